@@ -1,0 +1,1 @@
+namespace Beltworks.App; public static class Program { public static int Main(string[] args) { return 0; } }
