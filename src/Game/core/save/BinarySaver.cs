@@ -1,0 +1,95 @@
+using System.IO;
+using Beltworks.Engine;
+
+/// <summary>
+/// Reads and writes the save archive as an MS-NRBF object graph.
+/// A write never leaves half a file: the graph goes to a temporary file beside the archive, is flushed
+/// to disk and then replaces the archive, whose previous version is kept as the backup file.
+/// </summary>
+public class BinarySaver
+{
+    /// <summary>Suffix of the previous good archive, kept beside it.</summary>
+    public const string BackupSuffix = ".bak";
+    /// <summary>Suffix of the file a write goes to before it replaces the archive.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Library name our records carry.</summary>
+    public string libraryName = NrbfArchiveWriter.DefaultLibrary;
+
+    /// <summary>Test hook: runs after the temporary file is complete and before it replaces the archive.</summary>
+    internal Action<string>? beforeReplace;
+
+    public static string BackupPath(string path) => path + BackupSuffix;
+
+    /// <summary>
+    /// Writes <paramref name="obj"/> to <paramref name="path"/>. Returns false (and logs) when the file
+    /// could not be written; the archive on disk is then the one from before.
+    /// </summary>
+    public bool SerializeObject(Archive obj, string path)
+    {
+        string temp = path + TempSuffix;
+        try
+        {
+            byte[] bytes = NrbfArchiveWriter.ToBytes(obj, libraryName);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(temp);
+            if (File.Exists(path))
+                File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
+            else
+                File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the next write truncates it */ }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the archive at <paramref name="path"/>. A file whose root object is not an archive logs the
+    /// warning "error archive." and gives none; so does (with its own log line) a file that cannot be read.
+    /// </summary>
+    public Archive? DeserializeObject(string path)
+    {
+        TryDeserialize(path, out var archive, out _);
+        return archive;
+    }
+
+    /// <summary>Reads <paramref name="path"/>, logs what went wrong, and tells which way it went.</summary>
+    internal ArchiveReadStatus TryDeserialize(string path, out Archive? archive, out string problem)
+    {
+        archive = null;
+        byte[] data;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > NrbfArchiveReader.MaxFileBytes)
+            {
+                problem = $"file of {file.Length} bytes is too large";
+                Log.Warn($"archive {Path.GetFileName(path)} is damaged: {problem}");
+                return ArchiveReadStatus.Damaged;
+            }
+            data = new byte[file.Length];
+            file.ReadExactly(data);
+        }
+        catch (Exception e)
+        {
+            problem = "cannot read the file: " + e.Message;
+            Log.Warn($"archive {Path.GetFileName(path)} is damaged: {problem}");
+            return ArchiveReadStatus.Damaged;
+        }
+
+        var status = NrbfArchiveReader.Read(data, out archive, out problem);
+        if (status == ArchiveReadStatus.NotArchive) Log.Warn("error archive.");
+        else if (status == ArchiveReadStatus.Damaged) Log.Warn($"archive {Path.GetFileName(path)} is damaged: {problem}");
+        return status;
+    }
+
+    public bool hasFile(string path) => File.Exists(path);
+}
