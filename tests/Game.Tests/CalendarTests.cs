@@ -1,0 +1,130 @@
+using System.Globalization;
+using Beltworks.Engine;
+
+namespace GameTests;
+
+[Collection("Clock")]
+public class CalendarTests : IDisposable
+{
+    public CalendarTests() => Clock.Set(new DateTime(2024, 3, 7, 14, 30, 15));
+    public void Dispose() => Clock.UseRealTime();
+
+    [Fact]
+    public void Ticks_and_day_text_come_from_the_local_clock()
+    {
+        Assert.Equal(new DateTime(2024, 3, 7, 14, 30, 15).Ticks, GameDataUtils.getCurTicks());
+        Assert.Equal("20240307", GameDataUtils.getCurDayString());
+        Assert.Equal(GameDataUtils.getCurTicks() / 1e7, GameDataUtils.getCurDayTotalSeconds());
+    }
+
+    [Theory]
+    [InlineData("th-TH")] // Buddhist era by default
+    [InlineData("ar-SA")] // Hijri calendar by default
+    [InlineData("fa-IR")]
+    [InlineData("en-US")]
+    public void Day_text_is_gregorian_whatever_the_regional_format(string culture)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            Assert.Equal("20240307", GameDataUtils.getCurDayString());
+            Assert.True(GameDataUtils.tryGetDaysSince("20240229", out int days));
+            Assert.Equal(7, days);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Midnight_changes_the_day_text()
+    {
+        Clock.Set(new DateTime(2024, 3, 7, 23, 59, 59));
+        Assert.Equal("20240307", GameDataUtils.getCurDayString());
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal("20240308", GameDataUtils.getCurDayString());
+    }
+
+    [Theory]
+    [InlineData("20240307", 0)]
+    [InlineData("20240306", 1)]
+    [InlineData("20240229", 7)] // leap day, exactly seven days back
+    [InlineData("20240228", 8)]
+    [InlineData("20231231", 67)]
+    [InlineData("20240308", 0)] // tomorrow: less than a whole day ahead truncates to 0
+    [InlineData("20240310", -2)]
+    public void Whole_days_since_a_day_text(string day, int expected)
+    {
+        Assert.True(GameDataUtils.tryGetDaysSince(day, out int days));
+        Assert.Equal(expected, days);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("2024-03-07")]
+    [InlineData("20241340")]
+    [InlineData("2024037")]
+    [InlineData(" 20240307")]
+    public void Damaged_day_texts_are_reported_not_guessed(string? day)
+    {
+        Assert.False(GameDataUtils.tryGetDaysSince(day, out _));
+    }
+
+    [Fact]
+    public void Seconds_of_an_absence_truncate_toward_zero()
+    {
+        long start = GameDataUtils.getCurTicks();
+        Clock.Advance(TimeSpan.FromSeconds(119.9));
+        Assert.Equal(119, GameDataUtils.getSecondsSince(start));
+
+        // The clock set back gives a negative absence.
+        Clock.Set(new DateTime(2024, 3, 7, 14, 28, 15).AddMilliseconds(-900));
+        Assert.Equal(-120, GameDataUtils.getSecondsSince(start));
+        Clock.Set(new DateTime(2024, 3, 7, 14, 30, 14, 100));
+        Assert.Equal(0, GameDataUtils.getSecondsSince(start));
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(long.MinValue)]
+    public void A_damaged_stored_tick_count_gives_a_long_absence_not_a_wrapped_one(long stored)
+    {
+        Assert.Equal(int.MaxValue, GameDataUtils.getSecondsSince(stored));
+        Assert.Equal(int.MinValue, GameDataUtils.getSecondsSince(long.MaxValue));
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]
+    [InlineData(0.01f, 1)]
+    [InlineData(0f, 0)]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.5f, 30)]
+    [InlineData(2.5f, 150)]
+    [InlineData(1f / 60f, 1)]
+    public void Logic_frames_of_a_delay(float seconds, int frames)
+    {
+        Assert.Equal(frames, TimeHelper.TotalCaculateLogicFrameCount(seconds));
+    }
+
+    [Fact]
+    public void Unix_epoch_helpers_agree_with_each_other()
+    {
+        long ms = TimeHelper.GetTimeStamp();
+        Assert.Equal(new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds(), ms);
+        Assert.Equal(5, TimeHelper.CaculateGapTime(ms - 5999));
+        Assert.Equal(12345, TimeHelper.ConvertDateTimeInt(TimeHelper.GetTime("12345")));
+        Assert.Equal(TimeHelper.LocalEpoch, TimeHelper.GetTime("not a number"));
+        Assert.Equal(Clock.Now, TimeHelper.GetCurrentTime());
+        Assert.Equal(Clock.Now.AddMinutes(3), TimeHelper.CaculateFinishTime(TimeSpan.FromMinutes(3)));
+        Assert.Equal(TimeHelper.ConvertDateTimeInt(Clock.Now), (long)GameDataUtils.getTimeStampUnix());
+    }
+
+    [Fact]
+    public void Timer_counter_logs_its_tag_and_milliseconds()
+    {
+        Log.ClearRecent();
+        using (new TimerCounter("loadTables")) { }
+        Assert.True(Log.Contains("Invoke:loadTables 耗时:"));
+        Assert.True(Log.Contains("毫秒"));
+    }
+}

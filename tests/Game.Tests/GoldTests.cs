@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace GameTests;
+
+public class GoldTests
+{
+    static readonly BigInteger Limit = BigInteger.One << 2239;
+
+    [Theory]
+    [InlineData("0", "0")]
+    [InlineData("-0", "0")]
+    [InlineData("007", "7")]
+    [InlineData("-42", "-42")]
+    [InlineData("123456789012345678901234567890", "123456789012345678901234567890")]
+    [InlineData("-99999999999999999999", "-99999999999999999999")]
+    public void Parse_accepts_optional_minus_and_digits_and_prints_plain_decimal(string text, string printed)
+    {
+        Assert.Equal(printed, Gold.Parse(text).ToString());
+        Assert.True(Gold.TryParse(text, out var g));
+        Assert.Equal(printed, g.ToString());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-")]
+    [InlineData("+5")]
+    [InlineData(" 5")]
+    [InlineData("5 ")]
+    [InlineData("1,000")]
+    [InlineData("1.5")]
+    [InlineData("1e3")]
+    [InlineData("--1")]
+    [InlineData("0x10")]
+    [InlineData("٣")] // a non-ASCII digit
+    [InlineData("１２")] // full-width digits
+    public void Parse_rejects_everything_else(string text)
+    {
+        Assert.Throws<FormatException>(() => Gold.Parse(text));
+        Assert.False(Gold.TryParse(text, out var g));
+        Assert.Equal(Gold.Zero, g);
+    }
+
+    [Fact]
+    public void Negative_text_is_printed_with_an_ascii_minus_whatever_the_culture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // Swedish writes negatives with U+2212 by default.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            Assert.Equal("-1234", ((Gold)(-1234)).ToString());
+            Assert.Equal("-12345678901234567890123", Gold.Parse("-12345678901234567890123").ToString());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData("7", "2", "3")]
+    [InlineData("-7", "2", "-3")]
+    [InlineData("7", "-2", "-3")]
+    [InlineData("-7", "-2", "3")]
+    [InlineData("1", "3", "0")]
+    [InlineData("-1", "3", "0")]
+    public void Division_truncates_toward_zero(string a, string b, string q)
+    {
+        Assert.Equal(Gold.Parse(q), Gold.Parse(a) / Gold.Parse(b));
+    }
+
+    [Fact]
+    public void Arithmetic_and_comparison_are_exact()
+    {
+        Gold big = Gold.Parse("1" + new string('0', 60));
+        Assert.Equal("1" + new string('0', 59) + "1", (big + 1).ToString());
+        Assert.Equal(new string('9', 60), (big - 1).ToString());
+        Assert.Equal("1" + new string('0', 120), (big * big).ToString());
+        Assert.Equal("-" + big, (-big).ToString());
+        Assert.True(big > long.MaxValue);
+        Assert.True(-big < long.MinValue);
+        Assert.True((Gold)5 <= 5 && (Gold)5 >= 5 && (Gold)4 < 5 && (Gold)6 > 5);
+        Assert.Equal((Gold)long.MaxValue + 1, Gold.Parse("9223372036854775808"));
+        Assert.Equal(Gold.Parse("12345678901234567890").GetHashCode(), (Gold.Parse("12345678901234567890") + 0).GetHashCode());
+        Assert.Equal(Gold.Zero, default(Gold));
+        Assert.Equal("0", default(Gold).ToString());
+    }
+
+    [Fact]
+    public void Results_outside_the_2240_bit_range_overflow()
+    {
+        var max = Gold.MaxValue;
+        var min = Gold.MinValue;
+        Assert.Equal(Limit - 1, max.Value);
+        Assert.Equal(-Limit, min.Value);
+        Assert.Equal(675, max.ToString().Length);
+
+        Assert.Throws<OverflowException>(() => max + 1);
+        Assert.Throws<OverflowException>(() => min - 1);
+        Assert.Throws<OverflowException>(() => -min);
+        Assert.Throws<OverflowException>(() => min / -1);
+        Assert.Throws<OverflowException>(() => max * 2);
+        Assert.Throws<OverflowException>(() => Gold.Parse(Limit.ToString()));
+        Assert.False(Gold.TryParse(Limit.ToString(), out _));
+        Assert.Throws<OverflowException>(() => ((Gold)10).pow(675));
+        Assert.Throws<OverflowException>(() => (Gold)Limit);
+
+        // The edges themselves are fine.
+        Assert.Equal(min, Gold.Parse((-Limit).ToString()));
+        Assert.Equal(max, min + max + max + 1);
+        Assert.Equal(-max, min + 1);
+    }
+
+    [Theory]
+    [InlineData("4294967301", 5)] // 2^32 + 5
+    [InlineData("2147483648", int.MinValue)] // 2^31
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-1", -1)]
+    [InlineData("-2147483649", int.MaxValue)] // -2^31 - 1 wraps
+    [InlineData("-4294967296", 0)] // -2^32
+    [InlineData("18446744073709551615", -1)] // 2^64 - 1
+    [InlineData("340282366920938463463374607431768211461", 5)] // 2^128 + 5
+    [InlineData("-340282366920938463463374607431768211461", -5)]
+    public void IntValue_keeps_the_low_32_bits_of_twos_complement(string text, int low)
+    {
+        Assert.Equal(low, Gold.Parse(text).IntValue);
+    }
+
+    [Fact]
+    public void IntValue_of_huge_values_matches_masking()
+    {
+        var rng = new Random(7);
+        for (int i = 0; i < 200; i++)
+        {
+            var bytes = new byte[rng.Next(1, 279)];
+            rng.NextBytes(bytes);
+            var v = new BigInteger(bytes);
+            int expected = unchecked((int)(uint)(v & uint.MaxValue));
+            Assert.Equal(expected, Gold.From(v).IntValue);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 0, "1")]
+    [InlineData(10, -3, "1")]
+    [InlineData(10, 1, "10")]
+    [InlineData(10, 7, "10000000")]
+    [InlineData(-2, 3, "-8")]
+    [InlineData(-2, 4, "16")]
+    [InlineData(0, 0, "1")]
+    [InlineData(0, 5, "0")]
+    [InlineData(3, 40, "12157665459056928801")]
+    public void Pow_by_squaring(long b, int n, string expected)
+    {
+        Assert.Equal(expected, ((Gold)b).pow(n).ToString());
+    }
+
+    [Fact]
+    public void Pow10_matches_pow_and_is_stable()
+    {
+        for (int n = -2; n < 675; n += 37)
+            Assert.Equal(((Gold)10).pow(n), Gold.Pow10(n));
+        Assert.Equal(Gold.Pow10(674), Gold.Pow10(674));
+        Assert.Throws<OverflowException>(() => Gold.Pow10(675));
+    }
+}
