@@ -1,0 +1,118 @@
+namespace Beltworks.Engine;
+
+/// <summary>
+/// A part of the engine that takes part in every frame (physics, tweens, drawing). Systems are added once
+/// and live for the whole process; <see cref="OnReset"/> clears their state when the engine is reset.
+/// </summary>
+public abstract class EngineSystem
+{
+    /// <summary>One fixed step of <paramref name="dt"/> seconds (physics and its contacts).</summary>
+    public virtual void FixedStep(float dt) { }
+    /// <summary>After Update and the routines: tweens and other per-frame animation.</summary>
+    public virtual void AfterUpdate() { }
+    /// <summary>After LateUpdate: world cameras, their image effects, then canvases.</summary>
+    public virtual void Render() { }
+    /// <summary>The engine was reset: forget all objects.</summary>
+    public virtual void OnReset() { }
+    /// <summary>Lower runs first within each phase.</summary>
+    public virtual int Order => 0;
+}
+
+/// <summary>
+/// One frame, in this order: input → fixed steps (physics, contacts) → Start of new components →
+/// Update → routines and delayed calls → systems' after-update (tweens) → LateUpdate → render →
+/// end-of-frame routines → delayed destroys → scene changes.
+/// </summary>
+public static class EngineLoop
+{
+    static readonly List<EngineSystem> systems = new();
+    static float fixedAccumulator;
+
+    /// <summary>The most fixed steps one frame may run, so a long stall does not snowball.</summary>
+    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+    public static bool InFrame { get; private set; }
+    /// <summary>Skip drawing (the headless host).</summary>
+    public static bool RenderEnabled { get; set; } = true;
+
+    public static T AddSystem<T>(T system) where T : EngineSystem
+    {
+        foreach (var s in systems) if (s.GetType() == system.GetType()) return (T)s;
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public static T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Destroys every object and clears every registry, as at process start.</summary>
+    public static void Reset()
+    {
+        World.Reset();
+        Coroutines.Reset();
+        Resources.ResetTemplates();
+        SceneManager.Reset();
+        Application.Reset();
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        fixedAccumulator = 0;
+        InFrame = false;
+        foreach (var s in systems) s.OnReset();
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
+    public static void RunFrame(float realDelta)
+    {
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            Input.BeginFrame();
+
+            fixedAccumulator += Time.DeltaTime;
+            int steps = 0;
+            float fixedDt = Time.FixedDeltaTime;
+            while (fixedAccumulator >= fixedDt && fixedDt > 0)
+            {
+                fixedAccumulator -= fixedDt;
+                if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
+                World.Walk(World.fixedUpdates, 2);
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0, fixedDt);
+                Coroutines.RunFixed();
+            }
+
+            World.RunStarts();
+            World.Walk(World.updates, 0);
+            Coroutines.RunFrame();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, 0);
+            World.Walk(World.lateUpdates, 1);
+            if (RenderEnabled)
+                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0);
+            Coroutines.RunEndOfFrame();
+            World.RunDestroys();
+        }
+        finally { InFrame = false; }
+        SceneManager.EndOfFrame();
+    }
+
+    static void Guard(EngineSystem s, int phase, float dt)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: s.FixedStep(dt); break;
+                case 1: s.AfterUpdate(); break;
+                default: s.Render(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+    }
+
+    /// <summary>Live components and running routines, for diagnostics and benchmarks.</summary>
+    public static (int updates, int coroutines, int roots) Stats() => (World.updates.Count, Coroutines.RunningCount, World.roots.Count);
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Beltworks.Engine;
+
+/// <summary>
+/// The single pointer (mouse or one finger). Positions are screen pixels, origin at the top left, y down.
+/// The host feeds the state once per frame before anything else runs.
+/// </summary>
+public static class Input
+{
+    /// <summary>Pointer position this frame.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+    /// <summary>Pointer position in the previous frame.</summary>
+    public static Vector2 PreviousPointerPosition { get; private set; }
+    /// <summary>The pointer is pressed this frame.</summary>
+    public static bool PointerHeld { get; private set; }
+    /// <summary>The pointer went down in this frame.</summary>
+    public static bool PointerDown { get; private set; }
+    /// <summary>The pointer was released in this frame.</summary>
+    public static bool PointerUp { get; private set; }
+    /// <summary>Wheel movement this frame, in notches; positive is away from the user.</summary>
+    public static float WheelDelta { get; private set; }
+    /// <summary>Number of touches: 1 while the pointer is held (or released this frame), else 0.</summary>
+    public static int TouchCount => PointerHeld || PointerUp ? 1 : 0;
+
+    /// <summary>
+    /// Set by the UI when the pointer went down on an interactable control this press;
+    /// world input (camera drag) ignores such presses.
+    /// </summary>
+    public static bool PointerCapturedByUI { get; set; }
+
+    static Vector2 fedPosition;
+    static bool fedDown;
+    static float fedWheel;
+
+    /// <summary>Host call: the pointer state for the coming frame.</summary>
+    public static void Feed(Vector2 screenPosition, bool down, float wheel = 0)
+    {
+        fedPosition = screenPosition;
+        fedDown = down;
+        fedWheel += wheel;
+    }
+
+    internal static void BeginFrame()
+    {
+        PreviousPointerPosition = PointerPosition;
+        PointerPosition = fedPosition;
+        PointerDown = fedDown && !PointerHeld;
+        PointerUp = !fedDown && PointerHeld;
+        PointerHeld = fedDown;
+        WheelDelta = fedWheel;
+        fedWheel = 0;
+        if (PointerDown) PointerCapturedByUI = false;
+    }
+
+    internal static void Reset()
+    {
+        PointerPosition = PreviousPointerPosition = fedPosition = default;
+        PointerHeld = PointerDown = PointerUp = fedDown = false;
+        WheelDelta = fedWheel = 0;
+        PointerCapturedByUI = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Beltworks.Engine;
+
+/// <summary>
+/// The engine loop without a window: fixed frame time, frames as fast as possible, scripted pointer
+/// input, application events on demand and a pinned wall clock. Creating one resets the engine.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    Vector2 pointer;
+    bool down;
+    readonly string? ownedDataFolder;
+
+    public float FrameTime { get; set; }
+
+    /// <param name="dataFolder">Data folder to use; null makes a fresh temporary one, deleted on Dispose.</param>
+    /// <param name="start">Wall-clock time to pin; null pins 2026-12-21 10:00 local.</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, float frameTime = 1f / 60f,
+                        int width = 1080, int height = 1920, DateTime? start = null)
+    {
+        EngineLoop.Reset();
+        EngineLoop.RenderEnabled = false;
+        if (dataFolder == null)
+        {
+            ownedDataFolder = Path.Combine(Path.GetTempPath(), "beltworks-test-" + Guid.NewGuid().ToString("N")[..12]);
+            dataFolder = ownedDataFolder;
+        }
+        Directory.CreateDirectory(dataFolder);
+        AppPaths.DataFolder = dataFolder;
+        DataFolder = AppPaths.DataFolder;
+        Rng.Seed(seed);
+        Clock.Set(start ?? new DateTime(2026, 12, 21, 10, 0, 0));
+        FrameTime = frameTime;
+        Screen.SetSize(width, height);
+        Log.ToConsole = false;
+    }
+
+    public string DataFolder { get; }
+
+    /// <summary>Runs <paramref name="frames"/> frames; the wall clock moves with them.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.Feed(pointer, down);
+            Clock.Advance(TimeSpan.FromSeconds(FrameTime));
+            EngineLoop.RunFrame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> ran; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void PointerDown(float x, float y) { pointer = new Vector2(x, y); down = true; }
+    public void PointerMove(float x, float y) => pointer = new Vector2(x, y);
+    public void PointerUp() => down = false;
+
+    /// <summary>Presses, holds one frame, releases and steps one more frame.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y); Step();
+        PointerUp(); Step();
+    }
+
+    public void Wheel(float notches) => Input.Feed(pointer, down, notches);
+
+    public void Pause() => Application.RaisePause(true);
+    public void Resume() => Application.RaisePause(false);
+    public void Focus(bool focused) => Application.RaiseFocus(focused);
+    public void Quit() => Application.RaiseQuit();
+
+    /// <summary>Moves the wall clock without running frames (an absence).</summary>
+    public void AdvanceClock(TimeSpan span) => Clock.Advance(span);
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Clock.UseRealTime();
+        if (ownedDataFolder != null)
+        {
+            try { Directory.Delete(ownedDataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
