@@ -47,6 +47,10 @@ public abstract class Component
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>A 2D contact of this object's collider with another began (delivered after the fixed step).</summary>
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    /// <summary>A 2D contact of this object's collider with another ended (delivered after the fixed step).</summary>
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
     /// <summary>After cloning by Instantiate: copy any mutable state that must not be shared with the original.</summary>
     protected internal virtual void OnCloned(Component original) { }
@@ -78,6 +82,18 @@ public abstract class Component
     {
         awoken = started = live = destroyed = false;
         updateSlot = lateSlot = fixedSlot = -1;
+    }
+
+    /// <summary>Delivers a contact to a component (used by the physics module; failures are logged).</summary>
+    public static void DeliverContact(Component target, Collision2D collision, bool begin)
+    {
+        if (!target.live) return;
+        try
+        {
+            if (begin) target.OnCollisionEnter2D(collision);
+            else target.OnCollisionExit2D(collision);
+        }
+        catch (Exception e) { World.Report(target, begin ? "OnCollisionEnter2D" : "OnCollisionExit2D", e); }
     }
 
     public override string ToString() => $"{GetType().Name}({(GameObject == null ? "?" : GameObject.Name)})";
