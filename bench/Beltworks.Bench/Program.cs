@@ -4,9 +4,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
-        if (mode == "archive") return ArchiveBench.Run(args[1..]);
-        Console.Error.WriteLine("modes: archive [rounds] [folder]");
-        return 2;
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder]");
+                return 2;
+        }
     }
 }
