@@ -1,1 +1,17 @@
-namespace Bench; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder]");
+                return 2;
+        }
+    }
+}
