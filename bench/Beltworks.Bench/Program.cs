@@ -8,8 +8,9 @@ public static class Program
         switch (mode)
         {
             case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder]");
                 return 2;
         }
     }
