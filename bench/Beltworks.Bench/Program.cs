@@ -8,8 +8,9 @@ public static class Program
         switch (mode)
         {
             case "notation": return NotationBench.Run(args[1..]);
+            case "pacing": return PacingSim.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation pacing");
                 return 2;
         }
     }
