@@ -8,9 +8,10 @@ public static class Program
         switch (mode)
         {
             case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
             case "pacing": return PacingSim.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation pacing");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], pacing [--table FILE] [--generate FILE]");
                 return 2;
         }
     }
