@@ -13,6 +13,10 @@ public sealed class AppOptions
     public string? Screenshot;
     public int? Seed;
     public bool Help;
+    /// <summary>Developer switch: start from a new archive and clear the preferences.</summary>
+    public bool ClearSave;
+    /// <summary>Developer switch: play the level-180 test archive (saves go to a file of its own).</summary>
+    public bool TestArchive;
 }
 
 /// <summary>
@@ -38,6 +42,10 @@ public static class CommandLine
             (o, v) => o.Screenshot = v),
         new("--seed", "N", "seed the random number source with the integer N",
             (o, v) => o.Seed = AnyInt("--seed", v)),
+        new("--clear-save", null, "developer: start from a new archive and clear the preferences",
+            (o, _) => o.ClearSave = true),
+        new("--test-archive", null, "developer: play a level-180 test archive with every line (the real save is left alone)",
+            (o, _) => o.TestArchive = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];

@@ -38,6 +38,8 @@ public static class Program
         Log.OpenFile(Path.Combine(AppPaths.DataFolder, "game.log"));
         Log.Info($"Beltworks starting; data folder {AppPaths.DataFolder}");
         if (options.Seed is int seed) Rng.Seed(seed);
+        ArchiveMgr.clearSaveSwitch = options.ClearSave;
+        ArchiveMgr.testArchiveSwitch = options.TestArchive;
 
         RegisterScenes();
         var first = StartScene(options);

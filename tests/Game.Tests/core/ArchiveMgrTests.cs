@@ -155,6 +155,60 @@ public class ArchiveMgrTests : IDisposable
         Assert.Equal(42.5f, ReadFile(ArchivePath).lvOnlineTime);
     }
 
+    /// <summary>The game state of the scene "game", built from the archive in memory with a small level table.</summary>
+    static GameMgr StartGameState()
+    {
+        var levels = "level\texp\texpUnit\tunlockBeltID\n" +
+            string.Concat(Enumerable.Range(1, 30).Select(lv => $"{lv}\t15\t1\t{(lv % 3 == 0 ? lv / 3 + 1 : 0)}\n"));
+        var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
+        gm.build(ArchiveMgr.getInst()!.curArchive, TableFile.ParseLevel(levels, "lvupExp.assetbundle"),
+            TableFile.LoadUnit(Path.Combine(AppContext.BaseDirectory, "assets", "Android", "Unit.assetbundle")));
+        return gm;
+    }
+
+    [Fact]
+    public void The_game_state_goes_to_disk_on_pause_but_the_level_time_stays_as_read()
+    {
+        var played = ArchiveSamples.Played();
+        played.lvOnlineTime = 42.5f;
+        WriteFile(ArchivePath, played);
+        var mgr = BootIntoGame();
+        var gm = StartGameState();
+        Assert.Same(mgr.curArchive!.engineDic, gm.engineDic);
+
+        gm.addGold(1000, false);
+        gm.lvOnlineTime = 99f;
+        gm.engineDic[2].earnLv = 13;
+        host.AdvanceClock(TimeSpan.FromMinutes(3));
+        host.Pause();
+
+        var saved = ReadFile(ArchivePath);
+        Assert.Equal(42.5f, saved.lvOnlineTime);
+        Assert.Equal("98765432109876543210987655321", saved.gold);
+        Assert.Equal(13, saved.engineDic![2].earnLv);
+        Assert.Equal(10, saved.loginNum);
+        Assert.Equal(Clock.Now.Ticks, saved.lastOffLineTime);
+        Assert.True(Log.Contains(">>>>>>>>>>>>>save finish"));
+    }
+
+    [Fact]
+    public void A_first_run_comes_back_as_it_was_left()
+    {
+        BootIntoGame();
+        var gm = StartGameState();
+        gm.addGold(5000, true);
+        host.Quit();
+
+        var next = new GameObject("next run").AddComponent<ArchiveMgr>();
+        var a = next.curArchive!;
+        Assert.Equal("5000", a.gold);
+        Assert.Equal(1, a.loginNum);
+        Assert.Equal("20261221", a.birthDay);
+        var line = Assert.Single(a.engineDic!);
+        Assert.Equal((1, 2), (line.Key, line.Value.state));
+        Assert.Empty(a.buffLst!);
+    }
+
     [Fact]
     public void A_damaged_archive_is_kept_aside_and_the_backup_takes_over()
     {
@@ -272,5 +326,17 @@ public class ArchiveMgrTests : IDisposable
         Assert.True(mgr.isNewPlayer());
         host.AdvanceClock(TimeSpan.FromHours(0.2));
         Assert.False(mgr.isNewPlayer());
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--clear-save" }, true, false)]
+    [InlineData(new[] { "--test-archive", "--headless" }, false, true)]
+    public void The_developer_switches_are_off_unless_asked_for_on_the_command_line(string[] args, bool clear, bool test)
+    {
+        var options = Beltworks.App.CommandLine.Parse(args, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal((clear, test), (options.ClearSave, options.TestArchive));
+        Assert.False(new GameObject("fresh").AddComponent<ArchiveMgr>().isTest);
     }
 }
