@@ -9,8 +9,10 @@ public static class Program
         {
             case "notation": return NotationBench.Run(args[1..]);
             case "archive": return ArchiveBench.Run(args[1..]);
+            case "engine": return EngineBench.Run(args[1..]);
+            case "pacing": return PacingSim.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder]");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE]");
                 return 2;
         }
     }
