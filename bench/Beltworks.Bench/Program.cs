@@ -4,13 +4,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
+        var mode = args.Length > 0 ? args[0] : "";
         switch (mode)
         {
-            case "physics": return PhysicsBench.Run(args);
+            case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
+            case "physics": return PhysicsBench.Run(args[1..]);
             default:
-                Console.WriteLine("usage: Beltworks.Bench <mode>   modes: physics");
-                return mode == "" ? 0 : 2;
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], physics");
+                return 2;
         }
     }
 }
