@@ -559,6 +559,44 @@ def ui_pieces():
     svg("ui/level_badge.png", s, s, b, "round level badge; the level number goes on top")
 
 
+def text_path(text, font_file, size, x, y):
+    """SVG path data of a text drawn with one of our packaged fonts (no system fonts involved)."""
+    from fontTools.ttLib import TTFont
+    from fontTools.pens.svgPathPen import SVGPathPen
+    from fontTools.pens.transformPen import TransformPen
+    font = TTFont(font_file)
+    cmap = font.getBestCmap()
+    glyphs = font.getGlyphSet()
+    k = size / font["head"].unitsPerEm
+    pen = SVGPathPen(glyphs)
+    cursor = 0.0
+    for ch in text:
+        name = cmap[ord(ch)]
+        glyphs[name].draw(TransformPen(pen, (k, 0, 0, -k, x + cursor, y)))
+        cursor += glyphs[name].width * k
+    return pen.getCommands(), cursor
+
+
+def logo():
+    w, h = 760, 300
+    font = os.path.join(ROOT, "src", "Game", "assets", "fonts", "NotoSans-Bold-Subset.ttf")
+    _, width = text_path("Beltworks", font, 100, 0, 0)
+    size = min(100.0, 100.0 * 450 / width)
+    d, width = text_path("Beltworks", font, size, 0, 0)
+    d, _ = text_path("Beltworks", font, size, 275 + (450 - width) / 2, 135 + size * 0.36)
+    b = rrect(150, 70, 590, 150, 75, shade(ORANGE, -0.3)) + rrect(150, 60, 590, 150, 75, ORANGE)
+    b += rrect(180, 72, 530, 26, 13, shade(ORANGE, 0.45), extra='opacity="0.7"')
+    b += rrect(170, 232, 560, 40, 20, BELT)
+    for x in range(196, 720, 52):
+        b += circle(x, 252, 10, STEEL)
+    b += path(gear_d(140, 140, 130, 106, 12), shade(STEEL, -0.35))
+    b += path(gear_d(140, 134, 128, 104, 12), BLUE)
+    b += circle(140, 134, 70, shade(BLUE, 0.3)) + circle(140, 134, 70, "none", shade(BLUE, -0.3), 8)
+    b += path(star_d(140, 136, 50, 22), GOLD)
+    b += path(d, WHITE, INK, 10, 'paint-order="stroke"')
+    svg("ui/logo.png", w, h, b, "game logo (loading scene, sponsor reel); the word is drawn from the packaged Noto Sans")
+
+
 def write_docs():
     palette = [("CREAM", CREAM, "soft background bottom, panel and dialog body"),
                ("SKY", SKY, "background top, glass, cool highlights"),
@@ -611,6 +649,7 @@ def main():
     sponsor_reel()
     buttons()
     ui_pieces()
+    logo()
     write_docs()
     shutil.rmtree(TMP)
     print("%d pictures" % len(MADE))

@@ -34,12 +34,17 @@ public static class ArchiveBench
                 NrbfArchiveReader.Read(bytes, out _, out _);
             }
 
-            double encode = Measure(rounds * 4, () => NrbfArchiveWriter.ToBytes(archive));
-            double decode = Measure(rounds * 4, () => NrbfArchiveReader.Read(bytes, out _, out _));
-            double bareWrite = Measure(rounds, () => BareWrite(Path.Combine(dir, "raw"), bytes));
-            double bareRead = Measure(rounds, () => File.ReadAllBytes(Path.Combine(dir, "raw")));
-            double save = Measure(rounds, () => saver.SerializeObject(archive, path));
-            double load = Measure(rounds, () => saver.TryDeserialize(path, out _, out _));
+            // Two passes; the first lets the runtime finish optimising the code, the second is reported.
+            double encode = 0, decode = 0, bareWrite = 0, bareRead = 0, save = 0, load = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                encode = Measure(rounds * 4, () => NrbfArchiveWriter.ToBytes(archive));
+                decode = Measure(rounds * 4, () => NrbfArchiveReader.Read(bytes, out _, out _));
+                bareWrite = Measure(rounds, () => BareWrite(Path.Combine(dir, "raw"), bytes));
+                bareRead = Measure(rounds, () => File.ReadAllBytes(Path.Combine(dir, "raw")));
+                save = Measure(rounds, () => saver.SerializeObject(archive, path));
+                load = Measure(rounds, () => saver.TryDeserialize(path, out _, out _));
+            }
 
             Console.WriteLine($"archive: {bytes.Length} bytes, 40 lines, 5 bonuses, {rounds} rounds, folder {dir}");
             Console.WriteLine($"  encode in memory   {encode,9:F1} us");

@@ -11,8 +11,10 @@ public static class Program
             case "archive": return ArchiveBench.Run(args[1..]);
             case "engine": return EngineBench.Run(args[1..]);
             case "pacing": return PacingSim.Run(args[1..]);
+            case "physics": return PhysicsBench.Run(args[1..]);
+            case "factory": return FactoryBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE]");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory");
                 return 2;
         }
     }

@@ -191,6 +191,9 @@ public class ArchiveMgr : Component
     protected override void Update()
     {
         if (SceneManager.ActiveSceneName != GameScene) { playSinceSave = 0; return; }
+        // Frames that run while the application is paused are not play; a save then would also move the
+        // offline time base to the middle of the absence.
+        if (Application.IsPaused) return;
         playSinceSave += Time.UnscaledDeltaTime;
         if (playSinceSave >= AutoSaveSeconds) SaveArchive();
     }

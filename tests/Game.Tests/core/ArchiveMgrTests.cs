@@ -140,6 +140,13 @@ public class ArchiveMgrTests : IDisposable
         mgr.curArchive!.useBuffNum = 3;
         ArchiveMgr.saveNow();
         Assert.Equal(3, ReadFile(ArchivePath).useBuffNum);
+
+        // Frames while paused are not play: no save in the middle of the absence.
+        host.Pause();
+        mgr.curArchive.useBuffNum = 4;
+        host.StepSeconds(40);
+        host.Resume();
+        Assert.Equal(3, ReadFile(ArchivePath).useBuffNum);
     }
 
     [Fact]
