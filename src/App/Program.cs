@@ -35,7 +35,9 @@ public static class Program
             Console.Error.WriteLine($"Beltworks: cannot use the data folder: {e.Message}");
             return 1;
         }
-        Log.OpenFile(Path.Combine(AppPaths.DataFolder, "game.log"));
+        var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
+        KeepLogSmall(logPath);
+        Log.OpenFile(logPath);
         Log.Info($"Beltworks starting; data folder {AppPaths.DataFolder}");
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
@@ -60,6 +62,18 @@ public static class Program
         return code;
     }
 
+    /// <summary>The log is appended run after run; past a few megabytes the old part moves to game.old.log.</summary>
+    static void KeepLogSmall(string path, long limit = 4 << 20)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > limit)
+                File.Move(path, Path.ChangeExtension(path, ".old.log"), overwrite: true);
+        }
+        catch (Exception e) { Console.Error.WriteLine($"Beltworks: cannot trim the log: {e.Message}"); }
+    }
+
     static void RegisterScenes()
     {
         DemoScene.Register();
@@ -81,23 +95,34 @@ public static class Program
         var clock = Stopwatch.StartNew();
         int done = 0;
         string reason;
-        while (true)
+        try
         {
-            if (signals.Requested) { reason = $"{signals.Received} received"; break; }
-            if (Application.QuitRequested) { reason = "quit requested"; break; }
-            Input.Feed(default, false);
-            EngineLoop.RunFrame(dt);
-            done++;
-            if (frames is int limit)
+            while (true)
             {
-                if (done >= limit) { reason = $"{done} frames done"; break; }
+                if (signals.Requested) { reason = $"{signals.Received} received"; break; }
+                if (Application.QuitRequested) { reason = "quit requested"; break; }
+                Input.Feed(default, false);
+                EngineLoop.RunFrame(dt);
+                done++;
+                if (frames is int limit)
+                {
+                    if (done >= limit) { reason = $"{done} frames done"; break; }
+                }
+                else
+                {
+                    int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+                    var wait = TimeSpan.FromSeconds((double)done / fps) - clock.Elapsed;
+                    if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                }
             }
-            else
-            {
-                int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
-                var wait = TimeSpan.FromSeconds((double)done / fps) - clock.Elapsed;
-                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            }
+        }
+        catch (Exception e)
+        {
+            // The game still gets its quit callbacks (and saves).
+            Log.Error($"headless loop failed: {e}");
+            Log.Info("quitting: error");
+            Application.RaiseQuit();
+            return 1;
         }
         Log.Info($"quitting: {reason}");
         Application.RaiseQuit();

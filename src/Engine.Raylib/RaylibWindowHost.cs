@@ -78,47 +78,57 @@ public static class RaylibWindowHost
         int exitCode = 0;
         string reason = "window closed";
 
-        while (true)
+        try
         {
-            if (RL.WindowShouldClose()) { reason = "window closed"; break; }
-            if (signals.Requested) { reason = $"{signals.Received} received"; break; }
-            if (Application.QuitRequested) { reason = "quit requested"; break; }
-
-            // Settings the game may change while running.
-            if (EffectiveFps() != targetFps) { targetFps = EffectiveFps(); RL.SetTargetFPS(targetFps); }
-            if (Time.VSyncCount != vsync)
+            while (true)
             {
-                vsync = Time.VSyncCount;
-                if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+                if (RL.WindowShouldClose()) { reason = "window closed"; break; }
+                if (signals.Requested) { reason = $"{signals.Received} received"; break; }
+                if (Application.QuitRequested) { reason = "quit requested"; break; }
+
+                // Settings the game may change while running.
+                if (EffectiveFps() != targetFps) { targetFps = EffectiveFps(); RL.SetTargetFPS(targetFps); }
+                if (Time.VSyncCount != vsync)
+                {
+                    vsync = Time.VSyncCount;
+                    if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+
+                // Window state → application events. Focus is reported on change only, so a window that
+                // starts without focus (no window manager) does not tell the game it lost it.
+                bool nowFocused = RL.IsWindowFocused();
+                if (focused != null && nowFocused != focused) Application.RaiseFocus(nowFocused);
+                focused = nowFocused;
+                bool nowMinimised = RL.IsWindowMinimized();
+                if (nowMinimised != minimised)
+                {
+                    minimised = nowMinimised;
+                    Log.Info(minimised ? "window minimised" : "window restored");
+                    Application.RaisePause(minimised);
+                }
+
+                Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+                Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+                Raise(BeforeFrame, "BeforeFrame");
+
+                RL.BeginDrawing();
+                RL.ClearBackground(ClearColor);
+                EngineLoop.RunFrame(RL.GetFrameTime());
+                Raise(AfterRender, "AfterRender");
+                frames++;
+                bool last = options.Frames is int limit && frames >= limit;
+                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
+                RL.EndDrawing();
+
+                if (last) { reason = $"{frames} frames done"; break; }
             }
-
-            // Window state → application events. Focus is reported on change only, so a window that
-            // starts without focus (no window manager) does not tell the game it lost it.
-            bool nowFocused = RL.IsWindowFocused();
-            if (focused != null && nowFocused != focused) Application.RaiseFocus(nowFocused);
-            focused = nowFocused;
-            bool nowMinimised = RL.IsWindowMinimized();
-            if (nowMinimised != minimised)
-            {
-                minimised = nowMinimised;
-                Log.Info(minimised ? "window minimised" : "window restored");
-                Application.RaisePause(minimised);
-            }
-
-            Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-            Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
-            Raise(BeforeFrame, "BeforeFrame");
-
-            RL.BeginDrawing();
-            RL.ClearBackground(ClearColor);
-            EngineLoop.RunFrame(RL.GetFrameTime());
-            Raise(AfterRender, "AfterRender");
-            frames++;
-            bool last = options.Frames is int limit && frames >= limit;
-            if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
-            RL.EndDrawing();
-
-            if (last) { reason = $"{frames} frames done"; break; }
+        }
+        catch (Exception e)
+        {
+            // Whatever broke the loop, the game still gets its quit callbacks (and saves).
+            Log.Error($"window loop failed: {e}");
+            reason = "error";
+            exitCode = 1;
         }
 
         Log.Info($"quitting: {reason}");

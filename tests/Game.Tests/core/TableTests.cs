@@ -111,3 +111,27 @@ public class TableFileTests
         Assert.Contains("Unit.assetbundle: file not found", missing.Message);
     }
 }
+
+public class SpriteGroupCacheTests
+{
+    [Fact]
+    public void A_group_is_loaded_once_and_its_sprites_are_found_by_name()
+    {
+        var cache = new PPTextureManage();
+        var a = new object();
+        var loads = new List<string>();
+        cache.groupLoader = path =>
+        {
+            loads.Add(path);
+            return new[] { KeyValuePair.Create("a", a), KeyValuePair.Create("a", new object()) };
+        };
+        cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups");
+        cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups");
+        Assert.Same(a, cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups", "a"));
+        Assert.Null(cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups", "b"));
+        Assert.Equal(new[] { "TexturesOnLoad/UITextureGroups" }, loads);
+
+        Assert.Same(a, cache.LoadAtlasSprite("emojiTexGroup", "a"));
+        Assert.Equal(2, cache.loadCount);
+    }
+}
