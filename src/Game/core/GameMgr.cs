@@ -320,6 +320,8 @@ public partial class GameMgr : Component
             }
         }
         lvOnlineTime = 0;
+        // A level-up is progress worth keeping at once, not only at the next pause or autosave.
+        ArchiveMgr.saveNow();
         return true;
     }
 

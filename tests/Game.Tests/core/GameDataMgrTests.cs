@@ -109,8 +109,17 @@ public class GameDataMgrTests : IDisposable
 
 public class ShippedLevelTableTests
 {
-    static LevelData Shipped() =>
-        TableFile.LoadLevel(Path.Combine(AppContext.BaseDirectory, "assets", "Android", "lvupExp.assetbundle"));
+    static string ShippedPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "Android", file);
+
+    static LevelData Shipped() => TableFile.LoadLevel(ShippedPath("lvupExp.assetbundle"));
+
+    [Fact]
+    public void The_three_shipped_tables_load()
+    {
+        Assert.NotEmpty(TableFile.LoadLanguage(ShippedPath("language.assetbundle")).languageAllData);
+        Assert.NotEmpty(TableFile.LoadUnit(ShippedPath("Unit.assetbundle")).unitAllData);
+        Assert.NotEmpty(Shipped().allData);
+    }
 
     [Fact]
     public void Every_line_from_2_to_40_is_revealed_once_at_rising_levels_starting_with_line_2_at_level_2()

@@ -92,6 +92,7 @@ public class TableFileTests
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t0\n3\t10\t0\t0\n", 3, "outside 1..2")]
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t0\n1\t10\t0\t0\n", 3, "second row")]
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t41\n", 2, "above 40")]
+    [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t300\t0\n", 2, "expUnit must be")]
     public void A_malformed_level_table_names_the_line_and_the_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<TableFileException>(() => TableFile.ParseLevel(text, "lvupExp.assetbundle"));
