@@ -31,24 +31,22 @@ static class NotationBench
             var b = RandomAmount(rng, digits);
             BigInteger ba = a.Value, bb = b.Value;
 
-            var plain = Measure(i => ((i & 1) == 0 ? ba : bb).ToString(CultureInfo.InvariantCulture));
-            var plainDefault = Measure(i => ((i & 1) == 0 ? ba : bb).ToString());
-            Print(digits, "BigInteger.ToString()", plainDefault, plainDefault);
-            Print(digits, "ToString(invariant)", plain, plainDefault);
-
             var cases = new (string name, Func<int, string> f)[]
             {
+                ("BigInteger.ToString()", i => ((i & 1) == 0 ? ba : bb).ToString()),
+                ("ToString(invariant)", i => ((i & 1) == 0 ? ba : bb).ToString(CultureInfo.InvariantCulture)),
                 ("onePoint same", _ => mgr.getUnitOnePointString(a)),
                 ("onePoint alternating", i => mgr.getUnitOnePointString((i & 1) == 0 ? a : b)),
                 ("space(5) same", _ => mgr.getUnitSpaceString(a, 5)),
                 ("space(5) alternating", i => mgr.getUnitSpaceString((i & 1) == 0 ? a : b, 5)),
                 ("topBar pair (both)", i => { var g = (i & 1) == 0 ? a : b; mgr.getUnitSpaceString(g, 5); return mgr.getUnitOnePointString(g); }),
             };
-            foreach (var (name, f) in cases)
+            var results = MeasureInterleaved(cases.Select(c => c.f).ToArray());
+            var baseline = results[0];
+            for (int c = 0; c < cases.Length; c++)
             {
-                var r = Measure(f);
-                Print(digits, name, r, plainDefault);
-                if (!name.StartsWith("topBar")) worst = Math.Max(worst, r.ns / plainDefault.ns);
+                Print(digits, cases[c].name, results[c], baseline);
+                if (c >= 2 && !cases[c].name.StartsWith("topBar")) worst = Math.Max(worst, results[c].ns / baseline.ns);
             }
         }
         Console.WriteLine($"worst single-call ratio (ns, notation / BigInteger.ToString()): {worst:F2}  budget 1.50  {(worst <= 1.5 ? "OK" : "OVER")}");
@@ -66,28 +64,42 @@ static class NotationBench
     static void Print(int digits, string name, (double ns, double bytes) r, (double ns, double bytes) baseline) =>
         Console.WriteLine($"{digits,6} {name,-24} {r.ns,10:F1} {r.bytes,8:F1} {r.ns / baseline.ns,9:F2} {r.bytes / baseline.bytes,8:F2}");
 
-    static (double ns, double bytes) Measure(Func<int, string> f)
+    /// <summary>
+    /// Runs every case long enough for the JIT to settle (tiering waits ~100 ms before optimising),
+    /// then measures them in alternating rounds and keeps each case's best round, so drift of the
+    /// machine during the run affects all cases alike.
+    /// </summary>
+    static (double ns, double bytes)[] MeasureInterleaved(Func<int, string>[] fs)
     {
-        // Warm up and size the loop to about 150 ms.
-        int n = 16;
-        while (true)
+        var counts = new int[fs.Length];
+        for (int c = 0; c < fs.Length; c++)
         {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) f(i);
-            if (sw.ElapsedMilliseconds >= 30) break;
-            n *= 2;
+            int n = 16;
+            var warm = Stopwatch.StartNew();
+            while (warm.ElapsedMilliseconds < 300)
+            {
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++) fs[c](i);
+                if (sw.ElapsedMilliseconds < 20) n *= 2;
+            }
+            counts[c] = n; // about 20-40 ms per round
         }
-        n *= 5;
-        double best = double.MaxValue, bytes = 0;
-        for (int round = 0; round < 5; round++)
+        var best = Enumerable.Repeat(double.MaxValue, fs.Length).ToArray();
+        var bytes = new double[fs.Length];
+        for (int round = 0; round < 7; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) f(i);
-            sw.Stop();
-            bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-            best = Math.Min(best, sw.Elapsed.TotalNanoseconds / n);
+            for (int c = 0; c < fs.Length; c++)
+            {
+                var f = fs[c];
+                int n = counts[c];
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++) f(i);
+                sw.Stop();
+                bytes[c] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+                best[c] = Math.Min(best[c], sw.Elapsed.TotalNanoseconds / n);
+            }
         }
-        return (best, bytes);
+        return best.Zip(bytes, (t, b) => (t, b)).ToArray();
     }
 }

@@ -48,12 +48,9 @@ public class GameDataMgr : Component
         if (inst == this) inst = null;
     }
 
-    /// <summary>Reads the stored language preference (wired to the preferences store).</summary>
-    public static Func<int>? StoredLanguage;
-
     static int ReadLanguagePreference()
     {
-        int id = StoredLanguage?.Invoke() ?? DefaultLanguageID;
+        int id = Prefs.GetInt(LanguagePrefKey, DefaultLanguageID);
         if (id is >= 0 and < LanguageInfo.LanguageCount) return id;
         Log.Warn($">>>>>>>>>>>>>>>languageID {id} is not a language column, using {DefaultLanguageID}");
         return DefaultLanguageID;

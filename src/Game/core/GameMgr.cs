@@ -1,4 +1,3 @@
-using System.Collections;
 using Beltworks.Engine;
 
 /// <summary>
@@ -99,7 +98,7 @@ public partial class GameMgr : Component
     protected override void Start()
     {
         playTime = 0;
-        StartCoroutine(playTimer());
+        InvokeRepeating(playTimerTick, 1f, 1f);
     }
 
     protected override void OnDestroy()
@@ -114,21 +113,17 @@ public partial class GameMgr : Component
     protected override void OnApplicationQuit() => Log.Info(">>>>>>>>>>>>>>>gameMgr quit");
 
     /// <summary>One tick a second of game time; at <see cref="Config.startEvaluateTime"/> a waiting rating prompt opens.</summary>
-    IEnumerator playTimer()
+    void playTimerTick()
     {
-        while (true)
-        {
-            yield return new WaitForSeconds(1f);
-            playTime += 1;
-            if (playTime == Config.startEvaluateTime) openWaitingEvaluate();
-        }
+        playTime += 1;
+        if (playTime == Config.startEvaluateTime) openWaitingEvaluate();
     }
 
     /// <summary>Opens the rating prompt when the main screen has one waiting.</summary>
     partial void openWaitingEvaluate();
 
     /// <summary>The archive in memory, read before the scene "game" opened.</summary>
-    static Archive? currentArchive() => null;
+    static Archive? currentArchive() => ArchiveMgr.getInst()?.curArchive;
 
     // ---- building the state -------------------------------------------------------------------
 
@@ -144,7 +139,8 @@ public partial class GameMgr : Component
         if (archive == null)
         {
             Log.Warn(">>>>>>>>>>>>>>>gameMgr no archive, starting a new one");
-            archive = new Archive();
+            archive = new Archive { birthDay = GameDataUtils.getCurDayString() };
+            if (ArchiveMgr.getInst() is { curArchive: null } archiveMgr) archiveMgr.curArchive = archive;
         }
 
         level = archive.level;
@@ -324,6 +320,8 @@ public partial class GameMgr : Component
             }
         }
         lvOnlineTime = 0;
+        // A level-up is progress worth keeping at once, not only at the next pause or autosave.
+        ArchiveMgr.saveNow();
         return true;
     }
 
