@@ -70,6 +70,7 @@ public static class RaylibWindowHost
         RL.SetTargetFPS(targetFps);
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {targetFps} fps");
+        Audio.SetBackend(RaylibAudioBackend.Open());
         Raise(Opened, "Opened");
 
         bool minimised = false;
@@ -134,6 +135,7 @@ public static class RaylibWindowHost
         Log.Info($"quitting: {reason}");
         Application.RaiseQuit();
         Raise(Closing, "Closing");
+        Audio.Shutdown();
         RL.CloseWindow();
         IsOpen = false;
         return exitCode;
