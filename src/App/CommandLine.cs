@@ -17,6 +17,10 @@ public sealed class AppOptions
     public bool ClearSave;
     /// <summary>Developer switch: play the level-180 test archive (saves go to a file of its own).</summary>
     public bool TestArchive;
+    /// <summary>Scene to open first (null: the normal start).</summary>
+    public string? Scene;
+    /// <summary>Unlocked lines of the factory preview scene.</summary>
+    public int? Lines;
 }
 
 /// <summary>
@@ -46,6 +50,10 @@ public static class CommandLine
             (o, _) => o.ClearSave = true),
         new("--test-archive", null, "developer: play a level-180 test archive with every line (the real save is left alone)",
             (o, _) => o.TestArchive = true),
+        new("--scene", "NAME", "open scene NAME first instead of the normal start (for example: factory, demo)",
+            (o, v) => o.Scene = v),
+        new("--lines", "N", "with --scene factory: the number of unlocked lines (1 to 40)",
+            (o, v) => o.Lines = RangedInt("--lines", v, 1, 40)),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];
@@ -128,6 +136,13 @@ public static class CommandLine
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
             throw new UsageError($"{flag} needs a whole number above zero, not '{text}'");
+        return n;
+    }
+
+    public static int RangedInt(string flag, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageError($"{flag} needs a whole number from {min} to {max}, not '{text}'");
         return n;
     }
 

@@ -44,7 +44,14 @@ public static class Program
         ArchiveMgr.testArchiveSwitch = options.TestArchive;
 
         RegisterScenes();
+        if (options.Lines is int lines) LaunchOptions.lines = lines;
         var first = StartScene(options);
+        if (!SceneManager.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"Beltworks: there is no scene '{first}'");
+            Log.CloseFile();
+            return CommandLine.ExitUsage;
+        }
 
         int code;
         if (options.Headless)
@@ -80,7 +87,12 @@ public static class Program
     }
 
     /// <summary>The scene the run opens with.</summary>
-    static string StartScene(AppOptions options) => DemoScene.Name;
+    static string StartScene(AppOptions options)
+    {
+        if (options.Scene != null) return options.Scene;
+        // Until the normal start is registered, the demo scene stands in.
+        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : DemoScene.Name;
+    }
 
     /// <summary>
     /// Runs the engine without a window: frames of 1/60 s back to back when a frame count is given,
