@@ -1,1 +1,21 @@
-namespace Bench; public static class Program { public static int Main(string[] args) { return 0; } }
+namespace Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
+        {
+            case "notation": return NotationBench.Run(args[1..]);
+            case "archive": return ArchiveBench.Run(args[1..]);
+            case "engine": return EngineBench.Run(args[1..]);
+            case "pacing": return PacingSim.Run(args[1..]);
+            case "physics": return PhysicsBench.Run(args[1..]);
+            case "factory": return FactoryBench.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory");
+                return 2;
+        }
+    }
+}

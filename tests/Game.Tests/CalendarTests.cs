@@ -128,3 +128,53 @@ public class CalendarTests : IDisposable
         Assert.True(Log.Contains("毫秒"));
     }
 }
+
+/// <summary>The once-a-day flags kept in the preferences store.</summary>
+[Collection("Clock")]
+public class DailyFlagTests : IDisposable
+{
+    readonly HeadlessHost host = new(start: new DateTime(2024, 3, 7, 23, 59, 0));
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void New_day_fires_once_a_day_and_resets_the_daily_counters()
+    {
+        Prefs.SetInt("shopAdsCount", 1);
+        Prefs.SetInt("dayScore", 70);
+        Assert.True(GameDataUtils.isNewDay());
+        Assert.Equal("20240307", Prefs.GetString("lastLoginDate"));
+        Assert.Equal(5, Prefs.GetInt("shopAdsCount"));
+        Assert.Equal(0, Prefs.GetInt("dayScore"));
+        Assert.Equal(0, Prefs.GetInt("awardScoreIndex", -1));
+
+        Prefs.SetInt("dayScore", 30);
+        Assert.False(GameDataUtils.isNewDay());
+        Assert.Equal(30, Prefs.GetInt("dayScore"));
+
+        host.AdvanceClock(TimeSpan.FromMinutes(1)); // past midnight
+        Assert.True(GameDataUtils.isNewDay());
+        Assert.Equal("20240308", Prefs.GetString("lastLoginDate"));
+    }
+
+    [Fact]
+    public void Sign_flags_compare_with_today()
+    {
+        Assert.False(GameDataUtils.havaSign());
+        Prefs.SetString("signDate", "20240307");
+        Assert.True(GameDataUtils.havaSign());
+
+        Assert.False(GameDataUtils.havaDoubleSign());
+        Prefs.SetInt("doubleState20240307", 1);
+        Assert.True(GameDataUtils.havaDoubleSign());
+
+        Assert.True(GameDataUtils.isNeedBallStoreAds());
+        Prefs.SetString("ballStoreAdsDate", "20240307");
+        Assert.False(GameDataUtils.isNeedBallStoreAds());
+
+        host.AdvanceClock(TimeSpan.FromMinutes(2));
+        Assert.False(GameDataUtils.havaSign());
+        Assert.False(GameDataUtils.havaDoubleSign());
+        Assert.True(GameDataUtils.isNeedBallStoreAds());
+    }
+}

@@ -10,7 +10,7 @@ Writes into src/Game/assets/fonts/:
   NotoSansArabic-Bold.ttf   unmodified, for shaping with HarfBuzz
   NotoSansArabic-Bold-PUA.ttf  the same font with every glyph also mapped at U+E000 + glyph id
   OFL.txt                   the licence text
-The character set is the text table (if present) plus tools/fonts/sample_text.txt plus fixed ranges,
+The character set is the text table (if present), the other tables in the same folder plus tools/fonts/sample_text.txt plus fixed ranges,
 so re-running after the table changes picks up its new characters.
 """
 import os
@@ -24,7 +24,8 @@ from fontTools.ttLib.tables._c_m_a_p import CmapSubtable
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "src", "Game", "assets", "fonts")
-TABLE = os.path.join(ROOT, "src", "Game", "assets", "Android", "language.assetbundle")
+TABLES = os.path.join(ROOT, "src", "Game", "assets", "Android")
+TABLE = os.path.join(TABLES, "language.assetbundle")
 SAMPLE = os.path.join(os.path.dirname(__file__), "sample_text.txt")
 
 CJK_TTC = "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc"
@@ -130,7 +131,7 @@ def write_ofl():
 def make_pua_alias(src, dst):
     """Adds a private-use code point U+E000 + glyph id for every glyph (except .notdef), keeping
     the glyph order, so glyph ids from HarfBuzz (shaping the unmodified font) name the same glyphs."""
-    font = TTFont(src)
+    font = TTFont(src, recalcTimestamp=False)
     order = font.getGlyphOrder()
     if PUA_BASE + len(order) > 0xF8FF:
         sys.exit("too many glyphs for the private-use area: %d" % len(order))
@@ -160,6 +161,11 @@ def make_pua_alias(src, dst):
 def main():
     os.makedirs(OUT, exist_ok=True)
     table_chars, have_table = read_chars(TABLE, False)
+    # The other tables (unit suffixes) are drawn too.
+    if os.path.isdir(TABLES):
+        for name in sorted(os.listdir(TABLES)):
+            if name.endswith(".assetbundle") and name != os.path.basename(TABLE):
+                table_chars |= read_chars(os.path.join(TABLES, name), False)[0]
     sample_chars, _ = read_chars(SAMPLE, True)
     wanted = {c for c in (table_chars | sample_chars | BASE) if not is_invisible(c)}
     print("text table: %s (%d distinct characters)" % ("found" if have_table else "not found, sample only", len(table_chars)))

@@ -71,4 +71,30 @@ public static partial class GameDataUtils
 
     /// <summary>The local tick count of now in seconds, with fraction.</summary>
     public static double getCurDayTotalSeconds() => getCurTicks() / 1e7;
+
+    // ---- once-a-day flags kept in the preferences store ----
+
+    /// <summary>Today's day text equals the preference "signDate".</summary>
+    public static bool havaSign() => getCurDayString() == Prefs.GetString("signDate", "");
+
+    /// <summary>The integer preference "doubleState" + today's day text is not 0.</summary>
+    public static bool havaDoubleSign() => Prefs.GetInt("doubleState" + getCurDayString(), 0) != 0;
+
+    /// <summary>
+    /// True once per day: when the preference "lastLoginDate" is not today, stores today there, resets
+    /// "shopAdsCount" to 5, "awardScoreIndex" and "dayScore" to 0.
+    /// </summary>
+    public static bool isNewDay()
+    {
+        var today = getCurDayString();
+        if (Prefs.GetString("lastLoginDate", "") == today) return false;
+        Prefs.SetString("lastLoginDate", today);
+        Prefs.SetInt("shopAdsCount", 5);
+        Prefs.SetInt("awardScoreIndex", 0);
+        Prefs.SetInt("dayScore", 0);
+        return true;
+    }
+
+    /// <summary>The preference "ballStoreAdsDate" is not today.</summary>
+    public static bool isNeedBallStoreAds() => Prefs.GetString("ballStoreAdsDate", "") != getCurDayString();
 }

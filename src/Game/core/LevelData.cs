@@ -9,6 +9,8 @@ public class LevelInfo
     /// <summary>Line revealed on reaching this level; 0 or less reveals none.</summary>
     public int unlockBeltID;
 
+    /// <summary>exp × 1000^expUnit.</summary>
+    public Gold getExp() => GameMgr.ScaleByUnit(exp, expUnit);
 }
 
 /// <summary>The level table, in file order; its row count is the highest player level.</summary>

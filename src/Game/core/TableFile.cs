@@ -27,6 +27,9 @@ public static class TableFile
     /// <summary>Highest line id a level row may reveal.</summary>
     public const int MaxLineId = 40;
 
+    /// <summary>Highest power of 1000 a level's experience may use: past it no gold amount holds the value.</summary>
+    public const int MaxExpUnit = (Gold.MaxDigits - 10) / 3;
+
     public static readonly string[] LevelHeader = { "level", "exp", "expUnit", "unlockBeltID" };
     public static readonly string[] UnitHeader = { "label", "unit" };
     public const string LanguageIdColumn = "Id";
@@ -76,8 +79,8 @@ public static class TableFile
                 throw new TableFileException(fileName, row.Line, $"level {level} has a second row");
             if (exp <= 0)
                 throw new TableFileException(fileName, row.Line, "exp must be above 0");
-            if (expUnit < 0)
-                throw new TableFileException(fileName, row.Line, "expUnit must not be negative");
+            if (expUnit < 0 || expUnit > MaxExpUnit)
+                throw new TableFileException(fileName, row.Line, $"expUnit must be 0..{MaxExpUnit}");
             if (unlock > MaxLineId)
                 throw new TableFileException(fileName, row.Line, $"unlockBeltID {unlock} is above {MaxLineId}");
         }

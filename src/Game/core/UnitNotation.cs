@@ -14,16 +14,13 @@ public static class UnitNotation
 {
     public const string OutOfRangeWarning = ">>>>>>>>>>>>>>>out range max unit!!!!!!!!!!!!";
 
-    // 675 digits, a sign and 224 separators, plus room for a suffix.
-    const int StackLimit = 1024;
-
     [ThreadStatic] static char[]? lastDigits;
     [ThreadStatic] static int lastLength;
     [ThreadStatic] static BigInteger lastValue;
 
     /// <summary>
-    /// The decimal digits of |amount|. Amounts up to 20 digits are written into <paramref name="small"/>
-    /// (at least 20 chars); larger ones come from the per-thread buffer, converted only when the amount
+    /// The decimal digits of |amount|. Amounts of up to 127 bits are written into <paramref name="small"/>
+    /// (at least 40 chars); larger ones come from the per-thread buffer, converted only when the amount
     /// differs from the last one.
     /// </summary>
     static ReadOnlySpan<char> Digits(Gold amount, Span<char> small, out bool negative)
@@ -31,15 +28,15 @@ public static class UnitNotation
         var v = amount.Value;
         negative = v.Sign < 0;
         long bits = v.GetBitLength();
-        if (v.Sign >= 0 && bits <= 64)
+        if (bits <= 63)
         {
-            ((ulong)v).TryFormat(small, out int n, default, CultureInfo.InvariantCulture);
-            return small[..n];
+            long n = (long)v; // -2^63 negates to itself and reads back as 2^63 unsigned
+            return small[..WriteDigits(negative ? (ulong)-n : (ulong)n, small)];
         }
-        if (v.Sign < 0 && bits <= 62)
+        if (bits <= 127)
         {
-            ((ulong)(-(long)v)).TryFormat(small, out int n, default, CultureInfo.InvariantCulture);
-            return small[..n];
+            var n = (Int128)v;
+            return small[..WriteDigits(negative ? (UInt128)(-n) : (UInt128)n, small)];
         }
         var buf = lastDigits ??= new char[Gold.MaxDigits + 2];
         if (lastLength == 0 || !lastValue.Equals(v))
@@ -52,15 +49,98 @@ public static class UnitNotation
         return negative ? text[1..] : text;
     }
 
-    static string Unit(IReadOnlyList<string> units, int index) => units[index] ?? "";
+    static int CountDigits(ulong v)
+    {
+        int n = 1;
+        while (v >= 10000) { v /= 10000; n += 4; }
+        if (v >= 10) n++;
+        if (v >= 100) n++;
+        if (v >= 1000) n++;
+        return n;
+    }
+
+    static int WriteDigits(ulong v, Span<char> dst)
+    {
+        int len = CountDigits(v);
+        for (int i = len - 1; i > 0; i--)
+        {
+            ulong q = v / 10;
+            dst[i] = (char)('0' + (int)(v - q * 10));
+            v = q;
+        }
+        dst[0] = (char)('0' + (int)v);
+        return len;
+    }
+
+    const ulong Ten19 = 10_000_000_000_000_000_000UL;
+
+    static int WriteDigits(UInt128 v, Span<char> dst)
+    {
+        if (v <= ulong.MaxValue) return WriteDigits((ulong)v, dst);
+        // Below 2^127 the quotient stays below 1.8e19 and fits 64 bits.
+        var (q, r) = UInt128.DivRem(v, Ten19);
+        int len = WriteDigits((ulong)q, dst);
+        return len + WriteFixed19((ulong)r, dst[len..]);
+    }
+
+    // Exactly 19 digits, zero-padded.
+    static int WriteFixed19(ulong v, Span<char> dst)
+    {
+        for (int i = 18; i >= 0; i--)
+        {
+            ulong q = v / 10;
+            dst[i] = (char)('0' + (int)(v - q * 10));
+            v = q;
+        }
+        return 19;
+    }
+
+    static string Unit(List<string> units, int index) => units[index] ?? "";
+
+    /// <summary>The pieces of one notation, written straight into the result string.</summary>
+    ref struct Parts
+    {
+        public bool Negative;
+        public ReadOnlySpan<char> Head;   // leading digits, as they are
+        public char Decimal;              // one digit after a ".", or '\0' for none
+        public ReadOnlySpan<char> Groups; // whole groups of three digits, each after a ","
+        public string Unit;
+    }
+
+    static string Compose(Parts parts)
+    {
+        int length = (parts.Negative ? 1 : 0) + parts.Head.Length + (parts.Decimal != '\0' ? 2 : 0)
+                     + parts.Groups.Length / 3 * 4 + parts.Unit.Length;
+        return string.Create(length, parts, static (dst, p) =>
+        {
+            int i = 0;
+            if (p.Negative) dst[i++] = '-';
+            p.Head.CopyTo(dst[i..]);
+            i += p.Head.Length;
+            if (p.Decimal != '\0')
+            {
+                dst[i++] = '.';
+                dst[i++] = p.Decimal;
+            }
+            var g = p.Groups;
+            for (int k = 0; k < g.Length; k += 3)
+            {
+                dst[i++] = ',';
+                dst[i++] = g[k];
+                dst[i++] = g[k + 1];
+                dst[i++] = g[k + 2];
+            }
+            p.Unit.CopyTo(dst[i..]);
+        });
+    }
 
     static string Plain(bool negative, ReadOnlySpan<char> digits) =>
-        negative ? string.Concat("-", digits) : new string(digits);
+        Compose(new Parts { Negative = negative, Head = digits, Unit = "" });
 
     /// <summary>The leading digit group and its unit: 1234567 → "1" + unit 2.</summary>
-    public static string UnitString(Gold amount, IReadOnlyList<string> units)
+    public static string UnitString(Gold amount, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[24], out bool negative);
+        var t = Digits(amount, stackalloc char[40], out bool negative);
         int groups = (t.Length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
@@ -68,40 +148,30 @@ public static class UnitNotation
             return Plain(negative, t);
         }
         int lead = t.Length - 3 * (groups - 1);
-        return string.Concat(negative ? "-" : "", t[..lead], Unit(units, groups - 1));
+        return Compose(new Parts { Negative = negative, Head = t[..lead], Unit = Unit(units, groups - 1) });
     }
 
     /// <summary>
     /// The leading digit group, one further digit after a "." unless it is 0, and the unit:
     /// 1234 → "1.2" + unit 1, 1999 → "1.9" + unit 1 (cut, never rounded), 1000 → "1" + unit 1.
     /// </summary>
-    public static string OnePointString(Gold amount, IReadOnlyList<string> units)
+    public static string OnePointString(Gold amount, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[24], out bool negative);
+        var t = Digits(amount, stackalloc char[40], out bool negative);
         int groups = (t.Length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
             Log.Warn(OutOfRangeWarning);
             return Plain(negative, t);
         }
-        var unit = Unit(units, groups - 1);
-        if (t.Length <= 3)
-            return string.Concat(negative ? "-" : "", t, unit);
-        int lead = t.Length - 3 * (groups - 1);
-        char next = t[lead];
-        if (next == '0')
-            return string.Concat(negative ? "-" : "", t[..lead], unit);
-
-        int length = (negative ? 1 : 0) + lead + 2 + unit.Length;
-        Span<char> outBuf = length <= StackLimit ? stackalloc char[length] : new char[length];
-        int p = 0;
-        if (negative) outBuf[p++] = '-';
-        t[..lead].CopyTo(outBuf[p..]);
-        p += lead;
-        outBuf[p++] = '.';
-        outBuf[p++] = next;
-        unit.AsSpan().CopyTo(outBuf[p..]);
-        return new string(outBuf);
+        var parts = new Parts { Negative = negative, Head = t, Unit = Unit(units, groups - 1) };
+        if (t.Length > 3)
+        {
+            int lead = t.Length - 3 * (groups - 1);
+            parts.Head = t[..lead];
+            if (t[lead] != '0') parts.Decimal = t[lead];
+        }
+        return Compose(parts);
     }
 
     /// <summary>
@@ -109,43 +179,23 @@ public static class UnitNotation
     /// groups cut off: 1234567890123456 with 5 → "1,234,567,890,123" + unit 1. When everything fits, or
     /// the cut would need a unit the list does not have, all digits are shown with separators.
     /// </summary>
-    public static string SpaceString(Gold amount, int needUnitNum, IReadOnlyList<string> units)
+    public static string SpaceString(Gold amount, int needUnitNum, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[24], out bool negative);
+        var t = Digits(amount, stackalloc char[40], out bool negative);
         int groups = (t.Length + 2) / 3;
         int keep = Math.Max(needUnitNum, 1);
         int cut = groups - keep;
 
-        scoped ReadOnlySpan<char> shown;
-        string unit;
+        scoped Parts parts = new() { Negative = negative, Unit = "" };
+        var shown = t;
         if (cut >= 1 && cut < units.Count)
         {
             shown = t[..(t.Length - 3 * cut)];
-            unit = Unit(units, cut);
+            parts.Unit = Unit(units, cut);
         }
-        else
-        {
-            if (t.Length <= 3) return Plain(negative, t);
-            shown = t;
-            unit = "";
-        }
-
-        int separators = (shown.Length - 1) / 3;
-        int length = (negative ? 1 : 0) + shown.Length + separators + unit.Length;
-        Span<char> outBuf = length <= StackLimit ? stackalloc char[length] : new char[length];
-        int p = 0;
-        if (negative) outBuf[p++] = '-';
-        int lead = shown.Length - 3 * separators;
-        shown[..lead].CopyTo(outBuf[p..]);
-        p += lead;
-        for (int i = lead; i < shown.Length; i += 3)
-        {
-            outBuf[p++] = ',';
-            outBuf[p++] = shown[i];
-            outBuf[p++] = shown[i + 1];
-            outBuf[p++] = shown[i + 2];
-        }
-        unit.AsSpan().CopyTo(outBuf[p..]);
-        return new string(outBuf);
+        int lead = shown.Length - 3 * ((shown.Length - 1) / 3);
+        parts.Head = shown[..lead];
+        parts.Groups = shown[lead..];
+        return Compose(parts);
     }
 }

@@ -92,6 +92,7 @@ public class TableFileTests
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t0\n3\t10\t0\t0\n", 3, "outside 1..2")]
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t0\n1\t10\t0\t0\n", 3, "second row")]
     [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t0\t41\n", 2, "above 40")]
+    [InlineData("level\texp\texpUnit\tunlockBeltID\n1\t10\t300\t0\n", 2, "expUnit must be")]
     public void A_malformed_level_table_names_the_line_and_the_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<TableFileException>(() => TableFile.ParseLevel(text, "lvupExp.assetbundle"));
@@ -109,5 +110,29 @@ public class TableFileTests
         Assert.Equal(3, Assert.Throws<TableFileException>(() => TableFile.ParseUnit("label\tunit\na\t\nb\n", "Unit.assetbundle")).Line);
         var missing = Assert.Throws<TableFileException>(() => TableFile.LoadUnit(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "Unit.assetbundle")));
         Assert.Contains("Unit.assetbundle: file not found", missing.Message);
+    }
+}
+
+public class SpriteGroupCacheTests
+{
+    [Fact]
+    public void A_group_is_loaded_once_and_its_sprites_are_found_by_name()
+    {
+        var cache = new PPTextureManage();
+        var a = new object();
+        var loads = new List<string>();
+        cache.groupLoader = path =>
+        {
+            loads.Add(path);
+            return new[] { KeyValuePair.Create("a", a), KeyValuePair.Create("a", new object()) };
+        };
+        cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups");
+        cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups");
+        Assert.Same(a, cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups", "a"));
+        Assert.Null(cache.LoadAtlasSprite("TexturesOnLoad/UITextureGroups", "b"));
+        Assert.Equal(new[] { "TexturesOnLoad/UITextureGroups" }, loads);
+
+        Assert.Same(a, cache.LoadAtlasSprite("emojiTexGroup", "a"));
+        Assert.Equal(2, cache.loadCount);
     }
 }

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Text;
+
+namespace Beltworks.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir;
+    public bool Headless;
+    /// <summary>Frames to run before ending as if the window were closed; null runs until the player quits.</summary>
+    public int? Frames;
+    public string? Screenshot;
+    public int? Seed;
+    public bool Help;
+    /// <summary>Developer switch: start from a new archive and clear the preferences.</summary>
+    public bool ClearSave;
+    /// <summary>Developer switch: play the level-180 test archive (saves go to a file of its own).</summary>
+    public bool TestArchive;
+    /// <summary>Scene to open first (null: the normal start).</summary>
+    public string? Scene;
+    /// <summary>Unlocked lines of the factory preview scene.</summary>
+    public int? Lines;
+}
+
+/// <summary>
+/// The command line as a table of flags. To add one, add a row to <see cref="Flags"/> (and a field to
+/// <see cref="AppOptions"/>); parsing, "--flag=value", errors and --help follow from the row.
+/// </summary>
+public static class CommandLine
+{
+    public const int ExitUsage = 2;
+
+    /// <summary>One flag: its name, the name of its value (null for a switch), a help line, and what it sets.</summary>
+    public sealed record Flag(string Name, string? Value, string Help, Action<AppOptions, string> Apply);
+
+    public static readonly List<Flag> Flags =
+    [
+        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the user's data folder",
+            (o, v) => o.DataDir = v),
+        new("--headless", null, "run without a window (use with --frames N)",
+            (o, _) => o.Headless = true),
+        new("--frames", "N", "run N frames, then quit as closing the window would (the game saves)",
+            (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--screenshot", "FILE", "save frame N (from --frames N) of the window as a PNG file",
+            (o, v) => o.Screenshot = v),
+        new("--seed", "N", "seed the random number source with the integer N",
+            (o, v) => o.Seed = AnyInt("--seed", v)),
+        new("--clear-save", null, "developer: start from a new archive and clear the preferences",
+            (o, _) => o.ClearSave = true),
+        new("--test-archive", null, "developer: play a level-180 test archive with every line (the real save is left alone)",
+            (o, _) => o.TestArchive = true),
+        new("--scene", "NAME", "open scene NAME first instead of the normal start (for example: factory, demo)",
+            (o, v) => o.Scene = v),
+        new("--lines", "N", "with --scene factory: the number of unlocked lines (1 to 40)",
+            (o, v) => o.Lines = RangedInt("--lines", v, 1, 40)),
+        new("--help", null, "show this help and exit",
+            (o, _) => o.Help = true),
+    ];
+
+    /// <summary>Checks that run after every flag is read: a message when the combination makes no sense.</summary>
+    public static readonly List<Func<AppOptions, string?>> Checks =
+    [
+        o => o.Screenshot != null && o.Frames == null ? "--screenshot needs --frames N (the frame to save)" : null,
+        o => o.Screenshot != null && o.Headless ? "--screenshot needs a window; it cannot be used with --headless" : null,
+    ];
+
+    public sealed class UsageError(string message) : Exception(message);
+
+    /// <summary>Parses <paramref name="args"/>. Returns the options, or null with <paramref name="error"/> set.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new AppOptions();
+        error = null;
+        try
+        {
+            for (int i = 0; i < args.Count; i++)
+            {
+                var arg = args[i];
+                string? inline = null;
+                var eq = arg.IndexOf('=');
+                if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+                {
+                    inline = arg[(eq + 1)..];
+                    arg = arg[..eq];
+                }
+                var flag = Find(arg) ?? throw new UsageError(arg.StartsWith('-')
+                    ? $"unknown option '{arg}'"
+                    : $"unexpected argument '{arg}'");
+                string value;
+                if (flag.Value == null)
+                {
+                    if (inline != null) throw new UsageError($"{flag.Name} takes no value");
+                    value = "";
+                }
+                else if (inline != null)
+                    value = inline;
+                else if (i + 1 < args.Count && !(args[i + 1].StartsWith("--", StringComparison.Ordinal) && Find(args[i + 1].Split('=')[0]) != null))
+                    value = args[++i];
+                else
+                    throw new UsageError($"{flag.Name} needs a value ({flag.Value})");
+                if (flag.Value != null && value.Length == 0) throw new UsageError($"{flag.Name} needs a value ({flag.Value})");
+                flag.Apply(options, value);
+            }
+            if (!options.Help)
+                foreach (var check in Checks)
+                    if (check(options) is string message) throw new UsageError(message);
+        }
+        catch (UsageError e)
+        {
+            error = e.Message;
+            return null;
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Beltworks — an idle factory game.");
+        sb.AppendLine();
+        sb.AppendLine("Usage: Beltworks [options]");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        var width = Flags.Max(f => Left(f).Length) + 2;
+        foreach (var f in Flags)
+            sb.Append("  ").Append(Left(f).PadRight(width)).AppendLine(f.Help);
+        return sb.ToString();
+    }
+
+    static string Left(Flag f) => f.Value == null ? f.Name : $"{f.Name} {f.Value}";
+
+    static Flag? Find(string name) => Flags.Find(f => f.Name == name);
+
+    public static int PositiveInt(string flag, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new UsageError($"{flag} needs a whole number above zero, not '{text}'");
+        return n;
+    }
+
+    public static int RangedInt(string flag, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new UsageError($"{flag} needs a whole number from {min} to {max}, not '{text}'");
+        return n;
+    }
+
+    public static int AnyInt(string flag, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new UsageError($"{flag} needs a whole number, not '{text}'");
+        return n;
+    }
+}

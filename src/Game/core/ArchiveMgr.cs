@@ -1,0 +1,224 @@
+using System.Collections.Generic;
+using System.IO;
+using Beltworks.Engine;
+
+/// <summary>
+/// Keeps the save archive: reads it once when created (before the scene "game" exists), and writes it
+/// when the application pauses or quits, every 30 s of play and on request (<see cref="saveNow"/>), but only
+/// while the scene "game" is active. Kept across scene changes.
+/// </summary>
+/// <remarks>
+/// A file that cannot be read, or holds no archive, is moved aside under a new name (never deleted);
+/// the backup beside it is tried next, and only then does a new archive start.
+/// </remarks>
+public class ArchiveMgr : Component
+{
+    public const string FileName = "AAAA";
+    /// <summary>Where saves go while the test archive is in use, so the player's own archive stays untouched.</summary>
+    public const string TestFileName = "AAAA.test";
+    /// <summary>Seconds of play between two automatic saves.</summary>
+    public const float AutoSaveSeconds = 30f;
+    public const string GameScene = "game";
+
+    /// <summary>Developer switch from the command line (--clear-save): start from a new archive and clear the preferences.</summary>
+    public static bool clearSaveSwitch;
+    /// <summary>Developer switch from the command line (--test-archive): play the test archive.</summary>
+    public static bool testArchiveSwitch;
+
+    /// <summary>Seam to the analytics pause/quit report; the analytics facade sets it when it is created.</summary>
+    public static Action? applicationQuitReport;
+    /// <summary>
+    /// Seam to the main-screen coordinator's offline-earnings offer after a resume; the coordinator sets it
+    /// while it exists and clears it when it goes.
+    /// </summary>
+    public static Action? showOfflineEarnOnResume;
+
+    static ArchiveMgr? inst;
+    public static ArchiveMgr? getInst() => inst;
+
+    /// <summary>The archive in memory.</summary>
+    public Archive? curArchive;
+    /// <summary>Start from a new archive and delete every stored preference.</summary>
+    public bool clearSave = clearSaveSwitch;
+    /// <summary>Play the test archive instead of reading the file.</summary>
+    public bool isTest = testArchiveSwitch;
+    public BinarySaver saver = new();
+    public string fileName = FileName;
+
+    float playSinceSave;
+
+    /// <summary>Full path of the archive file.</summary>
+    public string savePath => Path.Combine(AppPaths.DataFolder, fileName);
+
+    /// <summary>Where this run writes: the archive, or with the test archive a file of its own.</summary>
+    string writePath => isTest ? Path.Combine(AppPaths.DataFolder, TestFileName) : savePath;
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        inst = this;
+        ReadArchive();
+        SaveArchive();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+
+    // ---- reading -----------------------------------------------------------------------------
+
+    public Archive? ReadArchive()
+    {
+        string path = savePath;
+        Log.Info("save path:" + path);
+
+        if (isTest)
+        {
+            curArchive = CreateTestArchive();
+            Log.Info($"test archive in use; saves go to {TestFileName}");
+            return curArchive;
+        }
+
+        if (!clearSave)
+        {
+            bool damaged = false;
+            if (saver.hasFile(path))
+            {
+                if (TryRead(path, out var archive)) return curArchive = archive;
+                damaged = true;
+            }
+            string backup = BinarySaver.BackupPath(path);
+            if (saver.hasFile(backup))
+            {
+                if (TryRead(backup, out var archive))
+                {
+                    Log.Warn($"archive restored from the backup {Path.GetFileName(backup)}");
+                    return curArchive = archive;
+                }
+                damaged = true;
+            }
+            if (damaged)
+            {
+                // Progress is gone, but preferences are not: leave them as they are.
+                Log.Warn("no readable archive left, starting a new archive");
+                curArchive = new Archive { birthDay = GameDataUtils.getCurDayString() };
+                return curArchive;
+            }
+        }
+
+        curArchive = new Archive();
+        Prefs.SetInt("soundOpen", 1);
+        if (clearSave) Prefs.DeleteAll();
+        curArchive.birthDay ??= GameDataUtils.getCurDayString();
+        return curArchive;
+    }
+
+    /// <summary>Reads one file; a file that gives no archive is moved aside and false returned.</summary>
+    bool TryRead(string path, out Archive? archive)
+    {
+        var status = saver.TryDeserialize(path, out archive, out _);
+        if (status == ArchiveReadStatus.Ok && archive != null) return true;
+        archive = null;
+        MoveAside(path);
+        return false;
+    }
+
+    /// <summary>Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with a counter if taken).</summary>
+    internal static string? MoveAside(string path)
+    {
+        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            Log.Warn($"damaged archive {Path.GetFileName(path)} kept as {Path.GetFileName(target)}");
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"cannot move the damaged archive {Path.GetFileName(path)} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Level 180 with all 40 lines unlocked, for trying the late game.</summary>
+    public static Archive CreateTestArchive()
+    {
+        var a = new Archive
+        {
+            level = 180,
+            gold = "156185611253541321161815435163541354397565960",
+            needExp = "0",
+            loginNum = 9,
+            lastOffLineTime = GameDataUtils.getCurTicks(),
+            lvOnlineTime = 0,
+            birthDay = GameDataUtils.getCurDayString(),
+            engineDic = new Dictionary<int, EngineInfo>(),
+            buffLst = new List<EventBuffInfo>(),
+            guideIndex = 10,
+        };
+        for (int id = 1; id <= 40; id++)
+            a.engineDic.Add(id, new EngineInfo { id = id, earnLv = 5, productivityLv = 5, beltLv = 1, state = 2, unlockAdsNum = 0 });
+        return a;
+    }
+
+    // ---- writing -----------------------------------------------------------------------------
+
+    /// <summary>Copies the game state into the archive and writes it, while the scene "game" is active.</summary>
+    public void SaveArchive()
+    {
+        if (curArchive == null) return;
+        if (SceneManager.ActiveSceneName != GameScene) return;
+        playSinceSave = 0;
+        if (GameMgr.hasInst) GameMgr.getInst().save(curArchive);
+        saver.SerializeObject(curArchive, writePath);
+    }
+
+    public void LoadGame() => ReadArchive();
+    public void SaveGame() => SaveArchive();
+
+    /// <summary>
+    /// Saves at once through the same path as the pause save (for moments worth keeping: a level-up, a
+    /// line unlock). Does nothing before the archive manager exists or outside the scene "game".
+    /// </summary>
+    public static void saveNow() => inst?.SaveArchive();
+
+    /// <summary>True on the day the archive was created.</summary>
+    public bool isNewPlayer() => curArchive?.birthDay == GameDataUtils.getCurDayString();
+
+    protected override void Update()
+    {
+        if (SceneManager.ActiveSceneName != GameScene) { playSinceSave = 0; return; }
+        // Frames that run while the application is paused are not play; a save then would also move the
+        // offline time base to the middle of the absence.
+        if (Application.IsPaused) return;
+        playSinceSave += Time.UnscaledDeltaTime;
+        if (playSinceSave >= AutoSaveSeconds) SaveArchive();
+    }
+
+    // ---- application events ------------------------------------------------------------------
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Log.Info(">>>>>>>>>>>>>>>Archive Pause:" + (paused ? "True" : "False"));
+        if (paused)
+        {
+            applicationQuitReport?.Invoke();
+            SaveArchive();
+        }
+        else if (showOfflineEarnOnResume != null)
+        {
+            if (GameMgr.hasInst) GameMgr.getInst().setOfflineSecond();
+            showOfflineEarnOnResume();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Log.Info(">>>>>>>>>>>>>>>Archive Quit:");
+        applicationQuitReport?.Invoke();
+        SaveArchive();
+    }
+}

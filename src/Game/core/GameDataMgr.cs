@@ -1,0 +1,131 @@
+using System.Collections;
+using Beltworks.Engine;
+
+/// <summary>
+/// Loads the text, level and unit tables once at start-up, one after another, then opens the scene
+/// "game". Kept across scene changes; the tables stay unchanged for the whole run. A table that
+/// cannot be used stops the start: <see cref="loadError"/> says why and the error screen shows it.
+/// </summary>
+public class GameDataMgr : Component
+{
+    static GameDataMgr? inst;
+
+    /// <summary>The data manager, once it has been created.</summary>
+    public static GameDataMgr? getInst() => inst;
+
+    /// <summary>The preference that holds the chosen language column.</summary>
+    public const string LanguagePrefKey = "languageID";
+    /// <summary>Language column used until the player's language has been settled.</summary>
+    public const int DefaultLanguageID = 9;
+    public const string GameSceneName = "game";
+    /// <summary>Scene shown instead of the game when a table cannot be used (if registered).</summary>
+    public const string ErrorSceneName = "error";
+
+    /// <summary>Why the tables could not be loaded (file, line, problem), or null.</summary>
+    public static string? loadError { get; private set; }
+
+    public LanguageData? languageData;
+    public LevelData? levelData;
+    public UnitData? unitData;
+
+    /// <summary>The current language column, 0..9. Setting it stores nothing.</summary>
+    public int languageID { get; set; } = DefaultLanguageID;
+
+    /// <summary>True once all three tables are in place.</summary>
+    public bool isLoaded => languageData != null && levelData != null && unitData != null;
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad(GameObject);
+        languageID = ReadLanguagePreference();
+        inst = this;
+        loadError = null;
+        StartCoroutine(loadTables());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+
+    static int ReadLanguagePreference()
+    {
+        int id = Prefs.GetInt(LanguagePrefKey, DefaultLanguageID);
+        if (id is >= 0 and < LanguageInfo.LanguageCount) return id;
+        Log.Warn($">>>>>>>>>>>>>>>languageID {id} is not a language column, using {DefaultLanguageID}");
+        return DefaultLanguageID;
+    }
+
+    /// <summary>The three tables, strictly one after another, then the scene "game".</summary>
+    IEnumerator loadTables()
+    {
+        string folder = ResPath.TablePath;
+
+        if (!tryLoad(() => TableFile.LoadLanguage(folder + ResPath.LanguageTable), out languageData)) yield break;
+        yield return null;
+        if (!tryLoad(() => TableFile.LoadLevel(folder + ResPath.LevelTable), out levelData)) yield break;
+        yield return null;
+        if (!tryLoad(() => TableFile.LoadUnit(folder + ResPath.UnitTable), out unitData)) yield break;
+
+        SceneManager.LoadScene(GameSceneName);
+    }
+
+    bool tryLoad<T>(Func<T> load, out T? table) where T : class
+    {
+        try
+        {
+            table = load();
+            return true;
+        }
+        catch (TableFileException e)
+        {
+            table = null;
+            showLoadError(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Logs the problem and shows it instead of the game.</summary>
+    void showLoadError(string message)
+    {
+        loadError = message;
+        Log.Error(">>>>>>>>>>>>>>>load table failed: " + message);
+        if (SceneManager.IsRegistered(ErrorSceneName))
+            SceneManager.LoadScene(ErrorSceneName);
+        else
+            LoadErrorScreen.Show(message);
+    }
+
+    /// <summary>The text with this id in the current language column; empty text when no row has it.</summary>
+    public string getLanguageTxt(int id)
+    {
+        var row = languageData?.getConfigByID(id);
+        if (row == null || languageID < 0 || languageID >= row.languageLst.Count) return "";
+        return row.languageLst[languageID];
+    }
+
+    /// <summary>Shows text <paramref name="id"/> on a label; with no row for the id the label keeps its text.</summary>
+    public void setLanguageTxt(ITextLabel label, int id)
+    {
+        if (languageData?.getConfigByID(id) == null) return;
+        label.text = getLanguageTxt(id);
+    }
+}
+
+/// <summary>
+/// The plain screen shown when the game cannot start: one object named "loadError" with the message.
+/// The UI draws <see cref="message"/> when it is present.
+/// </summary>
+public class LoadErrorScreen : Component
+{
+    public const string ObjectName = "loadError";
+
+    public string message = "";
+
+    public static LoadErrorScreen Show(string message)
+    {
+        var screen = new GameObject(ObjectName).AddComponent<LoadErrorScreen>();
+        screen.message = message;
+        return screen;
+    }
+}

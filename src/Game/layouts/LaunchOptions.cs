@@ -1,0 +1,15 @@
+/// <summary>
+/// What the command line asks of the scenes: which scene opens first and how a preview scene is filled.
+/// Set by the app before the first scene opens; tests set it directly.
+/// </summary>
+public static class LaunchOptions
+{
+    /// <summary>The scene the game normally opens with: it loads the tables, then opens "game".</summary>
+    public const string DefaultScene = "main";
+
+    /// <summary>Scene to open first.</summary>
+    public static string scene = DefaultScene;
+
+    /// <summary>Unlocked lines of the factory preview scene ("--scene factory --lines N").</summary>
+    public static int lines = 5;
+}

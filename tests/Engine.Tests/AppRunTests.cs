@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace EngineTests;
+
+/// <summary>A test that needs an X display through xvfb-run; skipped, with the reason, when it is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (AppProcess.XvfbRun == null)
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri); the window test needs it";
+    }
+}
+
+/// <summary>Runs the built game executable as a child process.</summary>
+static class AppProcess
+{
+    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result Run(bool underXvfb, params string[] args)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Beltworks.dll");
+        Assert.True(File.Exists(app), $"the game is not built next to the tests: {app}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+
+        for (int attempt = 1; ; attempt++)
+        {
+            var psi = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            if (underXvfb)
+            {
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+            }
+            psi.ArgumentList.Add(app);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not end: {string.Join(' ', args)}");
+            }
+            var output = stdout.Result + stderr.Result;
+            // Two xvfb-run -a started at the same moment can pick the same display; try again.
+            if (underXvfb && p.ExitCode != 0 && output.Contains("Xvfb failed to start") && attempt < 3) continue;
+            return new Result(p.ExitCode, output);
+        }
+    }
+}
+
+public sealed class AppRunTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "beltworks-app-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void Headless_run_of_600_frames_ends_cleanly_after_the_quit_callbacks()
+    {
+        var r = AppProcess.Run(false, "--headless", "--frames", "600", "--data-dir", dataDir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("quitting: 600 frames done", r.Output);
+        Assert.Contains("quitting: 600 frames done", File.ReadAllText(Path.Combine(dataDir, "game.log")));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--headless=yes")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("stray")]
+    public void Bad_command_lines_say_why_and_exit_2(params string[] args)
+    {
+        var r = AppProcess.Run(false, args);
+        Assert.True(r.ExitCode == 2, r.Output);
+        Assert.Contains("--help", r.Output);
+    }
+
+    [WindowFact]
+    public void The_window_saves_its_tenth_frame_at_the_window_size()
+    {
+        var shot = Path.Combine(dataDir, "shots", "frame10.png");
+        var r = AppProcess.Run(true, "--screenshot", shot, "--frames", "10", "--data-dir", dataDir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.True(File.Exists(shot), r.Output);
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            // Not blank: a fair share of the picture differs from its most common colour.
+            var counts = new Dictionary<uint, int>();
+            int samples = 0;
+            for (int y = 0; y < image.Height; y += 3)
+                for (int x = 0; x < image.Width; x += 3)
+                {
+                    var c = RL.GetImageColor(image, x, y);
+                    uint key = (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    samples++;
+                }
+            int background = counts.Values.Max();
+            Assert.True(samples - background > samples / 200, $"only {samples - background} of {samples} samples differ from the background");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+using Beltworks.Engine;
+
+namespace EngineTests;
+
+public class PrefsTests
+{
+    [Fact]
+    public void Values_survive_a_restart_and_deletions_stick()
+    {
+        using var host = new HeadlessHost();
+        Prefs.Reload();
+        Assert.False(Prefs.HasKey("languageID"));
+        Assert.Equal(7, Prefs.GetInt("languageID", 7));
+        Assert.Equal("on", Prefs.GetString("soundOpen", "on"));
+
+        Prefs.SetInt("languageID", 3);
+        Prefs.SetString("name", "Ünïcødé \"quoted\"");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        Prefs.Reload();
+
+        Assert.Equal(3, Prefs.GetInt("languageID", 0));
+        Assert.Equal("Ünïcødé \"quoted\"", Prefs.GetString("name"));
+        Assert.False(Prefs.HasKey("gone"));
+        // A key of the other kind gives the default rather than a converted value.
+        Assert.Equal(-1, Prefs.GetInt("name", -1));
+        Assert.Equal("x", Prefs.GetString("languageID", "x"));
+
+        Prefs.DeleteAll();
+        Prefs.Reload();
+        Assert.False(Prefs.HasKey("languageID"));
+        Assert.False(Prefs.HasKey("name"));
+    }
+
+    [Theory]
+    [InlineData("{\"languageID\": 9, \"na")] // cut off half way
+    [InlineData("")]                          // created, nothing written yet
+    [InlineData("\0\0\0\0\0\0")]              // blocks allocated, data never reached the disk
+    public void A_write_interrupted_half_way_leaves_the_old_values(string leftoverTemp)
+    {
+        using var host = new HeadlessHost();
+        Prefs.Reload();
+        Prefs.SetInt("languageID", 2);
+        Prefs.SetString("soundOpen", "1");
+        var before = File.ReadAllBytes(Prefs.FilePath);
+
+        // The crash happened after the temporary file was started and before it replaced the real one.
+        File.WriteAllText(Prefs.FilePath + ".tmp", leftoverTemp);
+        Prefs.Reload();
+
+        Assert.Equal(2, Prefs.GetInt("languageID"));
+        Assert.Equal("1", Prefs.GetString("soundOpen"));
+        Assert.Equal(before, File.ReadAllBytes(Prefs.FilePath));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+
+        // And the next save works as usual.
+        Prefs.SetInt("languageID", 4);
+        Prefs.Reload();
+        Assert.Equal(4, Prefs.GetInt("languageID"));
+    }
+
+    [Theory]
+    [InlineData("{\"languageID\": 3,")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("not json at all")]
+    [InlineData("\uFFFD\uFFFD\0garbage")]
+    public void A_damaged_file_is_logged_moved_aside_and_defaults_apply(string content)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Prefs.FilePath, content, Encoding.UTF8);
+        Log.ClearRecent();
+        Prefs.Reload();
+
+        Assert.Equal(5, Prefs.GetInt("languageID", 5));
+        Assert.True(Log.Contains("prefs: damaged file"));
+        Assert.False(File.Exists(Prefs.FilePath));
+        var aside = Assert.Single(Directory.GetFiles(host.DataFolder, Prefs.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside, Encoding.UTF8));
+
+        Prefs.SetInt("languageID", 1);
+        Prefs.Reload();
+        Assert.Equal(1, Prefs.GetInt("languageID", 5));
+    }
+
+    [Fact]
+    public void Values_of_unsupported_kinds_are_skipped_and_the_rest_kept()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Prefs.FilePath, "{\"a\": 1, \"b\": {\"x\": 1}, \"c\": \"t\", \"d\": 1.5, \"e\": 99999999999}");
+        Prefs.Reload();
+        Assert.Equal(1, Prefs.GetInt("a"));
+        Assert.Equal("t", Prefs.GetString("c"));
+        Assert.False(Prefs.HasKey("b"));
+        Assert.Equal(-1, Prefs.GetInt("d", -1));
+        Assert.Equal(-1, Prefs.GetInt("e", -1));
+    }
+}

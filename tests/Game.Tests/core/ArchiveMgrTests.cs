@@ -1,0 +1,349 @@
+using System.IO;
+using System.Linq;
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>The archive manager on the headless host: when it reads, when it writes, and how it recovers.</summary>
+[Collection("Clock")]
+public class ArchiveMgrTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    string ArchivePath => Path.Combine(host.DataFolder, "AAAA");
+    string BackupPath => ArchivePath + ".bak";
+
+    public ArchiveMgrTests()
+    {
+        ArchiveMgr.clearSaveSwitch = false;
+        ArchiveMgr.testArchiveSwitch = false;
+        ArchiveMgr.applicationQuitReport = null;
+        ArchiveMgr.showOfflineEarnOnResume = null;
+        SceneManager.Register("boot", () => new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>());
+        SceneManager.Register("game", () => new GameObject("screen"));
+        Log.ClearRecent();
+    }
+
+    public void Dispose()
+    {
+        ArchiveMgr.clearSaveSwitch = false;
+        ArchiveMgr.testArchiveSwitch = false;
+        ArchiveMgr.applicationQuitReport = null;
+        ArchiveMgr.showOfflineEarnOnResume = null;
+        host.Dispose();
+    }
+
+    ArchiveMgr Boot()
+    {
+        SceneManager.LoadScene("boot");
+        host.Step();
+        return ArchiveMgr.getInst()!;
+    }
+
+    ArchiveMgr BootIntoGame()
+    {
+        var mgr = Boot();
+        SceneManager.LoadScene("game");
+        host.Step();
+        return mgr;
+    }
+
+    void WriteFile(string path, Archive a) => File.WriteAllBytes(path, NrbfArchiveWriter.ToBytes(a));
+
+    Archive ReadFile(string path)
+    {
+        Assert.Equal(ArchiveReadStatus.Ok, NrbfArchiveReader.Read(File.ReadAllBytes(path), out var a, out var problem));
+        return a!;
+    }
+
+    string[] DamagedFiles() => Directory.GetFiles(host.DataFolder, "AAAA*.damaged-*");
+
+    [Fact]
+    public void First_start_makes_a_new_archive_and_writes_nothing_before_the_game_scene()
+    {
+        var mgr = Boot();
+        var a = mgr.curArchive!;
+        Assert.Equal(1, a.level);
+        Assert.Equal("0", a.gold);
+        Assert.Equal("0", a.needExp);
+        Assert.Null(a.engineDic);
+        Assert.Null(a.buffLst);
+        Assert.Equal("20261221", a.birthDay);
+        Assert.Equal(1, Prefs.GetInt("soundOpen", 0));
+        Assert.True(Log.Contains("save path:" + ArchivePath));
+
+        host.Pause();
+        host.Resume();
+        mgr.SaveArchive();
+        Assert.False(File.Exists(ArchivePath));
+    }
+
+    [Fact]
+    public void Pause_and_quit_in_the_game_scene_write_the_archive_and_report_first()
+    {
+        int reports = 0;
+        bool fileBeforeFirstReport = true;
+        ArchiveMgr.applicationQuitReport = () => { if (reports++ == 0) fileBeforeFirstReport = File.Exists(ArchivePath); };
+        var mgr = BootIntoGame();
+        Assert.False(File.Exists(ArchivePath));
+
+        mgr.curArchive!.level = 7;
+        host.Pause();
+        Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Pause:True"));
+        Assert.Equal(1, reports);
+        Assert.False(fileBeforeFirstReport);
+        Assert.Equal(7, ReadFile(ArchivePath).level);
+
+        host.Resume();
+        Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Pause:False"));
+        Assert.Equal(1, reports);
+
+        mgr.curArchive.level = 8;
+        host.Quit();
+        Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Quit:"));
+        Assert.Equal(2, reports);
+        Assert.Equal(8, ReadFile(ArchivePath).level);
+        Assert.Equal(7, ReadFile(BackupPath).level);
+    }
+
+    [Fact]
+    public void Resume_offers_offline_earnings_only_while_the_main_screen_is_up()
+    {
+        int offers = 0;
+        BootIntoGame();
+        host.Pause();
+        host.Resume();
+        Assert.Equal(0, offers);
+
+        ArchiveMgr.showOfflineEarnOnResume = () => offers++;
+        host.Pause();
+        host.AdvanceClock(TimeSpan.FromMinutes(5));
+        host.Resume();
+        Assert.Equal(1, offers);
+    }
+
+    [Fact]
+    public void Play_is_saved_every_30_seconds_in_the_game_scene_and_on_request()
+    {
+        var mgr = Boot();
+        host.StepSeconds(45);
+        Assert.False(File.Exists(ArchivePath));
+        ArchiveMgr.saveNow();
+        Assert.False(File.Exists(ArchivePath));
+
+        SceneManager.LoadScene("game");
+        host.Step();
+        host.StepSeconds(29);
+        Assert.False(File.Exists(ArchivePath));
+        host.StepSeconds(1.5f);
+        Assert.True(File.Exists(ArchivePath));
+
+        mgr.curArchive!.useBuffNum = 3;
+        ArchiveMgr.saveNow();
+        Assert.Equal(3, ReadFile(ArchivePath).useBuffNum);
+
+        // Frames while paused are not play: no save in the middle of the absence.
+        host.Pause();
+        mgr.curArchive.useBuffNum = 4;
+        host.StepSeconds(40);
+        host.Resume();
+        Assert.Equal(3, ReadFile(ArchivePath).useBuffNum);
+    }
+
+    [Fact]
+    public void The_archive_read_at_start_is_the_one_on_disk()
+    {
+        var played = ArchiveSamples.Played();
+        played.lvOnlineTime = 42.5f;
+        WriteFile(ArchivePath, played);
+        var mgr = BootIntoGame();
+        Assert.Equal(ArchiveSamples.Describe(played), ArchiveSamples.Describe(mgr.curArchive!));
+
+        host.Pause();
+        Assert.Equal(42.5f, ReadFile(ArchivePath).lvOnlineTime);
+    }
+
+    /// <summary>The game state of the scene "game", built from the archive in memory with a small level table.</summary>
+    static GameMgr StartGameState()
+    {
+        var levels = "level\texp\texpUnit\tunlockBeltID\n" +
+            string.Concat(Enumerable.Range(1, 30).Select(lv => $"{lv}\t15\t1\t{(lv % 3 == 0 ? lv / 3 + 1 : 0)}\n"));
+        var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
+        gm.build(ArchiveMgr.getInst()!.curArchive, TableFile.ParseLevel(levels, "lvupExp.assetbundle"),
+            TableFile.LoadUnit(Path.Combine(AppContext.BaseDirectory, "assets", "Android", "Unit.assetbundle")));
+        return gm;
+    }
+
+    [Fact]
+    public void The_game_state_goes_to_disk_on_pause_but_the_level_time_stays_as_read()
+    {
+        var played = ArchiveSamples.Played();
+        played.lvOnlineTime = 42.5f;
+        WriteFile(ArchivePath, played);
+        var mgr = BootIntoGame();
+        var gm = StartGameState();
+        Assert.Same(mgr.curArchive!.engineDic, gm.engineDic);
+
+        gm.addGold(1000, false);
+        gm.lvOnlineTime = 99f;
+        gm.engineDic[2].earnLv = 13;
+        host.AdvanceClock(TimeSpan.FromMinutes(3));
+        host.Pause();
+
+        var saved = ReadFile(ArchivePath);
+        Assert.Equal(42.5f, saved.lvOnlineTime);
+        Assert.Equal("98765432109876543210987655321", saved.gold);
+        Assert.Equal(13, saved.engineDic![2].earnLv);
+        Assert.Equal(10, saved.loginNum);
+        Assert.Equal(Clock.Now.Ticks, saved.lastOffLineTime);
+        Assert.True(Log.Contains(">>>>>>>>>>>>>save finish"));
+    }
+
+    [Fact]
+    public void A_first_run_comes_back_as_it_was_left()
+    {
+        BootIntoGame();
+        var gm = StartGameState();
+        gm.addGold(5000, true);
+        host.Quit();
+
+        var next = new GameObject("next run").AddComponent<ArchiveMgr>();
+        var a = next.curArchive!;
+        Assert.Equal("5000", a.gold);
+        Assert.Equal(1, a.loginNum);
+        Assert.Equal("20261221", a.birthDay);
+        var line = Assert.Single(a.engineDic!);
+        Assert.Equal((1, 2), (line.Key, line.Value.state));
+        Assert.Empty(a.buffLst!);
+    }
+
+    [Fact]
+    public void A_damaged_archive_is_kept_aside_and_the_backup_takes_over()
+    {
+        var good = ArchiveSamples.Played();
+        WriteFile(BackupPath, good);
+        byte[] junk = NrbfArchiveWriter.ToBytes(ArchiveSamples.Big())[..700];
+        File.WriteAllBytes(ArchivePath, junk);
+
+        var mgr = BootIntoGame();
+        Assert.Equal(ArchiveSamples.Describe(good), ArchiveSamples.Describe(mgr.curArchive!));
+        var aside = Assert.Single(DamagedFiles());
+        Assert.Equal(junk, File.ReadAllBytes(aside));
+        Assert.True(Log.Contains("archive AAAA is damaged"));
+        Assert.True(Log.Contains("kept as " + Path.GetFileName(aside)));
+        Assert.True(Log.Contains("archive restored from the backup AAAA.bak"));
+
+        // The next save writes the archive again and leaves the good backup alone.
+        host.Pause();
+        Assert.True(File.Exists(ArchivePath));
+        Assert.Equal(ArchiveSamples.Describe(good), ArchiveSamples.Describe(ReadFile(BackupPath)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_nothing_readable_left_a_new_archive_starts_and_every_damaged_file_is_kept(bool damagedBackup)
+    {
+        var foreign = NrbfArchiveWriter.ToBytes(ArchiveSamples.New());
+        int at = foreign.AsSpan().IndexOf("\u0007Archive"u8);
+        "\u0007Options"u8.CopyTo(foreign.AsSpan(at));
+        File.WriteAllBytes(ArchivePath, foreign);
+        if (damagedBackup) File.WriteAllBytes(BackupPath, [0, 1, 2, 3]);
+        Prefs.SetInt("soundOpen", 0);
+
+        var mgr = Boot();
+        Assert.True(Log.Contains("error archive."));
+        Assert.True(Log.Contains("starting a new archive"));
+        Assert.Equal(1, mgr.curArchive!.level);
+        Assert.Equal("20261221", mgr.curArchive.birthDay);
+        Assert.Equal(0, Prefs.GetInt("soundOpen", 1));
+        Assert.Equal(damagedBackup ? 2 : 1, DamagedFiles().Length);
+        Assert.Contains(DamagedFiles(), f => File.ReadAllBytes(f).SequenceEqual(foreign));
+    }
+
+    [Fact]
+    public void A_write_that_dies_half_way_leaves_the_previous_archive_readable()
+    {
+        var mgr = BootIntoGame();
+        mgr.curArchive!.level = 5;
+        host.Pause();
+        host.Resume();
+
+        mgr.curArchive.level = 6;
+        mgr.saver.beforeReplace = temp =>
+        {
+            // The machine goes down after half the new file reached the disk.
+            var bytes = File.ReadAllBytes(temp);
+            File.WriteAllBytes(temp, bytes[..(bytes.Length / 2)]);
+            throw new IOException("power lost");
+        };
+        host.Pause();
+        Assert.True(Log.Contains("archive write failed"));
+        Assert.Equal(5, ReadFile(ArchivePath).level);
+        Assert.False(File.Exists(ArchivePath + ".tmp"));
+
+        // A half file left behind by a real crash is never read.
+        File.WriteAllBytes(ArchivePath + ".tmp", [0, 1, 0, 0]);
+        var again = new GameObject("next run").AddComponent<ArchiveMgr>();
+        Assert.Equal(5, again.curArchive!.level);
+        Assert.Empty(DamagedFiles());
+    }
+
+    [Fact]
+    public void The_test_archive_is_played_without_touching_the_players_archive()
+    {
+        var played = ArchiveSamples.Played();
+        WriteFile(ArchivePath, played);
+        var before = File.ReadAllBytes(ArchivePath);
+        ArchiveMgr.testArchiveSwitch = true;
+
+        var mgr = BootIntoGame();
+        var a = mgr.curArchive!;
+        Assert.Equal(180, a.level);
+        Assert.Equal("156185611253541321161815435163541354397565960", a.gold);
+        Assert.Equal(9, a.loginNum);
+        Assert.Equal(10, a.guideIndex);
+        Assert.Equal(Clock.Now.Ticks, a.lastOffLineTime, TimeSpan.FromSeconds(1).Ticks);
+        Assert.Equal(Enumerable.Range(1, 40), a.engineDic!.Keys);
+        Assert.All(a.engineDic.Values, e => Assert.Equal((5, 5, 1, 2, 0), (e.earnLv, e.productivityLv, e.beltLv, e.state, e.unlockAdsNum)));
+        Assert.Empty(a.buffLst!);
+
+        host.Pause();
+        Assert.Equal(before, File.ReadAllBytes(ArchivePath));
+        Assert.Equal(180, ReadFile(Path.Combine(host.DataFolder, "AAAA.test")).level);
+    }
+
+    [Fact]
+    public void Clear_save_starts_over_and_forgets_the_preferences()
+    {
+        WriteFile(ArchivePath, ArchiveSamples.Played());
+        Prefs.SetInt("languageID", 4);
+        ArchiveMgr.clearSaveSwitch = true;
+        var mgr = Boot();
+        Assert.Equal(1, mgr.curArchive!.level);
+        Assert.False(Prefs.HasKey("languageID"));
+        Assert.False(Prefs.HasKey("soundOpen"));
+    }
+
+    [Fact]
+    public void A_new_player_is_new_on_the_day_of_creation_only()
+    {
+        var mgr = Boot();
+        Assert.True(mgr.isNewPlayer());
+        host.AdvanceClock(TimeSpan.FromHours(13.9));
+        Assert.True(mgr.isNewPlayer());
+        host.AdvanceClock(TimeSpan.FromHours(0.2));
+        Assert.False(mgr.isNewPlayer());
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--clear-save" }, true, false)]
+    [InlineData(new[] { "--test-archive", "--headless" }, false, true)]
+    public void The_developer_switches_are_off_unless_asked_for_on_the_command_line(string[] args, bool clear, bool test)
+    {
+        var options = Beltworks.App.CommandLine.Parse(args, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal((clear, test), (options.ClearSave, options.TestArchive));
+        Assert.False(new GameObject("fresh").AddComponent<ArchiveMgr>().isTest);
+    }
+}

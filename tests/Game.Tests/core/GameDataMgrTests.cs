@@ -1,0 +1,165 @@
+using System.IO;
+using System.Linq;
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>The data manager on the headless host: loading the tables, then the scene "game" or the error screen.</summary>
+[Collection("Clock")]
+public class GameDataMgrTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly string assets = Path.Combine(Path.GetTempPath(), "beltworks-tables-" + Guid.NewGuid().ToString("N")[..10]);
+    readonly string previousAssets = AppPaths.AssetsFolder;
+    string Tables => Path.Combine(assets, "Android");
+
+    public GameDataMgrTests()
+    {
+        Directory.CreateDirectory(Tables);
+        var shipped = Path.Combine(previousAssets, "Android");
+        File.Copy(Path.Combine(shipped, "lvupExp.assetbundle"), Path.Combine(Tables, "lvupExp.assetbundle"));
+        File.Copy(Path.Combine(shipped, "Unit.assetbundle"), Path.Combine(Tables, "Unit.assetbundle"));
+        File.WriteAllText(Path.Combine(Tables, "language.assetbundle"),
+            "Id\t" + string.Join("\t", Enumerable.Range(0, 10).Select(i => "lang" + i)) + "\n" +
+            "1\t" + string.Join("\t", Enumerable.Range(0, 10).Select(i => "Level " + i)) + "\n" +
+            "1\t" + string.Join("\t", Enumerable.Range(0, 10).Select(i => "shadowed " + i)) + "\n");
+        AppPaths.AssetsFolder = assets;
+        ArchiveMgr.clearSaveSwitch = false;
+        ArchiveMgr.testArchiveSwitch = false;
+        SceneManager.Register("main", () =>
+        {
+            new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
+            new GameObject("GameDataMgr").AddComponent<GameDataMgr>();
+        });
+        SceneManager.Register("game", () => new GameObject("GameMgr").AddComponent<GameMgr>());
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AppPaths.AssetsFolder = previousAssets;
+        try { Directory.Delete(assets, true); } catch (IOException) { }
+    }
+
+    GameDataMgr Start()
+    {
+        SceneManager.LoadScene("main");
+        host.Step(5);
+        return GameDataMgr.getInst()!;
+    }
+
+    sealed class Label : ITextLabel { public string text { get; set; } = "before"; }
+
+    [Fact]
+    public void The_tables_load_in_order_then_the_game_builds_from_them_in_language_column_9()
+    {
+        var data = Start();
+        Assert.Null(GameDataMgr.loadError);
+        Assert.Equal("game", SceneManager.ActiveSceneName);
+        Assert.Equal(9, data.languageID);
+        Assert.Equal("Level 9", data.getLanguageTxt(1));
+        Assert.Equal("", data.getLanguageTxt(2));
+        var label = new Label();
+        data.setLanguageTxt(label, 2);
+        Assert.Equal("before", label.text);
+        data.setLanguageTxt(label, 1);
+        Assert.Equal("Level 9", label.text);
+
+        var gm = GameMgr.getInst();
+        Assert.Equal(300, gm.maxLevel);
+        Assert.Equal(data.unitData!.unitAllData, gm.unitLst);
+        Assert.Equal(2, gm.getEngineInfo(1)!.state);
+        Assert.Equal(gm.maxExp, gm.needExp);
+
+        host.StepSeconds(120.5f);
+        Assert.Equal(120, gm.playTime);
+    }
+
+    [Fact]
+    public void A_stored_language_choice_picks_its_column()
+    {
+        Prefs.SetInt("languageID", 3);
+        Assert.Equal("Level 3", Start().getLanguageTxt(1));
+    }
+
+    [Theory]
+    [InlineData("lvupExp.assetbundle", "level\texp\texpUnit\tunlockBeltID\n1\t100\t0\t0\n2\tlots\t0\t2\n", "line 3")]
+    [InlineData("Unit.assetbundle", "name\tsuffix\n\t\n", "line 1")]
+    [InlineData("language.assetbundle", null, "file not found")]
+    public void A_broken_table_shows_its_error_instead_of_the_game_and_saves_nothing(string file, string? text, string where)
+    {
+        var path = Path.Combine(Tables, file);
+        if (text == null) File.Delete(path); else File.WriteAllText(path, text);
+
+        Start();
+        host.Step(5);
+        Assert.NotEqual("game", SceneManager.ActiveSceneName);
+        Assert.Null(GameObject.Find("GameMgr"));
+        Assert.Contains(file, GameDataMgr.loadError);
+        Assert.Contains(where, GameDataMgr.loadError);
+        Assert.True(Log.Contains("load table failed: table " + file));
+        var screen = GameObject.Find(LoadErrorScreen.ObjectName)!.GetComponent<LoadErrorScreen>()!;
+        Assert.Equal(GameDataMgr.loadError, screen.message);
+
+        host.Pause();
+        host.Quit();
+        Assert.Empty(Directory.GetFiles(host.DataFolder, "AAAA*"));
+    }
+}
+
+public class ShippedLevelTableTests
+{
+    static string ShippedPath(string file) => Path.Combine(AppContext.BaseDirectory, "assets", "Android", file);
+
+    static LevelData Shipped() => TableFile.LoadLevel(ShippedPath("lvupExp.assetbundle"));
+
+    [Fact]
+    public void The_three_shipped_tables_load()
+    {
+        Assert.NotEmpty(TableFile.LoadLanguage(ShippedPath("language.assetbundle")).languageAllData);
+        Assert.NotEmpty(TableFile.LoadUnit(ShippedPath("Unit.assetbundle")).unitAllData);
+        Assert.NotEmpty(Shipped().allData);
+    }
+
+    [Fact]
+    public void Every_line_from_2_to_40_is_revealed_once_at_rising_levels_starting_with_line_2_at_level_2()
+    {
+        var levels = Shipped();
+        Assert.Equal(300, levels.allData.Count);
+        Assert.Equal(2, levels.getConfigByLv(2)!.unlockBeltID);
+        var reveals = levels.allData.Where(r => r.unlockBeltID > 0).OrderBy(r => r.level).Select(r => r.unlockBeltID).ToList();
+        Assert.Equal(Enumerable.Range(2, 39), reveals);
+        Assert.True(levels.allData.Single(r => r.unlockBeltID == 40).level <= 180);
+    }
+
+    [Fact]
+    public void Experience_never_falls_from_one_level_to_the_next()
+    {
+        var levels = Shipped();
+        for (int lv = 2; lv < levels.allData.Count; lv++)
+            Assert.True(levels.getConfigByLv(lv + 1)!.getExp() >= levels.getConfigByLv(lv)!.getExp(), $"level {lv + 1}");
+    }
+
+    [Fact]
+    public void Line_7_revealed_ahead_by_a_level_up_gets_its_record_and_the_next_level_as_opening_level()
+    {
+        // In the shipped table level 14 reveals nothing and level 15 reveals line 7.
+        var levels = Shipped();
+        Assert.Equal(0, levels.getConfigByLv(14)!.unlockBeltID);
+        Assert.Equal(7, levels.getConfigByLv(15)!.unlockBeltID);
+        var archive = GameState.Returning(level: 13, needExp: "0");
+        for (int id = 2; id <= 6; id++) archive.engineDic![id] = new EngineInfo { id = id, state = 2 };
+        using var s = new GameState(archive, levels);
+        var revealed = new List<(int, int)>();
+        s.mgr.lineColumn = new Recorder(revealed);
+        Assert.True(s.mgr.upGradeLevel());
+        Assert.Equal(new[] { (7, 15) }, revealed);
+        Assert.Equal(0, s.mgr.getEngineInfo(7)!.state);
+    }
+
+    sealed class Recorder(List<(int, int)> revealed) : ILineColumn
+    {
+        public void unlockEngine(int id, int openLv) => revealed.Add((id, openLv));
+        public void updateEngine(int id, BeltUpType type) { }
+    }
+}
