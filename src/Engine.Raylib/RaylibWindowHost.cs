@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Beltworks.Engine.Raylib;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>How the window host runs.</summary>
 public sealed class WindowOptions
 {
