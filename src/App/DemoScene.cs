@@ -3,6 +3,7 @@ using System.Numerics;
 using Beltworks.Engine;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
 
 namespace Beltworks.App;
 

@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Beltworks.Engine.Raylib;
 
+using Color = Raylib_cs.Color;
+
 /// <summary>How the window host runs.</summary>
 public sealed class WindowOptions
 {
@@ -70,6 +72,7 @@ public static class RaylibWindowHost
         RL.SetTargetFPS(targetFps);
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {targetFps} fps");
+        Audio.SetBackend(RaylibAudioBackend.Open());
         Raise(Opened, "Opened");
 
         bool minimised = false;
@@ -134,6 +137,7 @@ public static class RaylibWindowHost
         Log.Info($"quitting: {reason}");
         Application.RaiseQuit();
         Raise(Closing, "Closing");
+        Audio.Shutdown();
         RL.CloseWindow();
         IsOpen = false;
         return exitCode;

@@ -8,6 +8,8 @@ public abstract class EngineSystem
 {
     /// <summary>One fixed step of <paramref name="dt"/> seconds (physics and its contacts).</summary>
     public virtual void FixedStep(float dt) { }
+    /// <summary>After Start of new components, before Update: UI pointer handling, so clicks reach handlers this frame.</summary>
+    public virtual void BeforeUpdate() { }
     /// <summary>After Update and the routines: tweens and other per-frame animation.</summary>
     public virtual void AfterUpdate() { }
     /// <summary>After LateUpdate: world cameras, their image effects, then canvases.</summary>
@@ -86,6 +88,7 @@ public static class EngineLoop
             }
 
             World.RunStarts();
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0);
             World.Walk(World.updates, 0);
             Coroutines.RunFrame();
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, 0);
@@ -107,6 +110,7 @@ public static class EngineLoop
             {
                 case 0: s.FixedStep(dt); break;
                 case 1: s.AfterUpdate(); break;
+                case 3: s.BeforeUpdate(); break;
                 default: s.Render(); break;
             }
         }

@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Beltworks.Engine;
+
+public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree. Screen-space canvases cover the window (in reference units when a
+/// <see cref="CanvasScaler"/> is present) and draw over the world in <see cref="SortingOrder"/>.
+/// World-space canvases are rectangles placed by their transform in the world (one UI unit is one
+/// world unit times the transform's scale) and sort with the sprites of their camera.
+/// A canvas below another canvas is part of it.
+/// </summary>
+public class Canvas : Component
+{
+    internal static readonly Registry<Canvas> All = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i);
+    internal int registryIndex = -1;
+    internal int seq;
+    static int sequence;
+    int sortingLayer;
+
+    public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public int SortingOrder { get; set; }
+    public int SortingLayer { get => sortingLayer; set => sortingLayer = value; }
+    public string SortingLayerName { get => SortingLayers.NameOf(sortingLayer); set => sortingLayer = SortingLayers.IndexOf(value); }
+    /// <summary>The camera a world-space canvas is drawn and hit-tested with (null: the main camera).</summary>
+    public Camera? Camera { get; set; }
+    public Camera? WorldCamera { get => Camera; set => Camera = value; }
+
+    /// <summary>Screen pixels per reference unit (screen space), 1 in world space.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode == RenderMode.WorldSpace) return 1f;
+            var s = GetComponent<CanvasScaler>();
+            return s != null && s.Enabled ? s.ScaleFor(Screen.Width, Screen.Height) : 1f;
+        }
+    }
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        seq = ++sequence;
+        All.Add(this);
+        RenderSystem.Ensure();
+    }
+
+    protected internal override void OnDisable() => All.Remove(this);
+    protected internal override void OnDestroy() => All.Remove(this);
+}
+
+/// <summary>
+/// Scales a screen-space canvas so that its layout is in reference units: the scale is the
+/// width ratio and the height ratio mixed logarithmically by <see cref="MatchWidthOrHeight"/>
+/// (0: match width, 1: match height).
+/// </summary>
+public class CanvasScaler : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public float ScaleFor(float width, float height)
+    {
+        var r = ReferenceResolution;
+        if (r.X <= 0 || r.Y <= 0) return 1f;
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float lw = MathF.Log2(width / r.X), lh = MathF.Log2(height / r.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+}
+
+/// <summary>Fades a UI subtree and switches its interaction and hit testing together.</summary>
+public class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Clips its children's drawing and hit testing to its rectangle.</summary>
+public class RectMask2D : Component
+{
+}
