@@ -7,7 +7,7 @@ using Beltworks.Engine;
 /// the price label "Prefabs/UI/flyGold" and the touch effect; and the column itself with its camera.
 ///
 /// Line layout in the line's own units (y 0 is the top of the input belt): the material machine
-/// drops items at x −2.5; the input belt runs from −3.0 to 1.3 under the processing machine at −0.2;
+/// drops items at x −2.5; the input belt runs from −3.0 to 1.45 under the processing machine at −0.2;
 /// the output belt starts at the joint 1.22 and rises along (1, 0.44) to the point of sale at 3.07.
 /// The panel strip lies under the belts, from y −1.3 to −0.55.
 /// </summary>
@@ -62,6 +62,7 @@ public static class FactoryLayout
         var body = go.AddComponent<Rigidbody2D>();
         body.FreezeRotation = true;
         body.Mass = 0.2f;
+        body.GravityScale = 0.3f; // a gentle drop, and little slowing on the rising belt between pushes
         body.Simulated = false;
         var circle = go.AddComponent<CircleCollider2D>();
         circle.Radius = 0.165f;
@@ -85,12 +86,12 @@ public static class FactoryLayout
         var inFrame = FactoryArt.Child(inGo.Transform, "frame", -0.85f, -0.42f);
         var fr = FactoryArt.Draw(inFrame, FactoryArt.Sprite("machines/belt_frame", 160), OrderFrame);
         fr.DrawMode = SpriteDrawMode.Tiled;
-        fr.Size = new Vector2(4.4f, 0.4f);
+        fr.Size = new Vector2(4.5f, 0.4f);
 
         var normal = FactoryArt.BeltMaterial("machines/belt");
         var fast = FactoryArt.BeltMaterial("machines/belt_fast");
         float[] starts = { -3.0f, -1.6f, -0.2f };
-        float[] ends = { -1.6f, -0.2f, 1.3f };
+        float[] ends = { -1.6f, -0.2f, 1.45f };
         for (int i = 0; i < starts.Length; i++)
         {
             float w = ends[i] - starts[i];
@@ -98,7 +99,7 @@ public static class FactoryLayout
             beltIn.mechanisms.Add(Segment(seg, w, "machines/belt", normal, fast));
         }
         beltIn.mechanisms.Add(AddGear<Gear>(inGo.Transform, "gearL", -3.0f, -0.15f, 0.16f, true));
-        beltIn.mechanisms.Add(AddGear<Gear>(inGo.Transform, "gearR", 1.3f, -0.15f, 0.16f, true));
+        beltIn.mechanisms.Add(AddGear<Gear>(inGo.Transform, "gearR", 1.45f, -0.15f, 0.16f, true));
         beltIn.mechanisms.Add(AddGear<GearYing>(inGo.Transform, "gearA", -1.9f, -0.5f, 0.2f, false));
         beltIn.mechanisms.Add(AddGear<GearYing>(inGo.Transform, "gearB", 0.9f, -0.5f, 0.2f, false));
         beltIn.mechanisms.Add(AddPiston(inGo.Transform, -1.25f, 0.95f));
@@ -119,16 +120,16 @@ public static class FactoryLayout
         var beltOut = outGo.AddComponent<BeltEngine>();
         var outNormal = FactoryArt.BeltMaterial("machines/belt_out");
         var outFast = FactoryArt.BeltMaterial("machines/belt_out_fast");
-        const float outStart = 1.2f, outLength = 2.36f;
+        const float outStart = 1.3f, outLift = -0.03f, outLength = 2.36f;
         var normalDir = new Vector2(-OutDir.Y, OutDir.X);
         for (int i = 0; i < 2; i++)
         {
             float len = outLength / 2;
-            var c = new Vector2(outStart, 0) + OutDir * (len * i + len / 2) - normalDir * 0.15f;
+            var c = new Vector2(outStart, outLift) + OutDir * (len * i + len / 2) - normalDir * 0.15f;
             var seg = FactoryArt.Child(outGo.Transform, "beltOut" + i, c.X, c.Y, OutAngle);
             beltOut.mechanisms.Add(Segment(seg, len, "machines/belt_out", outNormal, outFast));
         }
-        var top = new Vector2(outStart, 0) + OutDir * outLength;
+        var top = new Vector2(outStart, outLift) + OutDir * outLength;
         beltOut.mechanisms.Add(AddGear<Gear>(outGo.Transform, "gearTop", top.X - 0.05f, top.Y - 0.17f, 0.16f, true));
 
         var sale = FactoryArt.Child(t, "sale", 3.28f, 0.98f);

@@ -29,7 +29,7 @@ public class NewPlayerLineTests
         Assert.Equal(restX, item.Transform.Position.X, 2);
 
         // right over the line: it moves, and stops again once the finger rests and the belt eases back
-        f.drag(-2.8f, lineY, 0.1f, 0, 30, release: false);
+        f.drag(-2.8f, lineY, 0.1f, 0, 60, release: false);
         float moved = item.Transform.Position.X;
         Assert.True(moved > restX + 0.3f, $"moved from {restX} to {moved}");
         f.host.StepSeconds(1.5f);
