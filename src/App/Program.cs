@@ -84,6 +84,7 @@ public static class Program
     static void RegisterScenes()
     {
         DemoScene.Register();
+        FactoryScene.Register();
     }
 
     /// <summary>The scene the run opens with.</summary>
