@@ -85,6 +85,7 @@ public static class Program
     static void RegisterScenes()
     {
         DemoScene.Register();
+        FactoryScene.Register();
         SampleScreen.Register();
     }
 

@@ -158,6 +158,34 @@ public class AnimatorTests
         Assert.Equal(2f, go.Transform.LocalPosition.X, Tol);
     }
 
+    class ReplayOnShow : Component
+    {
+        public Animator? Ani;
+        protected internal override void OnEnable() => Ani?.Play("other");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_state_played_when_the_object_is_shown_again_wins_over_the_reset_whatever_the_component_order(bool replayerFirst)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var ctrl = Slide();
+        ctrl.AddState("other", new AnimationClip("other").AddCurve(ClipProperty.LocalPosition, (0f, new Vector3(-1, 0, 0))));
+        var go = new GameObject("pointer");
+        var replay = replayerFirst ? go.AddComponent<ReplayOnShow>() : null;
+        var ani = go.AddComponent<Animator>();
+        ani.Controller = ctrl;
+        replay ??= go.AddComponent<ReplayOnShow>();
+        replay.Ani = ani;
+        host.Step(2);
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal("other", ani.CurrentStateName);
+        Assert.Equal(-1f, go.Transform.LocalPosition.X, Tol);
+    }
+
     [Fact]
     public void Curves_reach_objects_below_the_animator_by_path_and_a_missing_one_is_logged()
     {
