@@ -62,6 +62,7 @@ public static class Program
         }
         else
         {
+            RaylibWindowHost.Opened += () => Renderer.Backend = new RaylibBackend();
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
             RaylibWindowHost.AfterRender += DemoScene.Draw;
             code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
@@ -86,6 +87,8 @@ public static class Program
     static void RegisterScenes()
     {
         DemoScene.Register();
+        FactoryScene.Register();
+        SampleScreen.Register();
     }
 
     /// <summary>The scene the run opens with.</summary>

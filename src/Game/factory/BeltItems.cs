@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Numerics;
+using Beltworks.Engine;
+
+/// <summary>
+/// An item riding a line: a 2D body that the belts drive through their contacts on layer 8, and a
+/// check loop that moves it on at the belt joint (x 1.22) and sells it past the point of sale (x 3.07).
+/// </summary>
+public class BeltItemBase : Mechanism
+{
+    public const int BeltLayer = 8;
+    public const float JointX = 1.22f;
+    public const float SaleX = 3.07f;
+
+    public gameEventType eventType = gameEventType.none;
+    public Vector2 dir;
+    public float velocityOffsetXY = 2f;
+    Coroutine? loop;
+
+    static readonly WaitForSeconds productCheck = new(0.12f);
+
+    protected override void Awake()
+    {
+        body ??= GetComponent<Rigidbody2D>();
+        dir = Vector2.Normalize(new Vector2(1f, 0.44f));
+    }
+
+    protected override void OnDisable() => loop = null;
+
+    protected override void OnCloned(Component original) => loop = null;
+
+    public override void setEngine(Engine line)
+    {
+        engine = line;
+        postype = beltPosType.beltOne;
+        velocity = 0;
+        isStay = false;
+        if (body != null) body.Simulated = true;
+        isRun = true;
+        play();
+    }
+
+    public override void play()
+    {
+        if (!isRun || !GameObject.ActiveInHierarchy) return;
+        if (loop != null) StopCoroutine(loop);
+        loop = StartCoroutine(checkOut());
+    }
+
+    public override void pause() { }
+
+    public override void stop()
+    {
+        isRun = false;
+        isStay = false;
+        postype = beltPosType.beltOne;
+        velocity = 0;
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            body.Simulated = false;
+        }
+        if (loop != null) { StopCoroutine(loop); loop = null; }
+    }
+
+    public override void setVelocity(float v)
+    {
+        velocity = v;
+        if (isStay) moveByVelocity(true);
+    }
+
+    /// <summary>Pushes the body with the belt's velocity: right on the input belt, up the slope on the output belt.</summary>
+    public virtual void moveByVelocity(bool zeroMove)
+    {
+        if (body == null) return;
+        if (velocity == 0 && !zeroMove) return;
+        body.Velocity = postype == beltPosType.beltTwo ? dir * (-velocityOffsetXY) * velocity : new Vector2(-velocity, 0);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision)
+    {
+        var other = collision.GameObject;
+        if (other.Layer != BeltLayer) return;
+        isStay = true;
+        var part = other.GetComponent<Mechanism>();
+        velocity = part != null ? part.getVelocity() : 0;
+        moveByVelocity(false);
+    }
+
+    protected override void OnCollisionExit2D(Collision2D collision)
+    {
+        if (collision.GameObject.Layer == BeltLayer) isStay = false;
+    }
+
+    /// <summary>The product loop: transfer at the belt joint, sale past the point of sale.</summary>
+    public virtual IEnumerator checkOut()
+    {
+        while (true)
+        {
+            yield return productCheck;
+            if (isStay) moveByVelocity(false);
+            var line = engine;
+            if (line == null) continue;
+            float x = Transform.Position.X;
+            if (postype == beltPosType.beltTwo && x > SaleX)
+            {
+                line.beltOut?.removeMechanism(this);
+                stop();
+                sell();
+                yield break;
+            }
+            if (postype == beltPosType.beltOne && x > JointX)
+            {
+                postype = beltPosType.beltTwo;
+                line.beltIn?.removeMechanism(this);
+                line.beltOut?.addItemMechanism(this);
+            }
+        }
+    }
+
+    /// <summary>Gives a special item back to the object pool "beltScroll".</summary>
+    protected void despawnToPool()
+    {
+        var pool = BeltScroll.getInst()?.beltPool;
+        if (pool != null && pool.IsSpawned(Transform)) pool.Despawn(Transform);
+        else GameObject.SetActive(false);
+    }
+}
+
+/// <summary>A raw item: converted into finished goods at the processing machine (x −0.2).</summary>
+public class BeltItem : BeltItemBase
+{
+    public const float MachineX = -0.2f;
+    static readonly WaitForSeconds rawCheck = new(0.1f);
+
+    public override IEnumerator checkOut()
+    {
+        while (true)
+        {
+            yield return rawCheck;
+            if (isStay) moveByVelocity(false);
+            var line = engine;
+            if (line == null) continue;
+            var p = Transform.Position;
+            if (p.X > MachineX)
+            {
+                var at = new Vector3(p.X, p.Y + 0.05f, 0);
+                var made = line.createSpecialItemBeltIn(at) ?? line.createOutItemToBeltIn(at);
+                if (made != null)
+                {
+                    made.setVelocity(velocity);
+                    made.powVelocity(body != null ? body.Velocity.X : 0);
+                }
+                line.beltIn?.removeMechanism(this);
+                line.playMakeAni();
+                BeltScroll.getInst()?.addPoolMechanism(line.itemInName, this);
+                stop();
+                yield break;
+            }
+        }
+    }
+}
+
+/// <summary>Finished goods: sold for one time the line's price.</summary>
+public class BeltItemOut : BeltItemBase
+{
+    public override void powVelocity(float v)
+    {
+        if (body != null) body.Velocity = new Vector2(v, 0);
+    }
+
+    public override void sell()
+    {
+        var line = engine;
+        if (line == null) return;
+        line.sellItem(1);
+        BeltScroll.getInst()?.addPoolMechanism(line.itemOutName, this);
+    }
+}
+
+/// <summary>A bonus event's item: sold like goods, then offers its event.</summary>
+public class BeltItemEvent : BeltItemBase
+{
+    public override void powVelocity(float v)
+    {
+        if (body != null) body.Velocity = new Vector2(v, 0);
+    }
+
+    public override void sell()
+    {
+        engine?.sellItem(1);
+        startEvent();
+        despawnToPool();
+    }
+
+    public override void startEvent()
+    {
+        if (eventType != gameEventType.none) FactoryHooks.showEventBar?.Invoke(eventType);
+    }
+}
+
+/// <summary>A gift: sold for six times the line's price.</summary>
+public class BeltItemGift : BeltItemBase
+{
+    public override void powVelocity(float v)
+    {
+        if (body != null) body.Velocity = new Vector2(v, 0);
+    }
+
+    public override void sell()
+    {
+        engine?.sellItem(6);
+        despawnToPool();
+    }
+}

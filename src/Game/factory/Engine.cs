@@ -1,0 +1,258 @@
+using System.Numerics;
+using Beltworks.Engine;
+
+/// <summary>
+/// One production line of the column: input drive with its material machine, processing machine,
+/// output drive and panel. Turns the line's record into belt speed, production rate and sale price,
+/// places items on its belts and sells the goods that reach the point of sale.
+/// </summary>
+public class Engine : Component
+{
+    public int id;
+    public BeltEngine? beltIn;
+    public BeltEngine? beltOut;
+    public EngineUI? engineUI;
+    public int openLv = 1;
+    public EngineInfo? info;
+    public Gold sellPrice = 10;
+    public int sellScale = 1;
+    public int productivity = 1;
+    public float productivityScale;
+    public float speed;
+    public float speedScale;
+    public string itemInName = "";
+    public string itemOutName = "";
+    public int maxNumItem = 22;
+    public Animator? ani;
+    public string aniName = "";
+    public List<FlyGold> poolFlyGold = new();
+    public Gold sellgold;
+    int sellCountValue;
+    Action<FlyGold>? giveBackLabel;
+
+    /// <summary>Sales since the line was built; the first one tells the column the line has loaded.</summary>
+    public int sellCount
+    {
+        get => sellCountValue;
+        set
+        {
+            sellCountValue = value;
+            if (value == 1) BeltScroll.getInst()?.hideByLoaded(this);
+        }
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        poolFlyGold = new List<FlyGold>();
+        giveBackLabel = null;
+        restartAction = null;
+        info = null;
+        ani = null;
+    }
+
+    protected override void OnEnable()
+    {
+        // Shown again by the column: restart the drives, the item loops and the panel once the
+        // whole hierarchy is active again (children become active after this call).
+        if (info != null && info.state == 2 && itemInName.Length > 0) Invoke(restartAction ??= restartIfActive, 0f);
+    }
+
+    Action? restartAction;
+
+    void restartIfActive()
+    {
+        if (GameObject.ActiveInHierarchy && info != null && info.state == 2) runStart();
+    }
+
+    public void init(int id, int openLv)
+    {
+        this.id = id;
+        this.openLv = openLv;
+        var gm = GameMgr.getInst();
+        info = gm.getEngineInfo(id);
+        engineUI?.initUI(info, openLv, this);
+        if (info != null && info.state == 2)
+        {
+            itemInName = "emoji" + id + "_1";
+            itemOutName = "emoji" + id + "_2";
+            gm.maxUnlockEngineID = info.id;
+            var column = BeltScroll.getInst();
+            column?.createPool(itemInName, id, false);
+            column?.createPool(itemOutName, id, true);
+            runStart();
+        }
+        if (ani == null) makeMachineAni();
+    }
+
+    public void runStart()
+    {
+        beltIn?.play();
+        beltOut?.play();
+        updateMechanism(BeltUpType.earn);
+        updateMechanism(BeltUpType.beltSpeed);
+        updateMechanism(BeltUpType.productivity);
+        setSpeedScale(speedScale, false);
+        setProductivityScale(productivityScale);
+        engineUI?.autoUpdate();
+    }
+
+    public bool isLoading() => info != null && sellCount == 0;
+    public bool isUnlock() => info != null && info.state == 2;
+    public EngineInfo? getInfo() => info;
+
+    public int getTotalItemNum() => (beltIn?.itemMachines.Count ?? 0) + (beltOut?.itemMachines.Count ?? 0);
+
+    bool firstLineStanding => info != null && info.id == 1 && info.beltLv == 1;
+
+    public bool canCreateItem()
+    {
+        if (info == null || info.state != 2) return false;
+        if (getTotalItemNum() > maxNumItem) return false;
+        if (firstLineStanding && beltIn != null && beltIn.itemMachines.Count > 0) return false;
+        return true;
+    }
+
+    public bool reachedMaxCount() => getTotalItemNum() > maxNumItem;
+
+    public void updateMechanism(BeltUpType type)
+    {
+        if (info == null) return;
+        var gm = GameMgr.getInst();
+        switch (type)
+        {
+            case BeltUpType.beltSpeed:
+                speed = gm.getBeltSpeed(info.beltLv);
+                if (speedScale == 0)
+                {
+                    beltIn?.updateVelocity(firstLineStanding ? 0 : speed);
+                    beltOut?.updateVelocity(speed);
+                }
+                beltIn?.updateOffset();
+                beltIn?.setOriVelocity(speed);
+                break;
+            case BeltUpType.productivity:
+                productivity = gm.getProductivity(info.productivityLv);
+                if (productivityScale == 0) beltIn?.updateMaterialSpeed(productivity);
+                break;
+            default:
+                sellPrice = gm.getSellPrice(id, info.earnLv);
+                break;
+        }
+    }
+
+    public void updateUI() => engineUI?.updateUI();
+
+    public void setSpeedScale(float scale, bool twoBelt)
+    {
+        speedScale = scale;
+        if (scale > 1)
+        {
+            beltIn?.updateVelocity(-scale);
+            if (twoBelt) beltOut?.updateVelocity(-scale);
+            beltIn?.setOriVelocity(-scale);
+            beltIn?.changeState(1);
+            beltOut?.changeState(1);
+            return;
+        }
+        float rest = firstLineStanding ? 0 : speed;
+        beltIn?.updateVelocity(rest);
+        if (twoBelt) beltOut?.updateVelocity(speed);
+        beltIn?.setOriVelocity(rest);
+        beltIn?.changeState(0);
+        beltOut?.changeState(0);
+    }
+
+    public void setProductivityScale(float scale)
+    {
+        productivityScale = scale;
+        var machine = beltIn?.materialMachine;
+        if (machine == null) return;
+        if (scale > 1)
+        {
+            machine.createCountMinute = (int)scale;
+            machine.setAnimationIndex(1);
+        }
+        else
+        {
+            machine.createCountMinute = productivity;
+            machine.setAnimationIndex(0);
+        }
+    }
+
+    public void setSellScale(float scale) => sellScale = (int)scale;
+
+    public void sellItem(int scale)
+    {
+        var gm = GameMgr.getInst();
+        sellgold = sellPrice * scale * sellScale;
+        gm.addGold(sellgold, true);
+        sellCount = sellCount + 1;
+        var label = getPoolFlyGold();
+        label?.fly(gm.getUnitOnePointString(sellgold), giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
+    }
+
+    Mechanism? place(Mechanism? item, Vector3 pos, BeltEngine? drive)
+    {
+        if (item == null) return null;
+        item.Transform.Position = new Vector3(pos.X, pos.Y, 0);
+        item.Transform.EulerAngles = Vector3.Zero;
+        item.setEngine(this);
+        drive?.addItemMechanism(item);
+        return item;
+    }
+
+    public Mechanism? createInItemToBeltIn(Vector3 pos) =>
+        place(BeltScroll.getInst()?.getPoolMechanism(itemInName, Transform), pos, beltIn);
+
+    public Mechanism? createOutItemToBeltIn(Vector3 pos) =>
+        place(BeltScroll.getInst()?.getPoolMechanism(itemOutName, Transform), pos, beltIn);
+
+    public Mechanism? createOutItemToBeltOut(Vector3 pos) =>
+        place(BeltScroll.getInst()?.getPoolMechanism(itemOutName, Transform), pos, beltOut);
+
+    public Mechanism? createSpecialItemBeltIn(Vector3 pos)
+    {
+        var special = BeltScroll.getInst()?.getSpecialItem();
+        if (special == null) return null;
+        var mc = special.GetComponent<Mechanism>();
+        if (mc == null) return null;
+        if (special.Transform.Parent?.Name != GameObject.Name) special.Transform.SetParent(Transform, true);
+        return place(mc, pos, beltIn);
+    }
+
+    void makeMachineAni()
+    {
+        int n = ((id - 1) % 4 + 4) % 4 + 1;
+        aniName = "makeMachine_" + n;
+        var template = Resources.LoadTemplate("Prefabs/Animation/" + aniName);
+        if (template == null || beltIn == null) return;
+        var machine = GameObject.Instantiate(template, beltIn.Transform, false);
+        ani = machine.GetComponent<Animator>();
+    }
+
+    public void playMakeAni()
+    {
+        if (ani == null) return;
+        var state = ani.CurrentStateName ?? ani.Controller?.DefaultState;
+        if (state != null) ani.Play(state, 0, 0f);
+    }
+
+    public FlyGold? getPoolFlyGold()
+    {
+        if (poolFlyGold.Count > 0)
+        {
+            var label = poolFlyGold[0];
+            poolFlyGold.RemoveAt(0);
+            return label;
+        }
+        var template = BeltScroll.getInst()?.flyGoldTr;
+        if (template == null || engineUI == null) return null;
+        return GameObject.Instantiate(template, engineUI.Transform, false).GetComponent<FlyGold>();
+    }
+
+    public void addPoolFlyGold(FlyGold label)
+    {
+        label.Transform.Position = new Vector3(10000, 0, 0);
+        poolFlyGold.Add(label);
+    }
+}

@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Numerics;
+using Beltworks.Engine;
+
+/// <summary>The belt an item is on.</summary>
+public enum beltPosType
+{
+    beltOne = 0,
+    beltTwo = 1,
+}
+
+/// <summary>
+/// Base of every moving part of a belt and of every item. Belt velocities are world units per second,
+/// zero or negative; the more negative, the faster.
+/// </summary>
+public class Mechanism : Component
+{
+    public beltPosType postype;
+    public Rigidbody2D? body;
+    public float velocity;
+    public Engine? engine;
+    public bool isRun;
+    public bool isStay;
+    public int curCout;
+
+    /// <summary>Called by the drive every frame while it runs.</summary>
+    public virtual void Drive() { }
+    public virtual void stop() => isRun = false;
+    public virtual void pause() => isRun = false;
+    public virtual void play() => isRun = true;
+    public virtual void setEngine(Engine eg) => engine = eg;
+    public virtual void accelerateSpeed(float num) { }
+    /// <summary>1 = accelerated look, 0 = normal look.</summary>
+    public virtual void changeState(int state) { }
+    public virtual void powVelocity(float v) { }
+    public virtual void setVelocity(float v) => velocity = v;
+    public virtual float getVelocity() => velocity;
+    public virtual void setOffset() { }
+    public virtual void startEvent() { }
+    public virtual void sell() { }
+
+    /// <summary>The line two levels up: a part sits under a drive, which sits under the line.</summary>
+    public Engine? getEngine()
+    {
+        var up = Transform.Parent?.Parent;
+        engine = up?.GameObject.GetComponent<Engine>();
+        return engine;
+    }
+}
+
+/// <summary>One segment of a belt: scrolls its texture with the belt's speed.</summary>
+public class Belt : Mechanism
+{
+    public SpriteRenderer? beltRenderer;
+    public Material? nomalMaterial;
+    public Material? accelerateMaterial;
+    public float offsetDir = -3.5f;
+    public float textureSpeed = 1f;
+
+    protected override void Awake()
+    {
+        beltRenderer ??= GetComponent<SpriteRenderer>();
+        // Each segment scrolls its own copies, so segments sharing the template's materials do not add up.
+        if (nomalMaterial != null) nomalMaterial = new Material(nomalMaterial);
+        if (accelerateMaterial != null) accelerateMaterial = new Material(accelerateMaterial);
+        if (beltRenderer != null && nomalMaterial != null) beltRenderer.Material = nomalMaterial;
+        getEngine();
+    }
+
+    public override void Drive()
+    {
+        textureSpeed = MathF.Min(velocity * offsetDir, 6.8f);
+        var m = beltRenderer?.Material;
+        if (m == null) return;
+        var o = m.MainTextureOffset;
+        m.MainTextureOffset = new Vector2(o.X + textureSpeed * Time.DeltaTime, o.Y);
+    }
+
+    public override void setVelocity(float v)
+    {
+        velocity = v;
+        if (v == 0) Log.Info(">>>>>>");
+    }
+
+    public override void setOffset()
+    {
+        if (engine?.info == null) return;
+        int L = engine.info.beltLv;
+        offsetDir = L < 3 ? 1.4f : L <= 38 ? 1.4f + 0.024f * L : 2.16f;
+    }
+
+    public override void changeState(int state)
+    {
+        if (beltRenderer == null) return;
+        var m = state == 1 ? accelerateMaterial : nomalMaterial;
+        if (m != null) beltRenderer.Material = m;
+    }
+}
+
+/// <summary>A gear that turns with the belt; its "Gear_speed" child shows while accelerated.</summary>
+public class Gear : Mechanism
+{
+    public float angular;
+    public float radius = 0.74f;
+    public GameObject? speedSp;
+
+    protected override void Awake()
+    {
+        speedSp = Transform.Find("Gear_speed")?.GameObject;
+        speedSp?.SetActive(false);
+    }
+
+    public override void Drive()
+    {
+        angular = velocity / radius * 57.29578f;
+        if (angular == 0) return;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, e.Y, e.Z + angular * Time.DeltaTime);
+    }
+
+    public override void changeState(int state) => speedSp?.SetActive(state == 1);
+}
+
+/// <summary>A plain gear without an accelerated look.</summary>
+public class GearYing : Mechanism
+{
+    public float angular;
+    public float radius = 0.74f;
+
+    public override void Drive()
+    {
+        angular = velocity / radius * 57.29578f;
+        if (angular == 0) return;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, e.Y, e.Z + angular * Time.DeltaTime);
+    }
+}
+
+/// <summary>A piston: plays "huosai_1" while accelerated, "huosai" otherwise.</summary>
+public class Huosai : Mechanism
+{
+    public Animator? ani;
+
+    protected override void Awake() => ani ??= GetComponent<Animator>();
+
+    public override void changeState(int state) => ani?.Play(state == 1 ? "huosai_1" : "huosai", 0, 0f);
+}
+
+/// <summary>Drops raw items onto the input belt at the line's production rate.</summary>
+public class MaterialMachine : Mechanism
+{
+    int createCount = 60;
+    public float oneTime = 0.2f;
+    public GameObject? moreItemClone;
+    public Animator? ani;
+    public int aniIndex;
+    public string aniName = "materialMachine";
+    Coroutine? spawnLoop;
+    WaitForSeconds? spawnWait;
+
+    /// <summary>Raw items per minute; setting it also sets <see cref="oneTime"/>.</summary>
+    public int createCountMinute
+    {
+        get => createCount;
+        set
+        {
+            createCount = value;
+            oneTime = 60f / value;
+        }
+    }
+
+    protected override void Awake() => ani ??= GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        oneTime = 60f / createCountMinute;
+        if (engine == null) getEngine();
+    }
+
+    protected override void OnDisable() => spawnLoop = null;
+
+    protected override void OnCloned(Component original)
+    {
+        spawnLoop = null;
+        spawnWait = null;
+        moreItemClone = null;
+    }
+
+    public override void play()
+    {
+        isRun = true;
+        if (!GameObject.ActiveInHierarchy) return;
+        if (spawnLoop != null) StopCoroutine(spawnLoop);
+        spawnLoop = StartCoroutine(createNew());
+    }
+
+    IEnumerator createNew()
+    {
+        while (true)
+        {
+            float wait = oneTime;
+            if (spawnWait == null || spawnWait.Seconds != wait) spawnWait = new WaitForSeconds(wait);
+            yield return spawnWait;
+            createItem();
+        }
+    }
+
+    /// <summary>One spawn attempt; shows the full-line indicator when the line is over its cap.</summary>
+    public void createItem()
+    {
+        var line = engine ?? getEngine();
+        if (line == null) return;
+        if (line.canCreateItem())
+        {
+            if (isRun)
+            {
+                var p = Transform.Position;
+                line.createInItemToBeltIn(new Vector3(p.X, p.Y - 0.25f, 0));
+                ani?.Play(aniName, 0, 0f);
+            }
+            if (moreItemClone != null && line.getTotalItemNum() < line.maxNumItem - 2)
+            {
+                GameObject.Destroy(moreItemClone);
+                moreItemClone = null;
+            }
+        }
+        else if (moreItemClone == null && line.reachedMaxCount())
+        {
+            var template = Resources.LoadTemplate("Prefabs/Animation/game_04");
+            if (template == null) return;
+            var clone = GameObject.Instantiate(template);
+            clone.Transform.SetParent(Transform.Parent, true);
+            var pulse = clone.GetComponent<Animator>();
+            if (pulse?.Controller?.DefaultState is string first) pulse.Play(first, 0, 0f);
+            clone.Transform.LocalPosition = new Vector3(1.22f, 0.07f, -10f);
+            moreItemClone = clone;
+        }
+    }
+
+    /// <summary>0 = normal spawning, 1 = boosted (restarts the loop so the faster rate applies at once).</summary>
+    public void setAnimationIndex(int index)
+    {
+        aniIndex = index;
+        aniName = index != 0 ? "materialMachine_red" : "materialMachine";
+        if (index == 1)
+        {
+            if (spawnLoop != null) { StopCoroutine(spawnLoop); spawnLoop = null; }
+            play();
+        }
+    }
+}

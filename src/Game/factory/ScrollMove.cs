@@ -1,0 +1,231 @@
+using System.Numerics;
+using Beltworks.Engine;
+
+/// <summary>
+/// Camera drag over the column: the camera follows a vertical drag past 0.8 units, keeps momentum after
+/// the release and bounces back from the limits; a fast sideways move to the right speeds up the belts.
+/// On the desktop the mouse drags exactly as a finger does, and the wheel scrolls with the same limits.
+/// </summary>
+public class ScrollMove : Component
+{
+    public const int BounceTweenId = 998;
+
+    public float dragMinY, dragMaxY;
+    public Vector2 touchWorldPos, preTouchWorldPos;
+    public float dragOffsetY = 0.8f;
+    public float accelerateOffsetX = 0.08f;
+    public bool accelerateX;
+    public float dragXscale = 5f;
+    public float maxAccelerateX = 5f;
+    public float curDragOffsetY;
+    public float deltaY, deltaX;
+    public bool isDrag;
+    public bool autoMove;
+    public int moveDir = 1;
+    public float autoMoveSpeed = 10f;
+    public float scaleSpeed = 0.5f;
+    public float maxSpeed = 2f;
+    public Tween? seqTween;
+    public Camera? mainCamera;
+    public Transform? mainCameraTr;
+    public Camera? otherCamera;
+    /// <summary>World units the camera moves per wheel notch.</summary>
+    public float wheelStep = 0.9f;
+    bool touching;
+    BeltScroll? column;
+
+    protected override void Awake()
+    {
+        mainCamera ??= Camera.Main;
+        mainCameraTr = mainCamera?.Transform;
+        column = GetComponent<BeltScroll>();
+    }
+
+    protected override void OnCloned(Component original) => seqTween = null;
+
+    float cameraY => mainCameraTr?.Position.Y ?? 0;
+
+    void setCameraY(float y)
+    {
+        if (mainCameraTr == null) return;
+        var p = mainCameraTr.Position;
+        mainCameraTr.Position = new Vector3(p.X, y, p.Z);
+    }
+
+    public void init(float dragMinY, float dragMaxY, float curPosY)
+    {
+        this.dragMinY = dragMinY;
+        this.dragMaxY = dragMaxY;
+        if (mainCameraTr != null)
+        {
+            var z = mainCameraTr.Position.Z;
+            mainCameraTr.Position = new Vector3(0, curPosY, z);
+        }
+        (column ?? BeltScroll.getInst())?.checkInCameraView(cameraY);
+    }
+
+    Vector2 toWorld(Vector2 screen)
+    {
+        var cam = otherCamera ?? mainCamera;
+        if (cam == null) return screen;
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameMgr.hasInst ? GameMgr.getInst() : null;
+        if (gm == null || !gm.canControl) return;
+        var col = column ?? BeltScroll.getInst();
+
+        if (Input.PointerDown && !Input.PointerCapturedByUI)
+        {
+            touching = true;
+            if (seqTween != null)
+            {
+                Log.Info(">>>>>>>>>>>>>>>>>kill");
+                Tween.Kill(BounceTweenId, true);
+                seqTween = null;
+            }
+            checkOutline(false);
+            var p = toWorld(Input.PointerPosition);
+            preTouchWorldPos = touchWorldPos = p;
+            isDrag = false;
+            autoMove = false;
+            curDragOffsetY = 0;
+        }
+
+        if (touching && Input.PointerHeld)
+        {
+            var p = toWorld(Input.PointerPosition);
+            touchWorldPos = p;
+            deltaY = p.Y - preTouchWorldPos.Y;
+            deltaX = (p.X - preTouchWorldPos.X) * dragXscale;
+            if (MathF.Abs(deltaX) > maxAccelerateX) deltaX = maxAccelerateX;
+            curDragOffsetY += deltaY;
+            if (MathF.Abs(curDragOffsetY) > dragOffsetY) isDrag = true;
+            if (isDrag)
+            {
+                setCameraY(cameraY - deltaY);
+                col?.checkInCameraView(cameraY);
+                checkOutline(true);
+            }
+            preTouchWorldPos = touchWorldPos;
+            if (deltaX > accelerateOffsetX)
+            {
+                accelerateX = true;
+                col?.touchAccelerate(deltaX, touchWorldPos + new Vector2(0, cameraY));
+            }
+            else if (accelerateX)
+            {
+                col?.touchAccelerate(0, touchWorldPos);
+            }
+        }
+
+        if (touching && Input.PointerUp)
+        {
+            touching = false;
+            if (accelerateX)
+            {
+                col?.touchAccelerate(-1, touchWorldPos);
+                gm.dragNum += 1;
+            }
+            if (isDrag)
+            {
+                autoMove = true;
+                moveDir = deltaY > 0 ? -1 : 1;
+                deltaY = MathF.Min(MathF.Abs(deltaY) * scaleSpeed, maxSpeed);
+            }
+        }
+
+        if (autoMove)
+        {
+            if (deltaY <= 0) autoMove = false;
+            else
+            {
+                deltaY -= Time.DeltaTime * autoMoveSpeed;
+                setCameraY(cameraY + deltaY * moveDir);
+                col?.checkInCameraView(cameraY);
+                checkOutline(true);
+            }
+        }
+
+        float wheel = Input.WheelDelta;
+        if (wheel != 0 && !touching)
+        {
+            // The wheel moves the column like a short drag: the same limits and the same bounce.
+            if (seqTween != null)
+            {
+                Tween.Kill(BounceTweenId, true);
+                seqTween = null;
+            }
+            autoMove = false;
+            deltaY = wheel * wheelStep;
+            setCameraY(cameraY + deltaY);
+            col?.checkInCameraView(cameraY);
+            checkOutline(true);
+        }
+    }
+
+    /// <summary>Keeps the camera within its limits: softly with a bounce, or at once.</summary>
+    public void checkOutline(bool soft)
+    {
+        float y = cameraY;
+        if (soft)
+        {
+            if (y < dragMinY)
+            {
+                autoMove = false;
+                bounce(dragMinY - MathF.Abs(deltaY), dragMinY);
+            }
+            else if (y > dragMaxY)
+            {
+                bounce(dragMaxY + MathF.Abs(deltaY), dragMaxY);
+                autoMove = false;
+            }
+            return;
+        }
+        if (y < dragMinY) { autoMove = false; setCameraY(dragMinY); }
+        else if (y > dragMaxY) { setCameraY(dragMaxY); autoMove = false; }
+    }
+
+    void bounce(float over, float limit)
+    {
+        if (mainCameraTr == null) return;
+        var tr = mainCameraTr;
+        var seq = Tween.Sequence()
+            .Append(tr.TweenMoveY(over, 0.45f).SetEase(Ease.InSine))
+            .Append(tr.TweenMoveY(limit, 0.35f).SetEase(Ease.OutSine))
+            .OnComplete(() => setCameraY(limit))
+            .SetId(BounceTweenId);
+        seqTween = seq;
+    }
+}
+
+/// <summary>Maps a scroll view's content position to the camera height: 97 at the top, 0 at the bottom.</summary>
+public class DropCameraScroll : Component
+{
+    public float D = 24542f;
+    public float MaxTop = 97f;
+    public float NormalTop = 0f;
+    public float T;
+    public ScrollRect? scroll;
+
+    protected override void Awake()
+    {
+        T = MaxTop - NormalTop;
+        scroll ??= GetComponent<ScrollRect>();
+        scroll?.OnValueChanged.AddListener(onScroll);
+    }
+
+    void onScroll(Vector2 _) => apply(scroll?.Content?.AnchoredPosition.Y ?? 0);
+
+    /// <summary>Puts the camera at the height for content position <paramref name="contentY"/>.</summary>
+    public void apply(float contentY)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        float a = contentY / D;
+        cam.Transform.Position = new Vector3(0, NormalTop + T * (1 - a * a), 0);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Beltworks.Engine;
+
+/// <summary>
+/// The column in a scene of its own: the main camera with its background, the fixed measuring camera,
+/// the screen classifier and the line column with its camera drag. <see cref="BuildColumn"/> serves
+/// the game scene; the preview scene "factory" adds a game state with a given number of unlocked lines
+/// ("--scene factory --lines N").
+/// </summary>
+public static class FactoryScene
+{
+    public const string Name = "factory";
+
+    public static void Register()
+    {
+        FactoryLayout.Register();
+        SceneManager.Register(Name, () => BuildPreview(LaunchOptions.lines));
+    }
+
+    /// <summary>Cameras, screen classifier and the column; needs the game state to exist.</summary>
+    public static BeltScroll BuildColumn()
+    {
+        FactoryLayout.Register();
+        if (DeviceUtil.getInst() == null) new GameObject("DeviceUtil").AddComponent<DeviceUtil>();
+
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = FactoryLayout.CameraSize;
+        cam.BackgroundColor = Color.FromBytes(214, 236, 246);
+        cam.Depth = 0;
+        var back = new GameObject("background", camGo.Transform);
+        back.Transform.LocalPosition = new Vector3(0, 0, 20);
+        var tile = FactoryArt.Draw(back, FactoryArt.Sprite("ui/background_tile", 120), -100, new Color(1, 1, 1, 0.55f));
+        tile.DrawMode = SpriteDrawMode.Tiled;
+        tile.Size = new Vector2(16, 16);
+        back.AddComponent<BgScaleAdp>();
+
+        var measureGo = new GameObject("otherCamera");
+        measureGo.Transform.Position = new Vector3(0, 0, -10);
+        var measure = measureGo.AddComponent<Camera>();
+        measure.OrthographicSize = FactoryLayout.CameraSize;
+        measure.Depth = -10;
+        measure.Enabled = false;
+
+        var columnGo = new GameObject("BeltScroll");
+        var shadow = new GameObject("shadow", columnGo.Transform);
+        var shade = FactoryArt.Draw(shadow, ShadowSprite(), 20, new Color(0.08f, 0.1f, 0.16f, 0.55f));
+        // bottom edge sits between the last unlocked line and the next one (y −0.85 above line 1's centre line)
+        float height = 2 * (53.33f + 0.85f);
+        shadow.Transform.LocalScale = new Vector3(7.6f, height, 1);
+        shadow.Transform.LocalPosition = new Vector3(0, 53.33f, 0);
+
+        var move = columnGo.AddComponent<ScrollMove>();
+        move.mainCamera = cam;
+        move.mainCameraTr = camGo.Transform;
+        move.otherCamera = measure;
+        var column = columnGo.AddComponent<BeltScroll>();
+        column.engineTr = Resources.LoadTemplate("Prefabs/Engine/engine");
+        column.shadowTr = shadow;
+        column.touchEffectTr = Resources.LoadTemplate("Prefabs/Effect/touchEffect");
+        column.gapH = FactoryLayout.GapH;
+        column.scrollMove = move;
+        return column;
+    }
+
+    static Sprite? ShadowSprite()
+    {
+        var tex = Texture2D.Solid("shadow", 4, 4, Color.White);
+        return new Sprite(tex, null, null, 4f, "shadow");
+    }
+
+    /// <summary>A game state with <paramref name="lines"/> unlocked lines (and the next one revealed), then the column.</summary>
+    public static BeltScroll BuildPreview(int lines)
+    {
+        lines = Math.Clamp(lines, 1, 40);
+        var (levels, units) = Tables();
+        return BuildWith(PreviewArchive(lines, levels), levels, units);
+    }
+
+    /// <summary>A game state from <paramref name="archive"/> (a new player when its loginNum is 0), then the column.</summary>
+    public static BeltScroll BuildWith(Archive archive, LevelData? levels = null, UnitData? units = null)
+    {
+        if (levels == null || units == null) (levels, units) = Tables();
+        var stateGo = new GameObject("GameMgr");
+        stateGo.SetActive(false); // the preview has no table loader; the state is built here instead
+        var gm = stateGo.AddComponent<GameMgr>();
+        gm.build(archive, levels, units);
+        return BuildColumn();
+    }
+
+    /// <summary>An archive of a returning player whose lines 1..<paramref name="lines"/> are unlocked.</summary>
+    public static Archive PreviewArchive(int lines, LevelData levels)
+    {
+        int level = 1;
+        foreach (var row in levels.allData)
+            if (row.unlockBeltID == lines) { level = row.level; break; }
+        var dic = new Dictionary<int, EngineInfo>();
+        for (int id = 1; id <= lines; id++) dic[id] = new EngineInfo { id = id, state = 2 };
+        if (lines < 40) dic[lines + 1] = new EngineInfo { id = lines + 1, state = 0 };
+        var gold = new GameMgr().getSellPrice(lines, 1) * 500;
+        return new Archive
+        {
+            level = level,
+            gold = gold.ToString(),
+            needExp = (levels.getConfigByLv(level)?.getExp() ?? Gold.Zero).ToString(),
+            loginNum = 1,
+            lastOffLineTime = GameDataUtils.getCurTicks(),
+            engineDic = dic,
+            buffLst = new List<EventBuffInfo>(),
+            guideIndex = 10,
+            birthDay = GameDataUtils.getCurDayString(),
+            preLoginDay = GameDataUtils.getCurDayString(),
+            loginDay = 1,
+        };
+    }
+
+    /// <summary>The loaded tables, or the packaged ones read now.</summary>
+    public static (LevelData levels, UnitData units) Tables()
+    {
+        var data = GameDataMgr.getInst();
+        if (data?.levelData != null && data.unitData != null) return (data.levelData, data.unitData);
+        try
+        {
+            return (TableFile.LoadLevel(ResPath.TablePath + ResPath.LevelTable), TableFile.LoadUnit(ResPath.TablePath + ResPath.UnitTable));
+        }
+        catch (Exception e)
+        {
+            Log.Error(">>>>>>>>>>>>>>>factory preview: tables not readable, using a small built-in table: " + e.Message);
+            var levels = new LevelData();
+            for (int l = 1; l <= 40; l++) levels.allData.Add(new LevelInfo { level = l, exp = 100, unlockBeltID = l });
+            return (levels, new UnitData { unitAllData = { "", "K", "M", "B", "T" } });
+        }
+    }
+}
