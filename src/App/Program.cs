@@ -42,6 +42,8 @@ public static class Program
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
         ArchiveMgr.testArchiveSwitch = options.TestArchive;
+        CommonWorkFlow.DesktopNativeHost.videoMode = options.Videos;
+        PlatformBootstrap.requestVideoAtStart = options.TryVideo;
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
