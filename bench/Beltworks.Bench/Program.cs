@@ -14,8 +14,9 @@ public static class Program
             case "physics": return PhysicsBench.Run(args[1..]);
             case "factory": return FactoryBench.Run(args[1..]);
             case "tweens": return TweenBench.Run(args[1..]);
+            case "render": return RenderBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory, tweens [frames]");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory, tweens [frames], render [frames] [rounds]");
                 return 2;
         }
     }

@@ -62,7 +62,9 @@ public static class Program
         }
         else
         {
-            RaylibWindowHost.Opened += () => Renderer.Backend = new RaylibBackend();
+            var drawing = new RaylibBackend();
+            RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
+            RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
             RaylibWindowHost.AfterRender += DemoScene.Draw;
             code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });

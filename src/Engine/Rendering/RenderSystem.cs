@@ -19,20 +19,17 @@ public sealed class RenderSystem : EngineSystem
         public object Item;
     }
 
-    sealed class ItemComparer : IComparer<SortItem>
-    {
-        public int Compare(SortItem a, SortItem b)
+    // Span sorts with cached delegates: sorting with an IComparer makes a delegate on every call.
+    static readonly Comparison<SortItem> itemOrder = static (a, b) =>
         {
             int c = a.Key.CompareTo(b.Key);
             if (c != 0) return c;
             c = b.Z.CompareTo(a.Z);
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        }
-    }
+        };
 
     readonly DrawList list = new();
     readonly List<ImageEffect> effects = new();
-    readonly ItemComparer comparer = new();
     SortItem[] items = new SortItem[256];
     Camera[] cameras = new Camera[4];
 
@@ -77,7 +74,7 @@ public sealed class RenderSystem : EngineSystem
                 if (n == cameras.Length) Array.Resize(ref cameras, n * 2);
                 cameras[n++] = cam;
             }
-            Array.Sort(cameras, 0, n, CameraOrder.Instance);
+            cameras.AsSpan(0, n).Sort(cameraOrder);
 
             // Without a camera the screen keeps what the host cleared it to.
             bool onScreen = n == 0;
@@ -86,8 +83,9 @@ public sealed class RenderSystem : EngineSystem
             {
                 var cam = cameras[ci];
                 effects.Clear();
-                foreach (var comp in cam.GameObject.Components)
-                    if (comp is ImageEffect fx && fx.IsActiveAndEnabled) effects.Add(fx);
+                var comps = cam.GameObject.Components;
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is ImageEffect fx && fx.IsActiveAndEnabled) effects.Add(fx);
                 RenderTexture? target = effects.Count > 0 ? RenderTexture.GetTemporary(Screen.Width, Screen.Height) : null;
                 list.Add(DrawKind.BeginTarget).Target = target;
                 onScreen = target == null;
@@ -121,15 +119,11 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    sealed class CameraOrder : IComparer<Camera>
+    static readonly Comparison<Camera> cameraOrder = static (a, b) =>
     {
-        public static readonly CameraOrder Instance = new();
-        public int Compare(Camera? a, Camera? b)
-        {
-            int c = a!.Depth.CompareTo(b!.Depth);
-            return c != 0 ? c : a.seq.CompareTo(b.seq);
-        }
-    }
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.seq.CompareTo(b.seq);
+    };
 
     void DrawWorld(Camera cam, Vector2 target)
     {
@@ -153,7 +147,7 @@ public sealed class RenderSystem : EngineSystem
             if (n == items.Length) Array.Resize(ref items, n * 2);
             items[n++] = new SortItem { Key = Key(cv.SortingLayer, cv.SortingOrder), Z = cv.Transform.Position.Z, Seq = cv.seq, Item = cv };
         }
-        Array.Sort(items, 0, n, comparer);
+        items.AsSpan(0, n).Sort(itemOrder);
         for (int i = 0; i < n; i++)
         {
             var it = items[i].Item;
