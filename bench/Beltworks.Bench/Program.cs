@@ -13,8 +13,9 @@ public static class Program
             case "pacing": return PacingSim.Run(args[1..]);
             case "physics": return PhysicsBench.Run(args[1..]);
             case "factory": return FactoryBench.Run(args[1..]);
+            case "tweens": return TweenBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory, tweens [frames]");
                 return 2;
         }
     }

@@ -21,6 +21,10 @@ public sealed class AppOptions
     public string? Scene;
     /// <summary>Unlocked lines of the factory preview scene.</summary>
     public int? Lines;
+    /// <summary>How rewarded videos are served on the desktop: always ready (the default), never ready, or skipped.</summary>
+    public CommonWorkFlow.VideoMode Videos = CommonWorkFlow.VideoMode.Ready;
+    /// <summary>Developer switch: request one rewarded video as soon as one is ready.</summary>
+    public bool TryVideo;
 }
 
 /// <summary>
@@ -54,6 +58,11 @@ public static class CommandLine
             (o, v) => o.Scene = v),
         new("--lines", "N", "with --scene factory: the number of unlocked lines (1 to 40)",
             (o, v) => o.Lines = RangedInt("--lines", v, 1, 40)),
+        new("--videos", "ready|never|skip", "rewarded videos: a short sponsor reel each (ready, the default), none offered (never), or skipped without reward (skip)",
+            (o, v) => o.Videos = CommonWorkFlow.DesktopNativeHost.TryParseVideoMode(v, out var m) ? m
+                : throw new UsageError($"--videos takes ready, never or skip, not '{v}'")),
+        new("--try-video", null, "developer: request one rewarded video as soon as one is ready (shows the sponsor reel)",
+            (o, _) => o.TryVideo = true),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];

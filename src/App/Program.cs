@@ -42,6 +42,8 @@ public static class Program
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
         ArchiveMgr.testArchiveSwitch = options.TestArchive;
+        CommonWorkFlow.DesktopNativeHost.videoMode = options.Videos;
+        PlatformBootstrap.requestVideoAtStart = options.TryVideo;
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
@@ -60,6 +62,7 @@ public static class Program
         }
         else
         {
+            RaylibWindowHost.Opened += () => Renderer.Backend = new RaylibBackend();
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
             RaylibWindowHost.AfterRender += DemoScene.Draw;
             code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
@@ -85,6 +88,7 @@ public static class Program
     {
         DemoScene.Register();
         FactoryScene.Register();
+        SampleScreen.Register();
     }
 
     /// <summary>The scene the run opens with.</summary>

@@ -158,6 +158,34 @@ public class AnimatorTests
         Assert.Equal(2f, go.Transform.LocalPosition.X, Tol);
     }
 
+    class ReplayOnShow : Component
+    {
+        public Animator? Ani;
+        protected internal override void OnEnable() => Ani?.Play("other");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_state_played_when_the_object_is_shown_again_wins_over_the_reset_whatever_the_component_order(bool replayerFirst)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var ctrl = Slide();
+        ctrl.AddState("other", new AnimationClip("other").AddCurve(ClipProperty.LocalPosition, (0f, new Vector3(-1, 0, 0))));
+        var go = new GameObject("pointer");
+        var replay = replayerFirst ? go.AddComponent<ReplayOnShow>() : null;
+        var ani = go.AddComponent<Animator>();
+        ani.Controller = ctrl;
+        replay ??= go.AddComponent<ReplayOnShow>();
+        replay.Ani = ani;
+        host.Step(2);
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step();
+        Assert.Equal("other", ani.CurrentStateName);
+        Assert.Equal(-1f, go.Transform.LocalPosition.X, Tol);
+    }
+
     [Fact]
     public void Curves_reach_objects_below_the_animator_by_path_and_a_missing_one_is_logged()
     {
@@ -186,5 +214,40 @@ public class AnimatorTests
         copy.SetFloat("snSpeed", -1);
         Assert.Equal(1f, ani.GetFloat("snSpeed"));
         Assert.Equal(-1f, copy.GetFloat("snSpeed"));
+    }
+}
+
+public class AnimatorVisualTests
+{
+    static Sprite Frame(string name) => new(Texture2D.Solid(name, 4, 4, Color.White), name: name);
+
+    [Fact]
+    public void Sprite_frames_and_colour_curves_drive_a_sprite_renderer_or_an_image_on_the_object()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var frames = new[] { Frame("f0"), Frame("f1"), Frame("f2") };
+        var clip = new AnimationClip("materialMachine", loop: true).AddSpriteFrames(10, frames)
+            .AddColorCurve((0f, Color.White), (0.3f, new Color(1, 0, 0, 1)))
+            .AddAlphaCurve("icon", (0f, 1f), (0.2f, 0f));
+        Assert.Equal(0.3f, clip.Length, 1e-4f);
+        var ctrl = new AnimatorController();
+        ctrl.AddState("materialMachine", clip);
+
+        var machine = new GameObject("machine");
+        var sr = machine.AddComponent<SpriteRenderer>();
+        var icon = new GameObject("icon", machine.Transform, rect: true).AddComponent<Image>();
+        machine.AddComponent<Animator>().Controller = ctrl;
+        var shown = new List<string?>();
+        for (int i = 0; i < 4; i++) { host.Step(); shown.Add(sr.Sprite?.Name); }
+        Assert.Equal(new[] { "f1", "f2", "f0", "f1" }, shown);
+        Assert.Equal(2f / 3f, sr.Color.G, 1e-3f); // 0.1 s into the second pass
+        Assert.Equal(0.5f, icon.Alpha, 1e-3f);
+
+        var ui = new GameObject("ui", rect: true);
+        var image = ui.AddComponent<Image>();
+        var a = ui.AddComponent<Animator>();
+        a.Controller = ctrl;
+        a.Update(0f);
+        Assert.Equal("f0", image.Sprite?.Name);
     }
 }

@@ -293,3 +293,49 @@ public class TweenTests
         Assert.Equal(5 + 5 * 0.6f, go.Transform.LocalPosition.X, Tol);
     }
 }
+
+public class FadeTests
+{
+    [Fact]
+    public void Fades_change_only_the_alpha_of_images_labels_sprites_groups_and_world_text()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var go = new GameObject("ui", rect: true);
+        var image = go.AddComponent<Image>();
+        image.Color = new Color(1, 0.5f, 0.25f, 1);
+        var label = new GameObject("Text", go.Transform, rect: true).AddComponent<Label>();
+        var group = go.AddComponent<CanvasGroup>();
+        var world = new GameObject("world");
+        var sprite = world.AddComponent<SpriteRenderer>();
+        var text = new GameObject("price", world.Transform).AddComponent<TextMesh>();
+
+        image.TweenFade(0, 0.5f).SetEase(Ease.Linear);
+        label.TweenFade(0.5f, 0.5f);
+        group.TweenFade(0.2f, 0.5f);
+        sprite.TweenFade(0, 0.5f);
+        text.TweenFade(0.25f, 0.5f).SetUnscaled(true);
+        host.Step(2);
+        Assert.Equal(0.6f, image.Alpha, 1e-3f);
+        host.Step(5);
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 0), image.Color);
+        Assert.Equal(0.5f, label.Alpha);
+        Assert.Equal(0.2f, group.Alpha);
+        Assert.Equal(0f, sprite.Alpha);
+        Assert.Equal(0.25f, text.Alpha);
+    }
+
+    [Fact]
+    public void A_fade_of_a_destroyed_component_ends_quietly()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("s");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        bool done = false;
+        sprite.TweenFade(0, 0.5f).OnComplete(() => done = true);
+        host.Step();
+        GameObject.Destroy(sprite);
+        host.StepSeconds(1);
+        Assert.False(done);
+        Assert.Equal(0, Tween.ActiveCount);
+    }
+}

@@ -155,7 +155,22 @@ public sealed class AnimationClip
         return this;
     }
 
-    /// <summary>Sprite frames shown one after another at <paramref name="framesPerSecond"/> (objects are sprites).</summary>
+    public AnimationClip AddColorCurve(params (float time, Color color)[] keys) => AddColorCurve("", keys);
+
+    /// <summary>Colour keys for the sprite renderer or image at <paramref name="path"/>.</summary>
+    public AnimationClip AddColorCurve(string path, params (float time, Color color)[] keys)
+    {
+        var c = Curve(ClipProperty.Color, path);
+        foreach (var (t, col) in keys) c.Key(t, col.ToVector4());
+        return this;
+    }
+
+    /// <summary>Sprite frames shown one after another at <paramref name="framesPerSecond"/>, on the sprite renderer or image at <paramref name="path"/>.</summary>
+    public AnimationClip AddSpriteFrames(string path, float framesPerSecond, params Sprite?[] sprites) => AddSpriteFrames(path, framesPerSecond, (object?[])sprites);
+
+    public AnimationClip AddSpriteFrames(float framesPerSecond, params Sprite?[] sprites) => AddSpriteFrames("", framesPerSecond, (object?[])sprites);
+
+    /// <summary>Sprite frames given as objects (anything but a sprite shows none).</summary>
     public AnimationClip AddSpriteFrames(string path, float framesPerSecond, params object?[] sprites)
     {
         if (framesPerSecond <= 0) framesPerSecond = 12;

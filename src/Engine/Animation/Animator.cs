@@ -80,6 +80,7 @@ public sealed class Animator : Component
         var s = controller.FindState(stateName);
         if (s == null) { Log.Warn($"{this}: no state {stateName}"); return; }
         if (layer != 0) Log.Warn($"{this}: only layer 0 is animated; playing {stateName} there");
+        wasDisabled = false; // an explicit play after being hidden wins over the reset on showing
         if (float.IsNegativeInfinity(normalizedTime) && s == state) return;
         Enter(s, float.IsFinite(normalizedTime) ? normalizedTime : 0);
     }

@@ -79,13 +79,9 @@ public sealed class RenderSystem : EngineSystem
             }
             Array.Sort(cameras, 0, n, CameraOrder.Instance);
 
-            bool onScreen = false;
-            if (n == 0)
-            {
-                list.Add(DrawKind.BeginTarget);
-                list.Add(DrawKind.Clear).Color = Color.Black;
-                onScreen = true;
-            }
+            // Without a camera the screen keeps what the host cleared it to.
+            bool onScreen = n == 0;
+            if (onScreen) list.Add(DrawKind.BeginTarget);
             for (int ci = 0; ci < n; ci++)
             {
                 var cam = cameras[ci];

@@ -46,6 +46,13 @@ public sealed class Shader
         return null;
     }
 
+    /// <summary>The shader registered under <paramref name="name"/>, or null (no warning).</summary>
+    public static Shader? TryFind(string name)
+    {
+        BuiltinShaders.EnsureRegistered();
+        lock (registry) return registry.TryGetValue(name, out var s) ? s : null;
+    }
+
     public override string ToString() => $"Shader({Name}, {PassCount} passes)";
 }
 

@@ -263,7 +263,7 @@ internal sealed class TweenCore
 
     void Apply(float e)
     {
-        var v = From + (To - From) * e;
+        var v = e == 1 ? To : e == 0 ? From : From + (To - From) * e; // the ends land exactly
         switch (Kind)
         {
             case TweenKind.Float: FloatSet?.Invoke(v.X); break;

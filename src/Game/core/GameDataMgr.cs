@@ -23,6 +23,8 @@ public class GameDataMgr : Component
 
     /// <summary>Why the tables could not be loaded (file, line, problem), or null.</summary>
     public static string? loadError { get; private set; }
+    /// <summary>The table file that could not be used, or null.</summary>
+    public static string? loadErrorFile { get; private set; }
 
     public LanguageData? languageData;
     public LevelData? levelData;
@@ -40,6 +42,7 @@ public class GameDataMgr : Component
         languageID = ReadLanguagePreference();
         inst = this;
         loadError = null;
+        loadErrorFile = null;
         StartCoroutine(loadTables());
     }
 
@@ -80,20 +83,21 @@ public class GameDataMgr : Component
         catch (TableFileException e)
         {
             table = null;
-            showLoadError(e.Message);
+            showLoadError(e.FileName, e.Message);
             return false;
         }
     }
 
     /// <summary>Logs the problem and shows it instead of the game.</summary>
-    void showLoadError(string message)
+    void showLoadError(string fileName, string message)
     {
         loadError = message;
+        loadErrorFile = fileName;
         Log.Error(">>>>>>>>>>>>>>>load table failed: " + message);
         if (SceneManager.IsRegistered(ErrorSceneName))
             SceneManager.LoadScene(ErrorSceneName);
         else
-            LoadErrorScreen.Show(message);
+            LoadErrorScreen.Show(fileName, message);
     }
 
     /// <summary>The text with this id in the current language column; empty text when no row has it.</summary>
@@ -104,28 +108,17 @@ public class GameDataMgr : Component
         return row.languageLst[languageID];
     }
 
-    /// <summary>Shows text <paramref name="id"/> on a label; with no row for the id the label keeps its text.</summary>
-    public void setLanguageTxt(ITextLabel label, int id)
+    /// <summary>Shows text <paramref name="id"/> on a UI label; with no row for the id the label keeps its text.</summary>
+    public void setLanguageTxt(Label label, int id)
     {
         if (languageData?.getConfigByID(id) == null) return;
-        label.text = getLanguageTxt(id);
+        label.Text = getLanguageTxt(id);
     }
-}
 
-/// <summary>
-/// The plain screen shown when the game cannot start: one object named "loadError" with the message.
-/// The UI draws <see cref="message"/> when it is present.
-/// </summary>
-public class LoadErrorScreen : Component
-{
-    public const string ObjectName = "loadError";
-
-    public string message = "";
-
-    public static LoadErrorScreen Show(string message)
+    /// <summary>Shows text <paramref name="id"/> on a world-space text; with no row for the id it keeps its text.</summary>
+    public void setLanguageTxt(TextMesh mesh, int id)
     {
-        var screen = new GameObject(ObjectName).AddComponent<LoadErrorScreen>();
-        screen.message = message;
-        return screen;
+        if (languageData?.getConfigByID(id) == null) return;
+        mesh.Text = getLanguageTxt(id);
     }
 }

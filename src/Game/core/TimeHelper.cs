@@ -4,10 +4,10 @@ using Beltworks.Engine;
 /// <summary>Clock helpers in Unix-epoch terms and the conversion of delays into logic frames.</summary>
 public static partial class TimeHelper
 {
-    // GameIndex — the number of logic frames per second (60) — is declared with the game
-    // controller and its logic scheduler, in the other part of this class.
+    /// <summary>Logic frames per second: the frame rate the game controller asks for and the unit of the logic scheduler.</summary>
+    public const int GameIndex = 60;
 
-    const float LogicFramesPerSecond = 60f;
+    const float LogicFramesPerSecond = GameIndex;
 
     /// <summary>1970-01-01 00:00 UTC expressed in local time.</summary>
     public static DateTime LocalEpoch => DateTime.UnixEpoch.ToLocalTime();

@@ -48,8 +48,6 @@ public class GameDataMgrTests : IDisposable
         return GameDataMgr.getInst()!;
     }
 
-    sealed class Label : ITextLabel { public string text { get; set; } = "before"; }
-
     [Fact]
     public void The_tables_load_in_order_then_the_game_builds_from_them_in_language_column_9()
     {
@@ -59,11 +57,15 @@ public class GameDataMgrTests : IDisposable
         Assert.Equal(9, data.languageID);
         Assert.Equal("Level 9", data.getLanguageTxt(1));
         Assert.Equal("", data.getLanguageTxt(2));
-        var label = new Label();
+        var label = new GameObject("label", true).AddComponent<Label>();
+        label.Text = "before";
         data.setLanguageTxt(label, 2);
-        Assert.Equal("before", label.text);
+        Assert.Equal("before", label.Text);
         data.setLanguageTxt(label, 1);
-        Assert.Equal("Level 9", label.text);
+        Assert.Equal("Level 9", label.Text);
+        var mesh = new GameObject("mesh").AddComponent<TextMesh>();
+        data.setLanguageTxt(mesh, 1);
+        Assert.Equal("Level 9", mesh.Text);
 
         var gm = GameMgr.getInst();
         Assert.Equal(300, gm.maxLevel);
@@ -100,6 +102,9 @@ public class GameDataMgrTests : IDisposable
         Assert.True(Log.Contains("load table failed: table " + file));
         var screen = GameObject.Find(LoadErrorScreen.ObjectName)!.GetComponent<LoadErrorScreen>()!;
         Assert.Equal(GameDataMgr.loadError, screen.message);
+        Assert.Equal(file, screen.fileName);
+        Assert.Contains(file, screen.Transform.Find("panel/Text")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.NotNull(screen.Transform.Find("panel/closeBtn")!.GameObject.GetComponent<Button>());
 
         host.Pause();
         host.Quit();

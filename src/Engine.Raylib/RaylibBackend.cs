@@ -1,0 +1,429 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Beltworks.Engine.Raylib;
+
+using Color = Beltworks.Engine.Color;
+using EngineTexture = Beltworks.Engine.Texture2D;
+using EngineShader = Beltworks.Engine.Shader;
+using EngineFont = Beltworks.Engine.FontFace;
+
+/// <summary>
+/// Draws the engine's frame lists with raylib: textures uploaded on first use, quads and triangles
+/// through rlgl (so any affine placement works), GLSL 330 shader passes compiled from memory, render
+/// targets for image effects, and text from per-size glyph atlases baked with just the code points in use.
+/// Needs an open window; set it with <c>Renderer.Backend = new RaylibBackend()</c> after the window opens.
+/// </summary>
+public sealed unsafe class RaylibBackend : IRenderBackend
+{
+    public string Name => "raylib";
+
+    static readonly int[] FontBuckets = { 10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128 };
+
+    sealed class TextureData { public Raylib_cs.Texture2D Tex; public bool Repeat; }
+    sealed class ShaderData { public Raylib_cs.Shader Sh; public bool Ok; public readonly Dictionary<string, int> Locs = new(StringComparer.Ordinal); }
+    sealed class BakedFont
+    {
+        public Raylib_cs.Font Font;
+        public bool Loaded;
+        public readonly Dictionary<int, int> Index = new();
+        public readonly HashSet<int> Wanted = new();
+    }
+    sealed class FaceData { public readonly BakedFont?[] Sizes = new BakedFont?[FontBuckets.Length]; }
+
+    readonly List<object> owned = new();
+    RenderTexture? currentTarget;
+    bool inTextureMode, scissorOn;
+    Material? currentMaterial;
+    int currentPass = -1;
+    ShaderData? currentShader;
+    int currentMaterialVersion = -1;
+    bool warnedShader;
+
+    public void Submit(DrawList frame)
+    {
+        currentTarget = null;
+        inTextureMode = false;
+        // Mirrored placements (negative scales, radial fills either way round) must not be culled.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var cmds = frame.Commands;
+        var verts = frame.Vertices;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            try
+            {
+                switch (c.Kind)
+                {
+                    case DrawKind.BeginTarget: SetTarget(c.Target); break;
+                    case DrawKind.Clear: RL.ClearBackground(ToRl(c.Color)); break;
+                    case DrawKind.Quad: UseMaterial(c.Material, 0); DrawQuad(c); break;
+                    case DrawKind.Triangles: UseMaterial(c.Material, 0); DrawTriangles(c, verts); break;
+                    case DrawKind.Glyphs: UseMaterial(c.Material, 0); DrawGlyphs(c); break;
+                    case DrawKind.Blit: Blit(c); break;
+                    case DrawKind.Scissor: Scissor(c.Rect); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"draw {c.Kind}: {e.Message}"); }
+        }
+        UseMaterial(null, 0);
+        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Raylib_cs.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    // ---------------- targets ----------------
+
+    void SetTarget(RenderTexture? target)
+    {
+        UseMaterial(null, 0);
+        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
+        currentTarget = target;
+        if (target != null)
+        {
+            RL.BeginTextureMode(Rt(target));
+            inTextureMode = true;
+        }
+    }
+
+    RenderTexture2D Rt(RenderTexture rt)
+    {
+        if (rt.NativeOwner != this || rt.Native is not RenderTexture2D r)
+        {
+            r = RL.LoadRenderTexture(rt.Width, rt.Height);
+            RL.SetTextureFilter(r.Texture, rt.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            RL.SetTextureWrap(r.Texture, TextureWrap.Clamp);
+            rt.Native = r;
+            rt.NativeOwner = this;
+            owned.Add(rt);
+        }
+        return r;
+    }
+
+    void Scissor(Vector4 r)
+    {
+        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        if (r.Z <= 0 && r.W <= 0 && r.X == 0 && r.Y == 0) return;
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W));
+        scissorOn = true;
+    }
+
+    // ---------------- textures ----------------
+
+    uint TextureId(EngineTexture? t, bool repeat)
+    {
+        if (t == null) return Rlgl.GetTextureIdDefault();
+        var d = t.NativeOwner == this ? t.Native as TextureData : null;
+        if (d == null || t.NativeVersion != t.PixelVersion)
+        {
+            if (d != null) RL.UnloadTexture(d.Tex);
+            d = new TextureData { Tex = Upload(t) };
+            t.Native = d;
+            t.NativeOwner = this;
+            t.NativeVersion = t.PixelVersion;
+            t.NativeSettings = -1;
+            owned.Add(t);
+        }
+        if (t.NativeSettings != t.SettingsVersion || repeat && !d.Repeat)
+        {
+            d.Repeat |= repeat || t.WrapMode == TextureWrapMode.Repeat;
+            RL.SetTextureWrap(d.Tex, d.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            RL.SetTextureFilter(d.Tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            t.NativeSettings = t.SettingsVersion;
+        }
+        return d.Tex.Id;
+    }
+
+    static Raylib_cs.Texture2D Upload(EngineTexture t)
+    {
+        if (t.FilePath != null) return RL.LoadTexture(t.FilePath);
+        var px = t.Pixels!;
+        fixed (byte* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return RL.LoadTextureFromImage(img);
+        }
+    }
+
+    // ---------------- shaders ----------------
+
+    void UseMaterial(Material? m, int pass)
+    {
+        if (m == null || m.Shader == null || m.IsPlain)
+        {
+            if (currentShader != null) RL.EndShaderMode();
+            currentShader = null;
+            currentMaterial = null;
+            currentPass = -1;
+            return;
+        }
+        if (ReferenceEquals(m, currentMaterial) && pass == currentPass && m.Version == currentMaterialVersion && currentShader != null) return;
+        var sd = ShaderFor(m.Shader, pass);
+        if (sd == null || !sd.Ok)
+        {
+            if (currentShader != null) RL.EndShaderMode();
+            currentShader = null;
+            currentMaterial = null;
+            return;
+        }
+        if (currentShader != sd)
+        {
+            if (currentShader != null) RL.EndShaderMode();
+            RL.BeginShaderMode(sd.Sh);
+        }
+        else Rlgl.DrawRenderBatchActive(); // uniforms change between draws
+        currentShader = sd;
+        currentMaterial = m;
+        currentPass = pass;
+        currentMaterialVersion = m.Version;
+        SetUniforms(sd, m);
+    }
+
+    ShaderData? ShaderFor(EngineShader s, int pass)
+    {
+        if (pass < 0 || pass >= s.PassCount) pass = 0;
+        if (s.NativeOwner != this) { Array.Clear(s.Native); s.NativeOwner = this; owned.Add(s); }
+        if (s.Native[pass] is ShaderData d) return d;
+        var src = s.Passes[pass];
+        d = new ShaderData();
+        if (src != null)
+        {
+            d.Sh = RL.LoadShaderFromMemory(null, src);
+            d.Ok = d.Sh.Id != 0 && d.Sh.Id != Rlgl.GetShaderIdDefault() && RL.IsShaderValid(d.Sh);
+            if (!d.Ok)
+            {
+                s.IsSupported = false;
+                if (!warnedShader) Log.Warn($"shader {s.Name} pass {pass} did not compile; drawing plain");
+                warnedShader = true;
+            }
+        }
+        s.Native[pass] = d;
+        return d;
+    }
+
+    int Loc(ShaderData sd, string name)
+    {
+        if (!sd.Locs.TryGetValue(name, out int loc)) sd.Locs[name] = loc = RL.GetShaderLocation(sd.Sh, name);
+        return loc;
+    }
+
+    void SetUniforms(ShaderData sd, Material m)
+    {
+        foreach (var (name, v) in m.Floats)
+        {
+            int loc = Loc(sd, name);
+            if (loc >= 0) { float x = v; RL.SetShaderValue(sd.Sh, loc, &x, ShaderUniformDataType.Float); }
+        }
+        foreach (var (name, v) in m.Vectors)
+        {
+            int loc = Loc(sd, name);
+            if (loc >= 0) { var x = v; RL.SetShaderValue(sd.Sh, loc, &x, ShaderUniformDataType.Vec4); }
+        }
+        foreach (var (name, t) in m.Textures)
+        {
+            int loc = Loc(sd, name);
+            if (loc < 0) continue;
+            if (t is RenderTexture rt) RL.SetShaderValueTexture(sd.Sh, loc, Rt(rt).Texture);
+            else if (t is EngineTexture tx) { TextureId(tx, false); RL.SetShaderValueTexture(sd.Sh, loc, ((TextureData)tx.Native!).Tex); }
+        }
+    }
+
+    // ---------------- geometry ----------------
+
+    void DrawQuad(in DrawCommand c)
+    {
+        uint tex;
+        bool flipV = false;
+        if (c.Source != null) { tex = Rt(c.Source).Texture.Id; flipV = true; }
+        else tex = TextureId(c.Texture, c.Repeat);
+        var m = c.Transform;
+        var uv = c.Uv;
+        if (flipV) uv = new Vector4(uv.X, 1 - uv.Y, uv.Z, 1 - uv.W);
+        var col = ToRl(c.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Corner(m, 0, 0, uv.X, uv.Y);
+        Corner(m, 0, 1, uv.X, uv.W);
+        Corner(m, 1, 1, uv.Z, uv.W);
+        Corner(m, 1, 0, uv.Z, uv.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(in Matrix3x2 m, float x, float y, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x * m.M11 + y * m.M21 + m.M31, x * m.M12 + y * m.M22 + m.M32);
+    }
+
+    void DrawTriangles(in DrawCommand c, ReadOnlySpan<DrawVertex> verts)
+    {
+        uint tex = TextureId(c.Texture, c.Repeat);
+        var col = ToRl(c.Color);
+        Rlgl.CheckRenderBatchLimit(c.Count);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = c.First; i < c.First + c.Count; i++)
+        {
+            Rlgl.TexCoord2f(verts[i].Uv.X, verts[i].Uv.Y);
+            Rlgl.Vertex2f(verts[i].Position.X, verts[i].Position.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void Blit(in DrawCommand c)
+    {
+        var src = c.Source!;
+        SetTarget(c.Target);
+        UseMaterial(c.Material, c.Pass);
+        var srcTex = Rt(src).Texture;
+        if (currentShader != null)
+        {
+            int loc = Loc(currentShader, "_MainTex_TexelSize");
+            if (loc >= 0) { var v = new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height); RL.SetShaderValue(currentShader.Sh, loc, &v, ShaderUniformDataType.Vec4); }
+        }
+        float w = c.Target?.Width ?? RL.GetRenderWidth(), h = c.Target?.Height ?? RL.GetRenderHeight();
+        // A blit replaces the destination's pixels rather than blending over them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        RL.BeginBlendMode(BlendMode.Custom);
+        RL.DrawTexturePro(srcTex, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndBlendMode();
+        UseMaterial(null, 0);
+    }
+
+    // ---------------- text ----------------
+
+    void DrawGlyphs(in DrawCommand c)
+    {
+        var layout = c.Text!;
+        var glyphs = layout.GlyphArray;
+        float em = layout.Size;
+        var m = c.Transform;
+        var col = ToRl(c.Color);
+        int end = Math.Min(c.First + c.Count, layout.GlyphCount);
+        EngineFont? face = null;
+        BakedFont? baked = null;
+        float k = 0, texW = 1, texH = 1, pad = 0, ascent = 0;
+        for (int i = c.First; i < end; i++)
+        {
+            ref var g = ref glyphs[i];
+            if (!ReferenceEquals(g.Face, face))
+            {
+                face = g.Face;
+                baked = Baked(face, c.PixelSize * face.Height, layout, c.First, end);
+                if (baked == null) continue;
+                float rSize = em * face.Height;
+                k = rSize / baked.Font.BaseSize;
+                texW = baked.Font.Texture.Width;
+                texH = baked.Font.Texture.Height;
+                pad = baked.Font.GlyphPadding;
+                ascent = face.Ascent * em;
+            }
+            if (baked == null) continue;
+            if (!baked.Index.TryGetValue(g.Codepoint, out int gi))
+            {
+                baked = Rebake(face!, baked, layout, c.First, end);
+                texW = baked.Font.Texture.Width;
+                texH = baked.Font.Texture.Height;
+                k = em * face!.Height / baked.Font.BaseSize;
+                if (!baked.Index.TryGetValue(g.Codepoint, out gi)) continue;
+            }
+            var rec = baked.Font.Recs[gi];
+            var info = baked.Font.Glyphs[gi];
+            if (rec.Width <= 0 || rec.Height <= 0) continue;
+            float x0 = g.X + (info.OffsetX - pad) * k;
+            float y0 = g.Y - ascent + (info.OffsetY - pad) * k;
+            float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
+            float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH, u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+            var q = new Matrix3x2(w, 0, 0, h, x0, y0) * m;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(baked.Font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Rlgl.Normal3f(0, 0, 1);
+            Corner(q, 0, 0, u0, v0);
+            Corner(q, 0, 1, u0, v1);
+            Corner(q, 1, 1, u1, v1);
+            Corner(q, 1, 0, u1, v0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    BakedFont? Baked(EngineFont face, float pixelSize, TextLayout layout, int first, int end)
+    {
+        if (face.DrawPath == null) return null;
+        if (face.NativeOwner != this || face.Native is not FaceData fd)
+        {
+            fd = new FaceData();
+            face.Native = fd;
+            face.NativeOwner = this;
+            owned.Add(face);
+        }
+        int b = 0;
+        while (b < FontBuckets.Length - 1 && FontBuckets[b] < pixelSize) b++;
+        var baked = fd.Sizes[b] ??= new BakedFont();
+        if (!baked.Loaded) baked = Rebake(face, baked, layout, first, end, FontBuckets[b]);
+        return baked;
+    }
+
+    /// <summary>Bakes the face again at the same size with every code point wanted so far plus those of this text.</summary>
+    BakedFont Rebake(EngineFont face, BakedFont baked, TextLayout layout, int first, int end, int size = 0)
+    {
+        if (size == 0) size = baked.Font.BaseSize;
+        var glyphs = layout.GlyphArray;
+        for (int i = first; i < end; i++) if (ReferenceEquals(glyphs[i].Face, face)) baked.Wanted.Add(glyphs[i].Codepoint);
+        for (int cp = 32; cp < 127; cp++) if (!face.DrawsGlyphAliases) baked.Wanted.Add(cp);
+        var cps = new int[baked.Wanted.Count];
+        baked.Wanted.CopyTo(cps);
+        if (baked.Loaded) RL.UnloadFont(baked.Font);
+        baked.Font = RL.LoadFontEx(face.DrawPath!, size, cps, cps.Length);
+        baked.Loaded = true;
+        RL.SetTextureFilter(baked.Font.Texture, TextureFilter.Bilinear);
+        baked.Index.Clear();
+        for (int i = 0; i < baked.Font.GlyphCount; i++) baked.Index[baked.Font.Glyphs[i].Value] = i;
+        // Code points the file lacks stay wanted but unindexed, so they are not baked again and again.
+        foreach (var cp in cps) baked.Index.TryAdd(cp, -1);
+        var missing = new List<int>();
+        foreach (var (cp, i) in baked.Index) if (i < 0) missing.Add(cp);
+        foreach (var cp in missing) baked.Index.Remove(cp);
+        return baked;
+    }
+
+    /// <summary>Frees every GPU resource this backend made (before the window closes).</summary>
+    public void Dispose()
+    {
+        foreach (var o in owned)
+        {
+            switch (o)
+            {
+                case EngineTexture t when t.Native is TextureData d && t.NativeOwner == this: RL.UnloadTexture(d.Tex); t.Native = null; t.NativeOwner = null; break;
+                case RenderTexture rt when rt.Native is RenderTexture2D r && rt.NativeOwner == this: RL.UnloadRenderTexture(r); rt.Native = null; rt.NativeOwner = null; break;
+                case EngineShader s when s.NativeOwner == this:
+                    foreach (var n in s.Native) if (n is ShaderData sd && sd.Ok) RL.UnloadShader(sd.Sh);
+                    Array.Clear(s.Native); s.NativeOwner = null; break;
+                case EngineFont f when f.Native is FaceData fd && f.NativeOwner == this:
+                    foreach (var b in fd.Sizes) if (b is { Loaded: true }) RL.UnloadFont(b.Font);
+                    f.Native = null; f.NativeOwner = null; break;
+            }
+        }
+        owned.Clear();
+    }
+}

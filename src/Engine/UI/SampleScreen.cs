@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Beltworks.Engine;
+
+/// <summary>
+/// A screen that shows what the drawing and UI layers can do, for looking at and for window tests:
+/// a line of text in each of the ten language columns, a button in its normal, pressed and disabled
+/// looks, filled bars, a greyed picture beside the plain one, world sprites with a scrolling tiled belt,
+/// world text and a world-space panel, all seen through a camera with a two-pass image effect
+/// (pass 0 swaps red and blue, pass 1 inverts), so a red square in the world shows yellow.
+/// </summary>
+public static class SampleScreen
+{
+    public const string SceneName = "uitest";
+    public const string EffectShaderName = "Hidden/SampleTwoPass";
+
+    /// <summary>World position of the red square (drawn yellow through the effect).</summary>
+    public static readonly Vector2 SquareWorld = new(-2.5f, -6f);
+
+    public static readonly string[] Lines =
+    {
+        "繁體中文：升級 解鎖 離線收益 領取",
+        "English: Upgrade, unlock, collect $1.5K",
+        "日本語：アップグレード ロック解除 受け取る",
+        "한국어: 업그레이드 잠금 해제 받기",
+        "Deutsch: Verbesserung, Geschwindigkeit, Schließen",
+        "Français : Amélioration, Récupérer, Paramètres",
+        "Nederlands: Ontgrendelen, Bedankt, ĳ Ĳ",
+        "العربية: ترقية فتح استلام 250",
+        "Русский: Улучшение, Разблокировать, Забрать",
+        "简体中文：升级 解锁 离线收益 领取",
+    };
+
+    const string SwapRedBlue = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(c.b, c.g, c.r, 1.0);
+        }
+        """;
+
+    const string Invert = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float _Amount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, _Amount), 1.0);
+        }
+        """;
+
+    /// <summary>Registers the scene under <see cref="SceneName"/>.</summary>
+    public static void Register() => SceneManager.Register(SceneName, Build);
+
+    /// <summary>The effect: source → half-size temporary (pass 0) → destination (pass 1).</summary>
+    public sealed class TwoPassEffect : ImageEffect
+    {
+        Material? material;
+        public Material Material => material ??= new Material(Shader.TryFind(EffectShaderName) ?? Shader.Register(EffectShaderName, SwapRedBlue, Invert));
+
+        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            Material.SetFloat("_Amount", 1f);
+            var half = RenderTexture.GetTemporary(source.Width / 2, source.Height / 2);
+            Graphics.Blit(source, half, Material, 0);
+            Graphics.Blit(half, destination, Material, 1);
+            RenderTexture.ReleaseTemporary(half);
+        }
+    }
+
+    /// <summary>Scrolls a material's texture offset (the belt).</summary>
+    sealed class Scroller : Component
+    {
+        public Material? Target;
+        protected internal override void Update()
+        {
+            if (Target != null) Target.MainTextureOffset = new Vector2(Time.GameTime * 0.5f % 1f, 0);
+        }
+    }
+
+    public static void Build()
+    {
+        if (Shader.TryFind(EffectShaderName) == null) Shader.Register(EffectShaderName, SwapRedBlue, Invert);
+
+        // World: camera, square, belt, text, panel.
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 9.6f;
+        cam.BackgroundColor = Color.FromBytes(40, 60, 90);
+        camGo.AddComponent<TwoPassEffect>();
+
+        var square = new GameObject("square");
+        square.Transform.Position = new Vector3(SquareWorld, 0);
+        square.AddComponent<SpriteRenderer>().Sprite = new Sprite(Texture2D.Solid("red", 8, 8, Color.Red), pixelsPerUnit: 4);
+
+        var beltTex = Stripes();
+        var belt = new GameObject("belt");
+        belt.Transform.Position = new Vector3(0, -8.6f, 0);
+        var beltRenderer = belt.AddComponent<SpriteRenderer>();
+        beltRenderer.Sprite = new Sprite(beltTex, pixelsPerUnit: 32);
+        beltRenderer.DrawMode = SpriteDrawMode.Tiled;
+        beltRenderer.Size = new Vector2(9, 0.8f);
+        beltRenderer.Material = new Material(Material.Default);
+        belt.AddComponent<Scroller>().Target = beltRenderer.Material;
+
+        var wt = new GameObject("worldText");
+        wt.Transform.Position = new Vector3(1.5f, -4.6f, 0);
+        var tm = wt.AddComponent<TextMesh>();
+        tm.Text = "world text +$25";
+        tm.FontSize = 48;
+        tm.Color = Color.White;
+
+        var panel = new GameObject("worldPanel", true);
+        var wc = panel.AddComponent<Canvas>();
+        wc.RenderMode = RenderMode.WorldSpace;
+        wc.SortingOrder = 5;
+        panel.RectTransform!.SizeDelta = new Vector2(300, 120);
+        panel.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        panel.Transform.Position = new Vector3(2.5f, -6.4f, 0);
+        panel.AddComponent<Image>().Color = Color.FromBytes(250, 240, 200);
+        var pl = NewLabel("text", panel.Transform, "LV 12", 56, Color.FromBytes(60, 105, 44));
+        pl.Alignment = TextAnchor.MiddleCenter;
+        pl.RectTransform!.Stretch();
+
+        // Screen-space UI.
+        var canvasGo = new GameObject("Canvas", true);
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var root = canvasGo.Transform;
+
+        var title = NewLabel("title", root, "UI sample", 56, Color.White);
+        Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(1000, 80), new Vector2(0, -30));
+        title.Alignment = TextAnchor.MiddleCenter;
+
+        for (int i = 0; i < Lines.Length; i++)
+        {
+            var back = new GameObject("line" + i, root, true);
+            Place(back, new Vector2(0.5f, 1), new Vector2(1000, 64), new Vector2(0, -130 - i * 72));
+            back.AddComponent<Image>().Color = i % 2 == 0 ? Color.FromBytes(255, 255, 255, 40) : Color.FromBytes(255, 255, 255, 20);
+            var l = NewLabel("Text", back.Transform, Lines[i], 40, Color.White);
+            l.Font = Font.ForLanguage(i);
+            l.RectTransform!.Stretch(16, 0, 16, 0);
+            l.Alignment = i == 7 ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+            l.Wrap = false;
+        }
+
+        string[] looks = { "Normal", "Pressed", "Disabled" };
+        for (int i = 0; i < 3; i++)
+        {
+            var bgo = new GameObject("button" + i, root, true);
+            Place(bgo, new Vector2(0.5f, 1), new Vector2(300, 110), new Vector2(-340 + i * 340, -900));
+            bgo.AddComponent<Image>().Color = Color.FromBytes(90, 170, 90);
+            var b = bgo.AddComponent<Button>();
+            b.PressedColor = Color.FromBytes(150, 150, 150);
+            b.DisabledColor = Color.FromBytes(170, 170, 170, 160);
+            var bl = NewLabel("Text", bgo.Transform, looks[i], 40, Color.White);
+            bl.RectTransform!.Stretch();
+            bl.Alignment = TextAnchor.MiddleCenter;
+            if (i == 1) { b.pressed = true; b.ApplyLook(); }
+            if (i == 2) { b.Interactable = false; bl.Color = Color.FromBytes(75, 75, 75); }
+        }
+
+        var barBack = new GameObject("barBack", root, true);
+        Place(barBack, new Vector2(0.5f, 1), new Vector2(900, 50), new Vector2(0, -1060));
+        barBack.AddComponent<Image>().Color = Color.FromBytes(30, 30, 30, 200);
+        var bar = new GameObject("bar", barBack.Transform, true);
+        bar.RectTransform!.Stretch(4, 4, 4, 4);
+        var barImg = bar.AddComponent<Image>();
+        barImg.Color = Color.FromBytes(250, 200, 40);
+        barImg.Type = ImageType.Filled;
+        barImg.FillMethod = FillMethod.Horizontal;
+        barImg.FillAmount = 0.65f;
+
+        var radial = new GameObject("radial", root, true);
+        Place(radial, new Vector2(0.5f, 1), new Vector2(160, 160), new Vector2(-360, -1220));
+        var ri = radial.AddComponent<Image>();
+        ri.Color = Color.FromBytes(80, 200, 255);
+        ri.Type = ImageType.Filled;
+        ri.FillMethod = FillMethod.Radial360;
+        ri.FillOrigin = 2;
+        ri.FillAmount = 0.3f;
+
+        var icon = Resources.TryLoad<Sprite>("Icon/coin");
+        for (int i = 0; i < 2; i++)
+        {
+            var ic = new GameObject(i == 0 ? "icon" : "iconGrey", root, true);
+            Place(ic, new Vector2(0.5f, 1), new Vector2(160, 160), new Vector2(-60 + i * 220, -1220));
+            var img = ic.AddComponent<Image>();
+            img.Sprite = icon;
+            img.PreserveAspect = true;
+            if (icon == null) img.Color = Color.FromBytes(250, 180, 40);
+            if (i == 1) img.Material = Material.Find(BuiltinShaders.GreyName)!;
+        }
+        var greyBack = new GameObject("greyBack", root, true);
+        Place(greyBack, new Vector2(0.5f, 1), new Vector2(200, 70), new Vector2(380, -1265));
+        greyBack.AddComponent<Image>().Color = Color.FromBytes(30, 30, 30, 220);
+        var greyLabel = NewLabel("greyText", greyBack.Transform, "grey", 40, Color.FromBytes(250, 180, 40));
+        greyLabel.RectTransform!.Stretch();
+        greyLabel.Material = Material.Find(BuiltinShaders.GreyName)!;
+        greyLabel.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    static Texture2D Stripes()
+    {
+        const int w = 32, h = 32;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool dark = (x + y) % 16 < 8;
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = (byte)(dark ? 60 : 140);
+                px[i + 3] = 255;
+            }
+        return Texture2D.FromPixels("belt", w, h, px);
+    }
+
+    static Label NewLabel(string name, Transform parent, string text, int size, Color color)
+    {
+        var go = new GameObject(name, parent, true);
+        var l = go.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        return l;
+    }
+
+    static void Place(GameObject go, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rt = go.RectTransform!;
+        rt.SetAnchor(anchor, size, new Vector2(0.5f, 1));
+        rt.AnchoredPosition = position;
+    }
+}

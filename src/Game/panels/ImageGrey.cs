@@ -1,0 +1,54 @@
+using Beltworks.Engine;
+
+/// <summary>
+/// Shows a control as unavailable by drawing it in grey: the graphic takes a shared grey material;
+/// setting its material back to none restores its look. Every greyed image and renderer shares one
+/// material and every greyed label another, so greying costs nothing after the first time.
+/// </summary>
+public static class ImageGrey
+{
+    public const string ShaderName = "Sprites/ImageGrey";
+
+    static Shader? greyShader;
+    static Material? greyMaterial;
+    static Material? textGreyMaterial;
+    static bool missingLogged;
+
+    /// <summary>The shared grey material of images, sprites and renderers (null when the shader is missing).</summary>
+    public static Material? Material => greyMaterial ??= Make("ImageGrey");
+
+    /// <summary>The shared grey material of labels (null when the shader is missing).</summary>
+    public static Material? TextMaterial => textGreyMaterial ??= Make("TextGrey");
+
+    static Material? Make(string name)
+    {
+        greyShader ??= Shader.Find(ShaderName);
+        if (greyShader == null)
+        {
+            if (!missingLogged) Log.Warn($"grey-out: no shader {ShaderName}; controls keep their colours");
+            missingLogged = true;
+            return null;
+        }
+        return new Material(greyShader, name);
+    }
+
+    public static void OnImageGrey(Image image)
+    {
+        if (image != null && Material is { } m) image.Material = m;
+    }
+
+    public static void OnTextGrey(Label text)
+    {
+        if (text != null && TextMaterial is { } m) text.Material = m;
+    }
+
+    public static void OnSpriteGrey(SpriteRenderer spriteRenderer)
+    {
+        if (spriteRenderer != null && Material is { } m) spriteRenderer.Material = m;
+    }
+
+    public static void OnRendererGrey(Renderer renderer)
+    {
+        if (renderer != null && Material is { } m) renderer.Material = m;
+    }
+}
