@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Beltworks.Engine;
+using Beltworks.Engine.Raylib;
+using Xunit.Abstractions;
+using RL = Raylib_cs.Raylib;
+
+namespace EngineTests;
+
+/// <summary>A virtual X display for window tests: the one in DISPLAY, or an Xvfb started for this process.</summary>
+internal static class VirtualDisplay
+{
+    static Process? xvfb;
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>True when a display is there; otherwise <paramref name="why"/> says what is missing.</summary>
+    public static bool Ensure(out string why)
+    {
+        why = "";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (!OperatingSystem.IsLinux()) { why = "no DISPLAY"; return false; }
+        var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (exe == null) { why = "no DISPLAY and no Xvfb (apt-get install xvfb libgl1-mesa-dri)"; return false; }
+        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1400x24 -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            if (p == null) continue;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
+            xvfb = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
+            // Native code (GLFW) reads the process environment, not .NET's copy of it.
+            setenv("DISPLAY", $":{n}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            return true;
+        }
+        why = "Xvfb would not start";
+        return false;
+    }
+}
+
+public class WindowTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Sample_screen_renders_in_a_real_window()
+    {
+        if (!VirtualDisplay.Ensure(out var why))
+        {
+            output.WriteLine($"SKIPPED: window test needs a display: {why}");
+            return;
+        }
+        var png = Path.Combine(Path.GetTempPath(), $"beltworks-uitest-{Environment.ProcessId}.png");
+        using (var host = new HeadlessHost(width: 540, height: 960))
+        {
+            EngineLoop.RenderEnabled = true;
+            SampleScreen.Register();
+            var backend = new RaylibBackend();
+            Action open = () => { Renderer.Backend = backend; SceneManager.LoadScene(SampleScreen.SceneName); };
+            Action close = () => backend.Dispose();
+            RaylibWindowHost.Opened += open;
+            RaylibWindowHost.Closing += close;
+            int code;
+            try { code = RaylibWindowHost.Run(new WindowOptions { Width = 540, Height = 960, Frames = 6, ScreenshotPath = png }); }
+            finally
+            {
+                RaylibWindowHost.Opened -= open;
+                RaylibWindowHost.Closing -= close;
+                Renderer.Backend = new RecordingBackend();
+            }
+            Assert.Equal(0, code);
+        }
+        output.WriteLine($"screenshot: {png}");
+        Assert.True(File.Exists(png));
+
+        var img = RL.LoadImage(png);
+        try
+        {
+            Assert.Equal(540, img.Width);
+            // The red square seen through the two passes (swap red and blue, then invert) is yellow.
+            var sq = RL.GetImageColor(img, 145, 780);
+            Assert.True(sq.R > 200 && sq.G > 200 && sq.B < 60, $"square is {sq}");
+            // Buttons: normal green, pressed darker, disabled paler.
+            var normal = RL.GetImageColor(img, 40, 470);
+            var pressed = RL.GetImageColor(img, 210, 470);
+            Assert.True(Math.Abs(normal.R - 90) < 6 && Math.Abs(normal.G - 170) < 6 && Math.Abs(normal.B - 90) < 6, $"normal button is {normal}");
+            Assert.True(pressed.G < normal.G - 40, $"pressed button is {pressed}");
+            // The bar is filled about two thirds: yellow at 60 %, dark at 80 % of its width.
+            var filled = RL.GetImageColor(img, 45 + (int)(0.6f * 450), 542);
+            var empty = RL.GetImageColor(img, 45 + (int)(0.8f * 450), 542);
+            Assert.True(filled.R > 200 && filled.B < 100, $"filled part is {filled}");
+            Assert.True(empty.R < 90, $"empty part is {empty}");
+            // The greyed coin has no colour; the plain one does.
+            var coin = RL.GetImageColor(img, 240, 640);
+            var greyCoin = RL.GetImageColor(img, 350, 640);
+            Assert.True(coin.R - coin.B > 60, $"coin is {coin}");
+            Assert.True(Math.Abs(greyCoin.R - greyCoin.B) < 12, $"grey coin is {greyCoin}");
+        }
+        finally { RL.UnloadImage(img); }
+    }
+}
