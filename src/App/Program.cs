@@ -86,6 +86,7 @@ public static class Program
 
     static void RegisterScenes()
     {
+        GameScenes.Register();
         DemoScene.Register();
         FactoryScene.Register();
         SampleScreen.Register();
