@@ -1,0 +1,101 @@
+using System.Numerics;
+using Beltworks.Engine;
+
+namespace GameTests;
+
+public class ItemPathTests
+{
+    static FactoryHost BeltLevelTwo() => FactoryHost.Lines(1, d => d[1].beltLv = 2);
+
+    [Fact]
+    public void At_belt_level_two_an_item_converts_at_the_machine_transfers_at_the_joint_and_sells_past_the_point_of_sale()
+    {
+        using var f = BeltLevelTwo();
+        var line = f.line(1);
+        Assert.Equal(-0.676f, line.beltIn!.velocity, 4);
+        var start = f.gm.gold;
+        float? convertedAt = null, transferredAt = null, soldAt = null;
+        Mechanism? good = null;
+        float lastX = 0;
+        for (int frame = 0; frame < 60 * 40 && soldAt == null; frame++)
+        {
+            f.host.Step();
+            if (good == null)
+            {
+                good = line.beltIn.itemMachines.FirstOrDefault(m => m is BeltItemOut);
+                if (good != null) convertedAt = good.Transform.Position.X;
+            }
+            else if (transferredAt == null && line.beltOut!.itemMachines.Contains(good))
+                transferredAt = good.Transform.Position.X;
+            else if (transferredAt != null && line.sellCount > 0)
+                soldAt = lastX;
+            if (good != null) lastX = good.Transform.Position.X;
+        }
+        Assert.InRange(convertedAt!.Value, -0.2f, -0.05f);
+        Assert.InRange(transferredAt!.Value, 1.22f, 1.45f);
+        Assert.InRange(soldAt!.Value, 3.07f, 3.4f);
+        Assert.Equal(start + 100, f.gm.gold);
+    }
+
+    [Fact]
+    public void The_full_line_indicator_appears_once_above_the_cap_and_goes_below_cap_minus_two()
+    {
+        using var f = FactoryHost.Lines(2, d => { d[2].productivityLv = 100; d[2].beltLv = 20; });
+        var line = f.line(2);
+        line.maxNumItem = 6;
+        line.beltOut!.updateVelocity(0); // goods pile up at the joint
+        int Indicators() => line.beltIn!.GetComponentsInChildren<Animator>(true).Count(a => a.GameObject.Name.StartsWith("game_04"));
+        Assert.True(f.host.StepUntil(() => Indicators() > 0, 60 * 30), "no indicator");
+        Assert.True(line.getTotalItemNum() > line.maxNumItem);
+        f.host.StepSeconds(2);
+        Assert.Equal(1, Indicators()); // one, not one per refused spawn
+        Assert.True(line.getTotalItemNum() <= line.maxNumItem + 1);
+
+        line.beltOut.updateVelocity(line.speed);
+        line.beltIn!.updateMaterialSpeed(20); // slow spawning so the belts can clear
+        Assert.True(f.host.StepUntil(() => Indicators() == 0, 60 * 60), "indicator stayed");
+        Assert.True(line.getTotalItemNum() < line.maxNumItem - 2, $"{line.getTotalItemNum()} items");
+    }
+
+    [Fact]
+    public void A_waiting_event_rides_out_once_on_the_next_conversion_and_its_sale_offers_the_event()
+    {
+        using var f = BeltLevelTwo();
+        var offered = new List<gameEventType>();
+        FactoryHooks.showEventBar = offered.Add;
+        try
+        {
+            var line = f.line(1);
+            f.column.curWaitEventType = gameEventType.superAccelerate;
+            Assert.True(f.host.StepUntil(() => line.beltIn!.itemMachines.Any(m => m is not BeltItem), 60 * 30));
+            var special = line.beltIn!.itemMachines.OfType<BeltItemEvent>().Single();
+            Assert.Equal(gameEventType.superAccelerate, special.eventType);
+            Assert.Equal(gameEventType.none, f.column.curWaitEventType);
+            Assert.True(f.host.StepUntil(() => line.beltIn.itemMachines.OfType<BeltItemOut>().Any(), 60 * 30), "the next conversion gives goods");
+
+            var gold = f.gm.gold;
+            Assert.True(f.host.StepUntil(() => offered.Count > 0, 60 * 30));
+            Assert.Equal(new[] { gameEventType.superAccelerate }, offered);
+            Assert.Equal(gold + 100, f.gm.gold);
+        }
+        finally { FactoryHooks.showEventBar = null; }
+    }
+
+    [Fact]
+    public void Gifts_come_while_the_gift_buff_runs_and_sell_for_six_times_the_price_with_a_red_label()
+    {
+        using var f = BeltLevelTwo();
+        var line = f.line(1);
+        f.column.havaGiffBuff = true;
+        f.column.setSellPriceScale(2, 0, true);
+        Assert.True(f.host.StepUntil(() => line.beltIn!.itemMachines.OfType<BeltItemGift>().Any(), 60 * 120), "no gift");
+        var gift = line.beltIn!.itemMachines.OfType<BeltItemGift>().First();
+        int sales = line.sellCount;
+        Gold before = f.gm.gold;
+        Assert.True(f.host.StepUntil(() => !gift.isRun, 60 * 30));
+        Assert.Equal(sales + 1, line.sellCount);
+        Assert.True((Gold)1200 == line.sellgold, $"sold for {line.sellgold}"); // 6 × 100 × 2
+        var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.txt!.Text == "+$" + f.gm.getUnitOnePointString(1200)).First();
+        Assert.Equal(new Color(1, 0.28f, 0.28f, 1), label.txt!.Color);
+    }
+}
