@@ -83,11 +83,20 @@ public sealed class UiSystem : EngineSystem
             : a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.seq.CompareTo(b.seq));
     }
 
-    /// <summary>Before drawing: canvas roots and control looks.</summary>
+    /// <summary>Places the children of every layout group (before hit testing and before drawing).</summary>
+    public static void ApplyLayoutGroups()
+    {
+        // Innermost groups last would need a tree walk; groups rarely nest, so two passes settle them.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < VerticalLayoutGroup.All.Count; i++) VerticalLayoutGroup.All[i].Apply();
+    }
+
+    /// <summary>Before drawing: canvas roots, layout groups and control looks.</summary>
     internal void PrepareFrame()
     {
         rootsFrame = -1;
         RefreshRoots();
+        ApplyLayoutGroups();
         for (int i = 0; i < Selectable.All.Count; i++) Selectable.All[i].ApplyLook();
     }
 
@@ -299,6 +308,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void BeforeUpdate()
     {
+        if (VerticalLayoutGroup.All.Count > 0 && (Input.PointerDown || Input.PointerHeld || Input.PointerUp || Input.WheelDelta != 0)) ApplyLayoutGroups();
         var p = Input.PointerPosition;
         eventData.Position = p;
         eventData.Delta = p - Input.PreviousPointerPosition;

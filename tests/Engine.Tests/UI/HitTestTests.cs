@@ -187,3 +187,44 @@ public class HitTestTests
         Assert.Empty(clicks);
     }
 }
+
+public class LayoutGroupTests
+{
+    [Fact]
+    public void Vertical_group_stacks_children_and_the_fitter_sizes_the_content_for_scrolling()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var view = Ui.Box("view", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 400));
+        view.AddComponent<RectMask2D>();
+        var sr = view.AddComponent<ScrollRect>();
+        var content = new GameObject("content", view.Transform, true);
+        content.RectTransform!.AnchorMin = new Vector2(0, 1);
+        content.RectTransform.AnchorMax = new Vector2(1, 1);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1);
+        content.RectTransform.SizeDelta = Vector2.Zero;
+        var group = content.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 10;
+        group.PaddingTop = 20;
+        content.AddComponent<ContentSizeFitter>();
+        sr.Content = content.RectTransform;
+        for (int i = 0; i < 5; i++)
+        {
+            var b = Ui.Button("row" + i, content.Transform, Vector2.Zero, new Vector2(0, 100), clicks);
+        }
+        UiSystem.ApplyLayoutGroups();
+        Assert.Equal(20 + 5 * 100 + 4 * 10, content.RectTransform.SizeDelta.Y);
+        var r0 = UiQuery.ScreenRect(content.Transform.GetChild(0).GameObject)!.Value;
+        var r1 = UiQuery.ScreenRect(content.Transform.GetChild(1).GameObject)!.Value;
+        Assert.Equal(760 + 20, r0.Y, 1); // view top is 960 - 200
+        Assert.Equal(600, r0.Width, 1);
+        Assert.Equal(r0.Y + 110, r1.Y, 1);
+
+        host.Click(540, 760 + 20 + 110 + 50); // the second row
+        Assert.Equal(new[] { "row1" }, clicks);
+        sr.VerticalNormalizedPosition = 0; // bottom: the last row shows at the view's bottom
+        var last = UiQuery.ScreenRect(content.Transform.GetChild(4).GameObject)!.Value;
+        Assert.Equal(1160, last.YMax, 1);
+    }
+}
