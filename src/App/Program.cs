@@ -43,7 +43,7 @@ public static class Program
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
         ArchiveMgr.testArchiveSwitch = options.TestArchive;
         CommonWorkFlow.DesktopNativeHost.videoMode = options.Videos;
-        PlatformBootstrap.requestVideoAtStart = options.TryVideo;
+        if (options.TryVideo) PlatformBootstrap.RequestTrialVideo();
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;

@@ -17,6 +17,24 @@ public static class PlatformBootstrap
     /// <summary>Developer switch: request one rewarded video as soon as one is ready (shows the sponsor reel).</summary>
     public static bool requestVideoAtStart;
 
+    /// <summary>
+    /// Developer aid: one rewarded video as soon as one is ready, in whatever scene opens first; the
+    /// platform services are made there when that scene does not make them itself.
+    /// </summary>
+    public static void RequestTrialVideo()
+    {
+        requestVideoAtStart = true;
+        SceneManager.SceneLoaded += OnFirstScene;
+
+        static void OnFirstScene(string name)
+        {
+            SceneManager.SceneLoaded -= OnFirstScene;
+            var ads = SDKSupervisorDemo.ins;
+            if (ads == null || ads.IsDestroyed) Create();
+            else if (ads.GetComponent<TrialVideo>() == null) ads.GameObject.AddComponent<TrialVideo>();
+        }
+    }
+
     public static PlatformObjects Create(Transform? sceneParent = null)
     {
         if (!NativeLayer.IsInstalled) DesktopNativeHost.Install();
