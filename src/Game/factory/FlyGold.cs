@@ -38,6 +38,8 @@ public class FlyGold : Component
         this.done = done;
         var r = rect;
         if (r == null) { done(this); return; }
+        // parking moved the plain transform far away; the anchored position alone places the label again
+        Transform.LocalPosition = Vector3.Zero;
         r.AnchoredPosition = new Vector2(642, oriPos.Y + 50);
         if (txt != null)
         {

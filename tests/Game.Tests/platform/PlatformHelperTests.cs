@@ -161,6 +161,30 @@ public class PlatformHelperTests : IDisposable
         Assert.StartsWith("2026-12-21T10:00:", first.GetProperty("time").GetString());
         Assert.Equal("LineLvUp_Ads:2", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
     }
+    [Fact]
+    public void The_game_state_sends_the_daily_login_report_on_the_first_start_of_a_new_day()
+    {
+        var (levels, units) = FactoryScene.Tables();
+        var lines = new Dictionary<int, EngineInfo>();
+        for (int id = 1; id <= 5; id++) lines[id] = new EngineInfo { id = id, state = 2 };
+        var now = Clock.Now;
+        var archive = new Archive
+        {
+            level = 7, gold = "0", needExp = "100", loginNum = 3, guideIndex = 10,
+            lastOffLineTime = now.Ticks, engineDic = lines, buffLst = new List<EventBuffInfo>(),
+            birthDay = GameDataUtils.toDayString(now.AddDays(-2)),
+            preLoginDay = GameDataUtils.toDayString(now.AddDays(-1)),
+            loginDay = 2,
+        };
+        var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
+        gm.build(archive, levels, units);
+        Assert.Contains("Day2Start_PlayerLevel:1", Events());
+        Assert.Contains("Day2Start_UnlockLine:1", Events());
+
+        AnalyticsLog.Recent.Clear();
+        gm.build(archive, levels, units); // the same day again: no second report
+        Assert.DoesNotContain(Events(), e => e.StartsWith("Day", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>The analytics facade made on a later day of the archive reports an old player.</summary>
@@ -177,4 +201,5 @@ public class PlatformHelperOldPlayerTests
         Assert.Equal("oldPlayer", AnalyticsLog.CustomDimension01);
         PlatformRig.ResetStatics();
     }
+
 }
