@@ -228,3 +228,28 @@ public class LayoutGroupTests
         Assert.Equal(1160, last.YMax, 1);
     }
 }
+
+public class UiCloneTests
+{
+    [Fact]
+    public void Instantiated_buttons_keep_their_own_listeners_and_looks()
+    {
+        using var host = new HeadlessHost();
+        var clicks = new List<string>();
+        var canvas = Ui.Canvas();
+        var template = Ui.Button("tpl", canvas.Transform, new Vector2(-300, 0), new Vector2(200, 200), clicks);
+        var copy = GameObject.Instantiate(template.GameObject, canvas.Transform).GetComponent<Button>()!;
+        copy.GameObject.RectTransform!.AnchoredPosition = new Vector2(300, 0);
+        copy.OnClick.RemoveAllListeners();
+        copy.OnClick.AddListener(() => clicks.Add("copy"));
+        copy.Interactable = false;
+        host.Click(540 + 300, 960);
+        Assert.Empty(clicks); // the copy is disabled
+        copy.Interactable = true;
+        host.Click(540 + 300, 960);
+        host.Click(540 - 300, 960);
+        Assert.Equal(new[] { "copy", "tpl" }, clicks);
+        Assert.True(template.Interactable);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+    }
+}
