@@ -84,7 +84,8 @@ public static class Pacing
     public static LevelData Generate(UnitData units)
     {
         var levels = new LevelData();
-        var reveal = new Dictionary<int, int>();
+        // Line 1 stands in level 1's row: the column builds a line for every row that names one.
+        var reveal = new Dictionary<int, int> { [1] = 1 };
         for (int line = 2; line <= 40; line++) reveal[RevealLevel(line)] = line;
         for (int lv = 1; lv <= MaxLevel; lv++)
             levels.allData.Add(new LevelInfo { level = lv, exp = 999_999, expUnit = 200, unlockBeltID = reveal.GetValueOrDefault(lv) });

@@ -127,13 +127,14 @@ public class ShippedLevelTableTests
     }
 
     [Fact]
-    public void Every_line_from_2_to_40_is_revealed_once_at_rising_levels_starting_with_line_2_at_level_2()
+    public void Every_line_stands_once_at_rising_levels_line_1_at_level_1_and_line_2_at_level_2()
     {
         var levels = Shipped();
         Assert.Equal(300, levels.allData.Count);
+        Assert.Equal(1, levels.getConfigByLv(1)!.unlockBeltID);
         Assert.Equal(2, levels.getConfigByLv(2)!.unlockBeltID);
         var reveals = levels.allData.Where(r => r.unlockBeltID > 0).OrderBy(r => r.level).Select(r => r.unlockBeltID).ToList();
-        Assert.Equal(Enumerable.Range(2, 39), reveals);
+        Assert.Equal(Enumerable.Range(1, 40), reveals);
         Assert.True(levels.allData.Single(r => r.unlockBeltID == 40).level <= 180);
     }
 
