@@ -5,6 +5,10 @@ using Beltworks.Engine;
 /// <summary>
 /// An item riding a line: a 2D body that the belts drive through their contacts on layer 8, and a
 /// check loop that moves it on at the belt joint (x 1.22) and sells it past the point of sale (x 3.07).
+/// Bodies have no friction, so an item keeps the velocity a belt gave it between two pushes. On the
+/// rising output belt a moving belt also holds the item against the slope (its gravity is off while
+/// it rides there), so it climbs at an even speed instead of slowing down and sliding back between
+/// pushes; a stopped belt lets it slide back down to the joint.
 /// </summary>
 public class BeltItemBase : Mechanism
 {
@@ -15,6 +19,10 @@ public class BeltItemBase : Mechanism
     public gameEventType eventType = gameEventType.none;
     public Vector2 dir;
     public float velocityOffsetXY = 2f;
+    /// <summary>Belt segments touched now; an item between two segments still touches one.</summary>
+    int beltContacts;
+    /// <summary>The body's gravity scale from its template, used whenever no moving slope holds the item.</summary>
+    float fallGravity = -1;
     Coroutine? loop;
 
     static readonly WaitForSeconds productCheck = new(0.12f);
@@ -22,7 +30,15 @@ public class BeltItemBase : Mechanism
     protected override void Awake()
     {
         body ??= GetComponent<Rigidbody2D>();
+        if (body != null && fallGravity < 0) fallGravity = body.GravityScale;
         dir = Vector2.Normalize(new Vector2(1f, 0.44f));
+    }
+
+    /// <summary>Gravity off while a moving output belt carries the item, the template's gravity otherwise.</summary>
+    void updateGrip()
+    {
+        if (body == null || fallGravity < 0) return;
+        body.GravityScale = isStay && postype == beltPosType.beltTwo && velocity != 0 ? 0 : fallGravity;
     }
 
     protected override void OnDisable() => loop = null;
@@ -35,6 +51,8 @@ public class BeltItemBase : Mechanism
         postype = beltPosType.beltOne;
         velocity = 0;
         isStay = false;
+        beltContacts = 0;
+        updateGrip();
         if (body != null) body.Simulated = true;
         isRun = true;
         play();
@@ -53,8 +71,10 @@ public class BeltItemBase : Mechanism
     {
         isRun = false;
         isStay = false;
+        beltContacts = 0;
         postype = beltPosType.beltOne;
         velocity = 0;
+        updateGrip();
         if (body != null)
         {
             body.Velocity = Vector2.Zero;
@@ -66,6 +86,7 @@ public class BeltItemBase : Mechanism
     public override void setVelocity(float v)
     {
         velocity = v;
+        updateGrip();
         if (isStay) moveByVelocity(true);
     }
 
@@ -81,15 +102,22 @@ public class BeltItemBase : Mechanism
     {
         var other = collision.GameObject;
         if (other.Layer != BeltLayer) return;
+        beltContacts++;
         isStay = true;
         var part = other.GetComponent<Mechanism>();
         velocity = part != null ? part.getVelocity() : 0;
+        updateGrip();
         moveByVelocity(false);
     }
 
     protected override void OnCollisionExit2D(Collision2D collision)
     {
-        if (collision.GameObject.Layer == BeltLayer) isStay = false;
+        if (collision.GameObject.Layer != BeltLayer) return;
+        // Leaving one segment while resting on the next is no loss of contact: counting the segments
+        // keeps the pushes coming at the joints between segments and between the two belts.
+        if (beltContacts > 0) beltContacts--;
+        isStay = beltContacts > 0;
+        updateGrip();
     }
 
     /// <summary>The product loop: transfer at the belt joint, sale past the point of sale.</summary>
@@ -112,6 +140,7 @@ public class BeltItemBase : Mechanism
             if (postype == beltPosType.beltOne && x > JointX)
             {
                 postype = beltPosType.beltTwo;
+                updateGrip();
                 line.beltIn?.removeMechanism(this);
                 line.beltOut?.addItemMechanism(this);
             }

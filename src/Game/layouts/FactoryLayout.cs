@@ -120,7 +120,7 @@ public static class FactoryLayout
         var beltOut = outGo.AddComponent<BeltEngine>();
         var outNormal = FactoryArt.BeltMaterial("machines/belt_out");
         var outFast = FactoryArt.BeltMaterial("machines/belt_out_fast");
-        const float outStart = 1.3f, outLift = -0.03f, outLength = 2.36f;
+        const float outStart = 1.28f, outLift = 0f, outLength = 2.36f;
         var normalDir = new Vector2(-OutDir.Y, OutDir.X);
         for (int i = 0; i < 2; i++)
         {
@@ -288,21 +288,59 @@ public static class FactoryLayout
         return go;
     }
 
+    /// <summary>
+    /// The sale label: white "+$" text, right-aligned so long amounts grow to the left and stay on
+    /// screen, on a dark translucent plate. It starts over the end of the output belt (anchored y 150,
+    /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above.
+    /// </summary>
     static GameObject BuildFlyGold()
     {
         var go = new GameObject("flyGold", true);
         var rt = go.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = new Vector2(642, 175);
-        rt.SizeDelta = new Vector2(260, 50);
-        var label = go.AddComponent<Label>();
-        label.FontSize = 26;
-        label.Alignment = TextAnchor.MiddleCenter;
+        rt.AnchoredPosition = new Vector2(642, 100);
+        rt.SizeDelta = new Vector2(160, 24);
+        var group = go.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+
+        const float right = -4, height = 20, padding = 22;
+        var plateSprite = FactoryArt.Sprite("ui/label_plate", 240);
+        if (plateSprite != null) plateSprite.Border = new Vector4(36, 0, 36, 0);
+        var plateGo = new GameObject("plate", rt, rect: true);
+        var prt = plateGo.RectTransform!;
+        prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0.5f);
+        prt.Pivot = new Vector2(1, 0.5f);
+        prt.AnchoredPosition = new Vector2(right + padding / 2, 0);
+        prt.SizeDelta = new Vector2(60, height);
+        var plate = plateGo.AddComponent<Image>();
+        plate.Sprite = plateSprite;
+        plate.Type = ImageType.Sliced;
+        plate.RaycastTarget = false;
+        // the plate picture is a light veil; a second pass of it gives white text enough contrast on the sky
+        var veil = plateGo.AddComponent<Image>();
+        veil.Sprite = plateSprite;
+        veil.Type = ImageType.Sliced;
+        veil.RaycastTarget = false;
+
+        var textGo = new GameObject("Text", rt, rect: true);
+        var trt = textGo.RectTransform!;
+        trt.AnchorMin = trt.AnchorMax = new Vector2(0.5f, 0.5f);
+        trt.Pivot = new Vector2(1, 0.5f);
+        trt.AnchoredPosition = new Vector2(right, 0);
+        trt.SizeDelta = new Vector2(400, height);
+        var label = textGo.AddComponent<Label>();
+        label.FontSize = 13;
+        label.Alignment = TextAnchor.MiddleRight;
+        label.Wrap = false;
         label.Color = Color.White;
         label.RaycastTarget = false;
+
         var fly = go.AddComponent<FlyGold>();
         fly.txt = label;
+        fly.plate = plate;
+        fly.group = group;
+        fly.platePadding = padding;
         return go;
     }
 }

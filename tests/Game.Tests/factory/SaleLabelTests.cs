@@ -1,0 +1,40 @@
+using Beltworks.Engine;
+
+namespace GameTests;
+
+public class SaleLabelTests
+{
+    /// <summary>
+    /// The newest of five lines sells: its label shows on screen on a plate wider than the text, rises
+    /// 70 units in 0.6 s below the strip of the line above, then fades out and goes back to the pool.
+    /// </summary>
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2340)]
+    public void A_sale_label_is_on_screen_on_its_plate_rises_and_fades_back_into_the_pool(int width, int height)
+    {
+        using var f = FactoryHost.Lines(5, width: width, height: height);
+        var line = f.line(5);
+        Assert.True(f.host.StepUntil(() => line.sellCount > 0, 60 * 60), "no sale");
+        var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Single();
+        Assert.StartsWith("+$", label.txt!.Text);
+        Assert.NotNull(label.plate);
+        Assert.True(label.plate!.RectTransform!.SizeDelta.X > label.txt.Layout.Width, "the plate is narrower than the text");
+        float startY = label.oriPos.Y + 50;
+
+        f.host.StepSeconds(0.62f);
+        Assert.Equal(startY + 70, label.rect!.AnchoredPosition.Y, 1);
+        Assert.True(label.group!.Alpha > 0.9f, $"alpha {label.group.Alpha} at the top of the rise");
+        var plate = UiQuery.ScreenRect(label.plate.GameObject)!.Value;
+        var text = UiQuery.ScreenRect(label.txt.GameObject)!.Value;
+        Assert.InRange(plate.X, 0, Screen.Width - plate.Width);
+        Assert.InRange(plate.Y, 0, Screen.Height - plate.Height);
+        Assert.InRange(text.Center.Y, plate.Y, plate.YMax);
+        var above = UiQuery.ScreenRect(f.line(6).engineUI!.Transform.Find("strip")!.GameObject)!.Value;
+        Assert.True(plate.Y > above.YMax, $"the label (top {plate.Y}) reaches into the strip of the line above (bottom {above.YMax})");
+
+        f.host.StepSeconds(0.45f);
+        Assert.Contains(label, line.poolFlyGold);
+        Assert.True(label.group.Alpha < 0.05f, $"alpha {label.group.Alpha} when parked");
+    }
+}
