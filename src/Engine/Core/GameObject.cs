@@ -175,7 +175,6 @@ public sealed class GameObject
         if (isRoot || dormant) return;
         isRoot = true;
         World.roots.Add(this);
-        if (Transform.Parent == null && !KeepAcrossScenes) KeepAcrossScenes = false;
     }
 
     internal void LeaveRoots()

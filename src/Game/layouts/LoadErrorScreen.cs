@@ -42,10 +42,10 @@ public class LoadErrorScreen : Component
         UiKit.Label(UiKit.Rect("safe", panel, new Vector2(0.5f, 0.5f), new Vector2(780, 120), new Vector2(0, -80)),
             text(SafeId, "Don't worry, your progress is safe."), 40, UiKit.Steel);
         // The technical detail stays readable for a bug report; it is the log line, not a translated text.
-        UiKit.Label(UiKit.Rect("detail", panel, new Vector2(0.5f, 0.5f), new Vector2(780, 110), new Vector2(0, -190)),
+        UiKit.Label(UiKit.Rect("detail", panel, new Vector2(0.5f, 0.5f), new Vector2(780, 110), new Vector2(0, -175)),
             message, 28, UiKit.Steel);
 
-        var quit = UiKit.Button(UiKit.Rect("closeBtn", panel, new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 130)),
+        var quit = UiKit.Button(UiKit.Rect("closeBtn", panel, new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 105)),
             "orange", text(QuitId, "Quit"));
         quit.OnClick.AddListener(Application.Quit);
     }

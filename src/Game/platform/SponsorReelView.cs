@@ -18,7 +18,12 @@ public sealed class SponsorReelView : Component
     DesktopVideoPlayer? player;
     GameObject? root;
     Label? countdown;
+    Label? caption;
     Image? bar;
+    int shownSeconds = -1;
+
+    const int SponsoredId = 280, RewardInId = 281, ThanksId = 287;
+    static readonly Vector2 Center = new(0.5f, 0.5f);
 
     /// <summary>The overlay's canvas object (null until built).</summary>
     public GameObject? Overlay => root;
@@ -53,63 +58,65 @@ public sealed class SponsorReelView : Component
         if (player == null || countdown == null || bar == null) return;
         float total = MathF.Max(0.05f, DesktopNativeHost.ReelSeconds);
         float left = MathF.Max(0, player.SecondsLeft);
-        countdown.Text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+        int seconds = (int)MathF.Ceiling(left);
+        if (seconds != shownSeconds)
+        {
+            // The texts change once a second, not every frame.
+            shownSeconds = seconds;
+            countdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
+            if (caption != null) caption.Text = string.Format(CultureInfo.CurrentCulture, Text(RewardInId, "Reward in {0} s"), seconds);
+        }
         bar.FillAmount = left / total;
+    }
+
+    static string Text(int id, string fallback)
+    {
+        var t = GameDataMgr.getInst()?.getLanguageTxt(id);
+        return string.IsNullOrEmpty(t) ? fallback : t;
     }
 
     void Build()
     {
         if (root != null) return;
-        root = new GameObject("SponsorReel", Transform, true);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = SortingOrderOnTop;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
+        root = UiKit.ScreenCanvas("SponsorReel", SortingOrderOnTop, Transform).GameObject;
+        var top = (RectTransform)root.Transform;
 
-        var backdrop = Box("bg", root.Transform, Vector2.Zero, Vector2.Zero);
-        backdrop.RectTransform!.Stretch();
-        var bgImage = backdrop.AddComponent<Image>();
-        bgImage.Sprite = Resources.Load<Sprite>(BackdropSprite);
+        var bgImage = UiKit.Image(UiKit.Fill("bg", top), Resources.Load<Sprite>(BackdropSprite), Color.White);
         if (bgImage.Sprite == null) bgImage.Color = Color.FromBytes(62, 140, 230);
         bgImage.RaycastTarget = true;
 
+        var badge = UiKit.Rect("badge", top, new Vector2(0, 1), new Vector2(300, 84), new Vector2(40, -40));
+        badge.Pivot = new Vector2(0, 1);
+        var plate = UiKit.Image(badge, UiKit.Sprite("ui/label_plate", 36), Color.White, sliced: true);
+        plate.RaycastTarget = false;
+        UiKit.Label(UiKit.Fill("Text", badge), Text(SponsoredId, "Sponsored"), 40, Color.White);
+
         // The lower band of the backdrop (1160..1720 px from the top of 1920) holds the reel's texts.
-        var logo = Box("logo", root.Transform, new Vector2(0, -330), new Vector2(600, 237)).AddComponent<Image>();
-        logo.Sprite = Resources.Load<Sprite>(LogoSprite);
+        var logo = UiKit.Image(UiKit.Rect("logo", top, Center, new Vector2(600, 237), new Vector2(0, -330)), Resources.Load<Sprite>(LogoSprite), Color.White);
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
 
-        var clock = Box("icon", root.Transform, new Vector2(-150, -530), new Vector2(130, 130)).AddComponent<Image>();
-        clock.Sprite = Resources.Load<Sprite>("Icon/clock");
+        var clock = UiKit.Image(UiKit.Rect("icon", top, Center, new Vector2(130, 130), new Vector2(-150, -530)), Resources.Load<Sprite>("Icon/clock"), Color.White);
         clock.PreserveAspect = true;
         clock.RaycastTarget = false;
 
-        countdown = Box("Text", root.Transform, new Vector2(40, -530), new Vector2(240, 200)).AddComponent<Label>();
-        countdown.FontSize = 150;
-        countdown.Alignment = TextAnchor.MiddleCenter;
-        countdown.Color = Color.FromBytes(36, 64, 110);
+        countdown = UiKit.Label(UiKit.Rect("Text", top, Center, new Vector2(240, 200), new Vector2(40, -530)), "", 150, Color.FromBytes(36, 64, 110));
         countdown.Wrap = false;
+        caption = UiKit.Label(UiKit.Rect("caption", top, Center, new Vector2(800, 70), new Vector2(0, -630)), "", 40, UiKit.Ink);
 
-        var back = Box("barBack", root.Transform, new Vector2(0, -690), new Vector2(760, 48)).AddComponent<Image>();
-        back.Sprite = Resources.Load<Sprite>("ui/progress_back");
+        var back = UiKit.Image(UiKit.Rect("barBack", top, Center, new Vector2(760, 48), new Vector2(0, -700)), Resources.Load<Sprite>("ui/progress_back"), Color.White);
         back.Type = ImageType.Sliced;
         back.RaycastTarget = false;
-        bar = Box("bar", back.Transform, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
-        bar.RectTransform!.Stretch(6, 6, 6, 6);
-        bar.Sprite = Resources.Load<Sprite>("ui/progress_fill_gold");
+        var fillRt = UiKit.Fill("bar", back.RectTransform!);
+        fillRt.Stretch(6, 6, 6, 6);
+        bar = UiKit.Image(fillRt, Resources.Load<Sprite>("ui/progress_fill_gold"), Color.White);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
-        root.SetActive(false);
-    }
 
-    static GameObject Box(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent, true);
-        go.RectTransform!.SetAnchor(new Vector2(0.5f, 0.5f), size);
-        go.RectTransform.AnchoredPosition = position;
-        return go;
+        UiKit.Label(UiKit.Rect("thanks", top, new Vector2(0.5f, 0), new Vector2(900, 90), new Vector2(0, 90)),
+            Text(ThanksId, "Thanks to our sponsors for keeping the game free!"), 34, UiKit.Ink);
+        root.SetActive(false);
+        shownSeconds = -1;
     }
 }
