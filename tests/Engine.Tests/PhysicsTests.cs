@@ -99,6 +99,32 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Objects_deactivated_and_shown_again_collide_again_with_the_shapes_they_had()
+    {
+        using var host = new HeadlessHost();
+        var floor = Floor("belt", BeltLayer);
+        var (item, body, log) = Item();
+        host.StepSeconds(1);
+        var shapes = (item.GetComponent<CircleCollider2D>()!.fixture, floor.GetComponent<BoxCollider2D>()!.fixture);
+
+        item.SetActive(false);
+        floor.SetActive(false);
+        host.Step();
+        Assert.Equal(0, Physics2D.BodyCount);
+        item.Transform.Position = new Vector3(0.5f, 1, 0); // moved while parked
+        floor.SetActive(true);
+        item.SetActive(true);
+        host.StepSeconds(1);
+
+        Assert.Equal(new[] { "begin belt", "begin belt" }, log.Events); // the end came while it was inactive
+        Assert.Equal(0.5f, item.Transform.Position.X, 3);
+        Assert.InRange(item.Transform.Position.Y, 0.1f, 0.3f); // resting on the belt again
+        Assert.True(body.IsInWorld);
+        Assert.Same(shapes.Item1, item.GetComponent<CircleCollider2D>()!.fixture);
+        Assert.Same(shapes.Item2, floor.GetComponent<BoxCollider2D>()!.fixture);
+    }
+
+    [Fact]
     public void Changes_made_inside_a_contact_handler_apply_after_the_step()
     {
         using var host = new HeadlessHost();

@@ -126,8 +126,37 @@ public abstract class Collider2D : Component
         f.CollidesWith = (Category)(int)Physics2D.MaskOf(layer);
     }
 
-    protected internal override void OnEnable() => Attach();
-    protected internal override void OnDisable() => Detach();
+    protected internal override void OnEnable()
+    {
+        if (fixture != null && attachedTo != null)
+        {
+            // Kept while the object was inactive: only an own static body has to come back into the world.
+            if (attachedTo == ownStatic) SetOwnEnabled(true);
+            return;
+        }
+        Attach();
+    }
+
+    protected internal override void OnDisable()
+    {
+        // An object going inactive keeps its shape: its body leaves the world (the rigidbody takes it
+        // out, or the own static body below), and pooled objects that come and go build no new fixtures.
+        if (!GameObject.ActiveInHierarchy && Enabled && fixture != null && attachedTo != null)
+        {
+            if (attachedTo == ownStatic) SetOwnEnabled(false);
+            return;
+        }
+        Detach();
+    }
+
+    void SetOwnEnabled(bool on)
+    {
+        var l = ownStatic;
+        if (l == null) return;
+        var sys = Physics2D.System;
+        if (!sys.World.IsLocked) sys.SetEnabled(l, on);
+        else sys.Apply(() => sys.SetEnabled(l, on && IsActiveAndEnabled));
+    }
 
     protected internal override void OnDestroy()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Beltworks.Engine;
 
@@ -23,9 +22,12 @@ public class BeltItemBase : Mechanism
     int beltContacts;
     /// <summary>The body's gravity scale from its template, used whenever no moving slope holds the item.</summary>
     float fallGravity = -1;
-    Coroutine? loop;
+    /// <summary>The check loop runs (one <see cref="checkOut"/> every <see cref="checkInterval"/> seconds of game time).</summary>
+    bool checking;
+    float nextCheck;
 
-    static readonly WaitForSeconds productCheck = new(0.12f);
+    /// <summary>Seconds between two position checks.</summary>
+    protected virtual float checkInterval => 0.12f;
 
     protected override void Awake()
     {
@@ -41,9 +43,18 @@ public class BeltItemBase : Mechanism
         body.GravityScale = isStay && postype == beltPosType.beltTwo && velocity != 0 ? 0 : fallGravity;
     }
 
-    protected override void OnDisable() => loop = null;
+    // A deactivated item's loop ends; its line's drives start it again when the line is shown.
+    protected override void OnDisable() => checking = false;
 
-    protected override void OnCloned(Component original) => loop = null;
+    protected override void OnCloned(Component original) => checking = false;
+
+    // The loop is a timer on the item itself rather than a routine, so placing an item allocates nothing.
+    protected override void Update()
+    {
+        if (!checking || Time.GameTime < nextCheck) return;
+        nextCheck = Time.GameTime + checkInterval;
+        checkOut();
+    }
 
     public override void setEngine(Engine line)
     {
@@ -61,8 +72,8 @@ public class BeltItemBase : Mechanism
     public override void play()
     {
         if (!isRun || !GameObject.ActiveInHierarchy) return;
-        if (loop != null) StopCoroutine(loop);
-        loop = StartCoroutine(checkOut());
+        checking = true;
+        nextCheck = Time.GameTime + checkInterval;
     }
 
     public override void pause() { }
@@ -80,7 +91,7 @@ public class BeltItemBase : Mechanism
             body.Velocity = Vector2.Zero;
             body.Simulated = false;
         }
-        if (loop != null) { StopCoroutine(loop); loop = null; }
+        checking = false;
     }
 
     public override void setVelocity(float v)
@@ -120,30 +131,26 @@ public class BeltItemBase : Mechanism
         updateGrip();
     }
 
-    /// <summary>The product loop: transfer at the belt joint, sale past the point of sale.</summary>
-    public virtual IEnumerator checkOut()
+    /// <summary>One check of the product loop: transfer at the belt joint, sale past the point of sale.</summary>
+    public virtual void checkOut()
     {
-        while (true)
+        if (isStay) moveByVelocity(false);
+        var line = engine;
+        if (line == null) return;
+        float x = Transform.Position.X;
+        if (postype == beltPosType.beltTwo && x > SaleX)
         {
-            yield return productCheck;
-            if (isStay) moveByVelocity(false);
-            var line = engine;
-            if (line == null) continue;
-            float x = Transform.Position.X;
-            if (postype == beltPosType.beltTwo && x > SaleX)
-            {
-                line.beltOut?.removeMechanism(this);
-                stop();
-                sell();
-                yield break;
-            }
-            if (postype == beltPosType.beltOne && x > JointX)
-            {
-                postype = beltPosType.beltTwo;
-                updateGrip();
-                line.beltIn?.removeMechanism(this);
-                line.beltOut?.addItemMechanism(this);
-            }
+            line.beltOut?.removeMechanism(this);
+            stop();
+            sell();
+            return;
+        }
+        if (postype == beltPosType.beltOne && x > JointX)
+        {
+            postype = beltPosType.beltTwo;
+            updateGrip();
+            line.beltIn?.removeMechanism(this);
+            line.beltOut?.addItemMechanism(this);
         }
     }
 
@@ -160,33 +167,28 @@ public class BeltItemBase : Mechanism
 public class BeltItem : BeltItemBase
 {
     public const float MachineX = -0.2f;
-    static readonly WaitForSeconds rawCheck = new(0.1f);
 
-    public override IEnumerator checkOut()
+    protected override float checkInterval => 0.1f;
+
+    /// <summary>One check of the raw item's loop: converted once past the processing machine.</summary>
+    public override void checkOut()
     {
-        while (true)
+        if (isStay) moveByVelocity(false);
+        var line = engine;
+        if (line == null) return;
+        var p = Transform.Position;
+        if (p.X <= MachineX) return;
+        var at = new Vector3(p.X, p.Y + 0.05f, 0);
+        var made = line.createSpecialItemBeltIn(at) ?? line.createOutItemToBeltIn(at);
+        if (made != null)
         {
-            yield return rawCheck;
-            if (isStay) moveByVelocity(false);
-            var line = engine;
-            if (line == null) continue;
-            var p = Transform.Position;
-            if (p.X > MachineX)
-            {
-                var at = new Vector3(p.X, p.Y + 0.05f, 0);
-                var made = line.createSpecialItemBeltIn(at) ?? line.createOutItemToBeltIn(at);
-                if (made != null)
-                {
-                    made.setVelocity(velocity);
-                    made.powVelocity(body != null ? body.Velocity.X : 0);
-                }
-                line.beltIn?.removeMechanism(this);
-                line.playMakeAni();
-                BeltScroll.getInst()?.addPoolMechanism(line.itemInName, this);
-                stop();
-                yield break;
-            }
+            made.setVelocity(velocity);
+            made.powVelocity(body != null ? body.Velocity.X : 0);
         }
+        line.beltIn?.removeMechanism(this);
+        line.playMakeAni();
+        BeltScroll.getInst()?.addPoolMechanism(line.itemInName, this);
+        stop();
     }
 }
 

@@ -90,6 +90,9 @@ public class ItemPathTests
         f.column.setSellPriceScale(2, 0, true);
         Assert.True(f.host.StepUntil(() => line.beltIn!.itemMachines.OfType<BeltItemGift>().Any(), 60 * 120), "no gift");
         var gift = line.beltIn!.itemMachines.OfType<BeltItemGift>().First();
+        // Goods already on the output belt ahead of the gift sell first.
+        Assert.True(f.host.StepUntil(() => !line.beltOut!.itemMachines.Any(m => m != gift && m.Transform.Position.X > gift.Transform.Position.X), 60 * 30));
+        Assert.True(gift.isRun, "the gift sold together with the goods ahead of it");
         int sales = line.sellCount;
         Gold before = f.gm.gold;
         Assert.True(f.host.StepUntil(() => !gift.isRun, 60 * 30));
