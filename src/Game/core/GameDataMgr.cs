@@ -30,8 +30,17 @@ public class GameDataMgr : Component
     public LevelData? levelData;
     public UnitData? unitData;
 
-    /// <summary>The current language column, 0..9. Setting it stores nothing.</summary>
-    public int languageID { get; set; } = DefaultLanguageID;
+    /// <summary>The current language column, 0..9. Setting it stores nothing; labels without a font of
+    /// their own switch to the family of that column.</summary>
+    public int languageID
+    {
+        get;
+        set
+        {
+            field = value;
+            Font.Current = Font.ForLanguage(value);
+        }
+    } = DefaultLanguageID;
 
     /// <summary>True once all three tables are in place.</summary>
     public bool isLoaded => languageData != null && levelData != null && unitData != null;

@@ -81,7 +81,12 @@ public class GameDataMgrTests : IDisposable
     public void A_stored_language_choice_picks_its_column()
     {
         Prefs.SetInt("languageID", 3);
-        Assert.Equal("Level 3", Start().getLanguageTxt(1));
+        var data = Start();
+        Assert.Equal("Level 3", data.getLanguageTxt(1));
+        Assert.Same(Font.ForLanguage(3), Font.Current); // labels draw with that column's family
+
+        data.languageID = 7;
+        Assert.Same(Font.ForLanguage(7), Font.Current);
     }
 
     [Theory]
