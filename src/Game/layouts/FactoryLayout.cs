@@ -210,8 +210,8 @@ public static class FactoryLayout
 
         var lockFace = UiNode(rt, "lock", new Vector2(352, 37), new Vector2(260, 64));
         UiImage(lockFace, FactoryArt.Sprite("ui/lock_plate", 100), null);
-        var lockText = UiNode(lockFace.RectTransform!, "Text", new Vector2(150, 32), new Vector2(150, 56));
-        var label = lockText.AddComponent<Label>();
+        var lockText = UiNode(lockFace, "Text", new Vector2(150, 32), new Vector2(150, 56));
+        var label = lockText.GameObject.AddComponent<Label>();
         label.FontSize = 34;
         label.Color = Color.White;
         label.Alignment = TextAnchor.MiddleCenter;
@@ -220,39 +220,26 @@ public static class FactoryLayout
         string[] icons = { "icons/money", "icons/emoji", "icons/rocket" };
         for (int i = 0; i < 3; i++)
         {
-            var slot = UiNode(tracks.RectTransform!, "track" + i, new Vector2(120 + 220 * i, 36), new Vector2(200, 60));
+            var slot = UiNode(tracks, "track" + i, new Vector2(120 + 220 * i, 36), new Vector2(200, 60));
             UiImage(slot, FactoryArt.Sprite("ui/button_blue_disabled", 100), null);
-            var icon = UiNode(slot.RectTransform!, "icon", new Vector2(40, 30), new Vector2(44, 44));
+            var icon = UiNode(slot, "icon", new Vector2(40, 30), new Vector2(44, 44));
             UiImage(icon, FactoryArt.Sprite(icons[i], 100), null);
         }
-        tracks.SetActive(false);
+        tracks.GameObject.SetActive(false);
 
         var ui = panel.AddComponent<EngineUI>();
-        ui.lockFace = lockFace;
+        ui.lockFace = lockFace.GameObject;
         ui.lockText = label;
-        ui.tracks = tracks;
+        ui.tracks = tracks.GameObject;
         return ui;
     }
 
-    static GameObject UiNode(RectTransform parent, string name, Vector2 pos, Vector2 size)
-    {
-        var go = new GameObject(name, parent, rect: true);
-        var rt = go.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return go;
-    }
+    /// <summary>A panel part centred at <paramref name="pos"/> from the parent's lower left corner.</summary>
+    static RectTransform UiNode(RectTransform parent, string name, Vector2 pos, Vector2 size) =>
+        UiKit.Rect(name, parent, Vector2.Zero, size, pos, pivot: new Vector2(0.5f, 0.5f));
 
-    static Image UiImage(GameObject go, Sprite? sprite, Color? color)
-    {
-        var img = go.AddComponent<Image>();
-        img.Sprite = sprite;
-        if (color is { } c) img.Color = c;
-        img.RaycastTarget = false;
-        return img;
-    }
+    static Image UiImage(RectTransform rt, Sprite? sprite, Color? color) =>
+        UiKit.Image(rt, sprite, color ?? Color.White, catchesTouches: false);
 
     // ---- machines, effects, labels -------------------------------------------------------------
 

@@ -30,12 +30,13 @@ public static class UiKit
         return canvas;
     }
 
-    /// <summary>A child UI object, anchored at <paramref name="anchor"/> with its size and offset.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    /// <summary>A child UI object, anchored at <paramref name="anchor"/> with its size and offset; its pivot
+    /// is the anchor unless given.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
     {
         var go = new GameObject(name, parent, rect: true);
         var rt = (RectTransform)go.Transform;
-        rt.SetAnchor(anchor, size);
+        rt.SetAnchor(anchor, size, pivot);
         rt.AnchoredPosition = offset;
         return rt;
     }
@@ -58,12 +59,14 @@ public static class UiKit
         return s;
     }
 
-    public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool sliced = false)
+    /// <summary>An image; <paramref name="catchesTouches"/> false lets touches through to what lies behind it.</summary>
+    public static Image Image(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool catchesTouches = true)
     {
         var img = rt.GameObject.AddComponent<Image>();
         img.Sprite = sprite;
         img.Color = color;
         img.Type = sliced && sprite != null ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = catchesTouches;
         return img;
     }
 
