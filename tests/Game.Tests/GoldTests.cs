@@ -84,6 +84,44 @@ public class GoldTests
     }
 
     [Fact]
+    public void Every_operator_agrees_with_unbounded_integers_across_the_64_bit_edges()
+    {
+        // Amounts that fit a long take a shortcut; results that leave it must come out exact.
+        BigInteger[] edges =
+        {
+            0, 1, -1, 2, -2, 7, -7, int.MaxValue, int.MinValue, (BigInteger)int.MaxValue + 1,
+            long.MaxValue, long.MinValue, long.MaxValue - 1, (BigInteger)long.MinValue + 1,
+            (BigInteger)long.MaxValue + 1, (BigInteger)long.MinValue - 1, 3037000499, 3037000500,
+            BigInteger.Pow(10, 30), -BigInteger.Pow(10, 30),
+        };
+        foreach (var x in edges)
+        foreach (var y in edges)
+        {
+            Gold a = (Gold)x, b = (Gold)y;
+            string at = $"{x} and {y}";
+            Assert.True((x + y) == (a + b).Value, at + ": +");
+            Assert.True((x - y) == (a - b).Value, at + ": -");
+            Assert.True((x * y) == (a * b).Value, at + ": *");
+            if (!y.IsZero)
+            {
+                Assert.True(BigInteger.Divide(x, y) == (a / b).Value, at + ": /");
+                Assert.True(BigInteger.Remainder(x, y) == (a % b).Value, at + ": %");
+            }
+            Assert.True(-x == (-a).Value, at + ": negate");
+            Assert.Equal(x.CompareTo(y), a.CompareTo(b));
+            Assert.Equal(x == y, a == b);
+            Assert.Equal(x < y, a < b);
+            Assert.Equal(x >= y, a >= b);
+            Assert.Equal(x.Sign, a.Sign);
+            Assert.Equal(x.ToString(), a.ToString());
+            if (x == y) Assert.Equal(a.GetHashCode(), b.GetHashCode());
+            // the same amount reached through a large intermediate equals the plain one
+            Assert.Equal(a, a + (Gold)BigInteger.Pow(10, 30) - (Gold)BigInteger.Pow(10, 30));
+        }
+        Assert.Throws<DivideByZeroException>(() => (Gold)5 / Gold.Zero);
+    }
+
+    [Fact]
     public void Results_outside_the_2240_bit_range_overflow()
     {
         var max = Gold.MaxValue;

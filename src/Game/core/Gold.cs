@@ -6,6 +6,8 @@ using System.Numerics;
 /// returns a new value. Holds every integer from -2^2239 to 2^2239 - 1 (two's complement in 70 words
 /// of 32 bits); a result outside that range throws <see cref="OverflowException"/>.
 /// The default value is zero.
+/// Amounts that fit 64 bits are kept and computed as a plain long, so everyday prices and sales
+/// allocate nothing; larger ones live in a <see cref="BigInteger"/>.
 /// </summary>
 public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
 {
@@ -26,17 +28,48 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
     /// <summary>Smallest value: -2^2239.</summary>
     public static readonly Gold MinValue = new(-(BigInteger.One << (Bits - 1)));
 
-    readonly BigInteger value;
+    // Exactly one form holds the amount: small when it fits a long (big is then zero), else big.
+    readonly long small;
+    readonly BigInteger big;
+    readonly bool isBig;
 
-    Gold(BigInteger v) => value = v;
+    Gold(long v)
+    {
+        small = v;
+        big = default;
+        isBig = false;
+    }
+
+    Gold(BigInteger v)
+    {
+        if (v >= long.MinValue && v <= long.MaxValue)
+        {
+            small = (long)v;
+            big = default;
+            isBig = false;
+        }
+        else
+        {
+            small = 0;
+            big = v;
+            isBig = true;
+        }
+    }
 
     /// <summary>The amount as an unbounded integer.</summary>
-    public BigInteger Value => value;
+    public BigInteger Value => isBig ? big : small;
+
+    /// <summary>The amount as a long when it fits one (no allocation either way).</summary>
+    public bool TryGetInt64(out long v)
+    {
+        v = small;
+        return !isBig;
+    }
 
     /// <summary>-1, 0 or 1.</summary>
-    public int Sign => value.Sign;
+    public int Sign => isBig ? big.Sign : Math.Sign(small);
 
-    public bool IsZero => value.IsZero;
+    public bool IsZero => !isBig && small == 0;
 
     /// <summary>Wraps a value, throwing when it lies outside the range of an amount.</summary>
     public static Gold From(BigInteger v)
@@ -56,13 +89,13 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
     public static implicit operator Gold(int v) => new(v);
     public static implicit operator Gold(long v) => new(v);
     public static explicit operator Gold(BigInteger v) => From(v);
-    public static explicit operator BigInteger(Gold g) => g.value;
+    public static explicit operator BigInteger(Gold g) => g.Value;
 
     /// <summary>
     /// The lowest 32 bits of the two's complement form read as a signed 32-bit integer.
     /// No range check: larger values wrap.
     /// </summary>
-    public int IntValue => int.CreateTruncating(value);
+    public int IntValue => isBig ? int.CreateTruncating(big) : unchecked((int)small);
 
     // ---- text form ----
 
@@ -124,25 +157,69 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
         text.Length <= 40 ? text.ToString() : string.Concat(text[..40], "...");
 
     /// <summary>Plain decimal digits, "-" in front of negatives, no separators.</summary>
-    public override string ToString() => value.ToString(CultureInfo.InvariantCulture);
+    public override string ToString() =>
+        isBig ? big.ToString(CultureInfo.InvariantCulture) : small.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Writes the decimal text into <paramref name="destination"/> without allocating.</summary>
     public bool TryFormat(Span<char> destination, out int charsWritten) =>
-        value.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture);
+        isBig ? big.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture)
+              : small.TryFormat(destination, out charsWritten, default, CultureInfo.InvariantCulture);
 
     // ---- arithmetic ----
 
-    public static Gold operator +(Gold a, Gold b) => new(Check(a.value + b.value));
-    public static Gold operator -(Gold a, Gold b) => new(Check(a.value - b.value));
-    public static Gold operator *(Gold a, Gold b) => new(Check(a.value * b.value));
+    // Each operator takes the long path when both sides are longs and the result cannot overflow it.
+
+    public static Gold operator +(Gold a, Gold b)
+    {
+        if (!a.isBig && !b.isBig)
+        {
+            long r = unchecked(a.small + b.small);
+            if (((a.small ^ r) & (b.small ^ r)) >= 0) return new Gold(r);
+        }
+        return new(Check(a.Value + b.Value));
+    }
+
+    public static Gold operator -(Gold a, Gold b)
+    {
+        if (!a.isBig && !b.isBig)
+        {
+            long r = unchecked(a.small - b.small);
+            if (((a.small ^ b.small) & (a.small ^ r)) >= 0) return new Gold(r);
+        }
+        return new(Check(a.Value - b.Value));
+    }
+
+    public static Gold operator *(Gold a, Gold b)
+    {
+        if (!a.isBig && !b.isBig)
+        {
+            Int128 r = (Int128)a.small * b.small;
+            if (r >= long.MinValue && r <= long.MaxValue) return new Gold((long)r);
+        }
+        return new(Check(a.Value * b.Value));
+    }
 
     /// <summary>Quotient truncated toward zero; dividing by zero throws <see cref="DivideByZeroException"/>.</summary>
-    public static Gold operator /(Gold a, Gold b) => new(Check(a.value / b.value));
+    public static Gold operator /(Gold a, Gold b)
+    {
+        if (!a.isBig && !b.isBig && !(a.small == long.MinValue && b.small == -1))
+            return new Gold(a.small / b.small);
+        return new(Check(a.Value / b.Value));
+    }
 
     /// <summary>Remainder with the sign of the dividend (a = (a / b) * b + a % b).</summary>
-    public static Gold operator %(Gold a, Gold b) => new(a.value % b.value);
+    public static Gold operator %(Gold a, Gold b)
+    {
+        if (!a.isBig && !b.isBig)
+            return b.small == -1 ? Zero : new Gold(a.small % b.small);
+        return new(a.Value % b.Value);
+    }
 
-    public static Gold operator -(Gold a) => new(Check(-a.value));
+    public static Gold operator -(Gold a)
+    {
+        if (!a.isBig && a.small != long.MinValue) return new Gold(-a.small);
+        return new(Check(-a.Value));
+    }
 
     /// <summary>This value to the power <paramref name="n"/>, by repeated squaring; 1 for n of 0 or less.</summary>
     public Gold pow(int n)
@@ -153,8 +230,8 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
         return (n & 1) == 1 ? p * this : p;
     }
 
-    public static Gold Max(Gold a, Gold b) => a.value >= b.value ? a : b;
-    public static Gold Min(Gold a, Gold b) => a.value <= b.value ? a : b;
+    public static Gold Max(Gold a, Gold b) => a >= b ? a : b;
+    public static Gold Min(Gold a, Gold b) => a <= b ? a : b;
 
     // Boxed so that a value published by one thread is never seen half-written by another.
     static readonly object?[] Pow10Cache = new object?[MaxDigits];
@@ -172,17 +249,26 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
 
     // ---- comparison ----
 
-    public static bool operator ==(Gold a, Gold b) => a.value == b.value;
-    public static bool operator !=(Gold a, Gold b) => a.value != b.value;
-    public static bool operator <(Gold a, Gold b) => a.value < b.value;
-    public static bool operator >(Gold a, Gold b) => a.value > b.value;
-    public static bool operator <=(Gold a, Gold b) => a.value <= b.value;
-    public static bool operator >=(Gold a, Gold b) => a.value >= b.value;
+    public static bool operator ==(Gold a, Gold b) => a.Equals(b);
+    public static bool operator !=(Gold a, Gold b) => !a.Equals(b);
+    public static bool operator <(Gold a, Gold b) => a.CompareTo(b) < 0;
+    public static bool operator >(Gold a, Gold b) => a.CompareTo(b) > 0;
+    public static bool operator <=(Gold a, Gold b) => a.CompareTo(b) <= 0;
+    public static bool operator >=(Gold a, Gold b) => a.CompareTo(b) >= 0;
 
-    public bool Equals(Gold other) => value.Equals(other.value);
+    // The two forms never overlap, so equal amounts always have the same form.
+    public bool Equals(Gold other) => isBig == other.isBig && (isBig ? big.Equals(other.big) : small == other.small);
     public override bool Equals(object? obj) => obj is Gold g && Equals(g);
-    public override int GetHashCode() => value.GetHashCode();
-    public int CompareTo(Gold other) => value.CompareTo(other.value);
+    public override int GetHashCode() => isBig ? big.GetHashCode() : small.GetHashCode();
+
+    public int CompareTo(Gold other)
+    {
+        if (!isBig && !other.isBig) return small.CompareTo(other.small);
+        // a big amount lies beyond every long, on the side of its sign
+        if (!isBig) return -other.big.Sign;
+        if (!other.isBig) return big.Sign;
+        return big.CompareTo(other.big);
+    }
 
     public int CompareTo(object? obj) => obj switch
     {

@@ -25,6 +25,11 @@ public static class UnitNotation
     /// </summary>
     static ReadOnlySpan<char> Digits(Gold amount, Span<char> small, out bool negative)
     {
+        if (amount.TryGetInt64(out long plain))
+        {
+            negative = plain < 0;
+            return small[..WriteDigits(negative ? (ulong)-plain : (ulong)plain, small)]; // -2^63 reads back as 2^63
+        }
         var v = amount.Value;
         negative = v.Sign < 0;
         long bits = v.GetBitLength();

@@ -357,7 +357,9 @@ public class BeltScroll : Component, ILineColumn
         var gm = GameMgr.getInst();
         while (true)
         {
-            yield return new WaitForSeconds(Rng.Range(0.1f, 0.4f));
+            // waited out frame by frame: a new wait object every round would be the loop's only garbage
+            float until = Time.GameTime + Rng.Range(0.1f, 0.4f);
+            while (Time.GameTime < until) yield return null;
             hideEarnGold = Gold.Zero;
             int newest = gm.maxUnlockEngineID;
             for (int i = 0; i < lineOrder.Length; i++)

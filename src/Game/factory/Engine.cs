@@ -188,7 +188,21 @@ public class Engine : Component
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
         var label = getPoolFlyGold();
-        label?.fly(gm.getUnitOnePointString(sellgold), giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
+        label?.fly(soldText(gm), giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
+    }
+
+    // A line sells at the same few prices for long stretches: the text of the last one is kept.
+    Gold soldTextGold;
+    string? soldTextCache;
+
+    string soldText(GameMgr gm)
+    {
+        if (soldTextCache == null || soldTextGold != sellgold)
+        {
+            soldTextGold = sellgold;
+            soldTextCache = gm.getUnitOnePointString(sellgold);
+        }
+        return soldTextCache;
     }
 
     Mechanism? place(Mechanism? item, Vector3 pos, BeltEngine? drive)

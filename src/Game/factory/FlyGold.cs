@@ -28,6 +28,8 @@ public class FlyGold : Component
     Action<float>? setY;
     Action? risen;
     Action<float>? setAlpha;
+    // the label text of the last price shown, kept while the same price text comes again
+    string? shownPrice, shownText;
 
     protected override void Awake()
     {
@@ -44,6 +46,7 @@ public class FlyGold : Component
         risen = null;
         finishAction = null;
         setAlpha = null;
+        shownPrice = shownText = null;
     }
 
     /// <summary>Shows "+$" and the price; colorType 1 tints it red for a boosted sale. <paramref name="num"/> is not used.</summary>
@@ -57,7 +60,12 @@ public class FlyGold : Component
         r.AnchoredPosition = new Vector2(642, oriPos.Y + 50);
         if (txt != null)
         {
-            txt.Text = "+$" + priceStr;
+            if (!ReferenceEquals(priceStr, shownPrice))
+            {
+                shownPrice = priceStr;
+                shownText = "+$" + priceStr;
+            }
+            txt.Text = shownText!;
             float c = colorType != 0 ? 0.28f : 1f;
             txt.Color = new Color(1, c, c, 1);
             fitPlate(txt);
