@@ -28,16 +28,17 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
     /// <summary>Smallest value: -2^2239.</summary>
     public static readonly Gold MinValue = new(-(BigInteger.One << (Bits - 1)));
 
-    // Exactly one form holds the amount: small when it fits a long (big is then zero), else big.
+    // Exactly one form holds the amount: small when it fits a long (big is then zero), else big, which
+    // is never zero.
     readonly long small;
     readonly BigInteger big;
-    readonly bool isBig;
+
+    bool isBig => !big.IsZero;
 
     Gold(long v)
     {
         small = v;
         big = default;
-        isBig = false;
     }
 
     Gold(BigInteger v)
@@ -46,13 +47,11 @@ public readonly struct Gold : IEquatable<Gold>, IComparable<Gold>, IComparable
         {
             small = (long)v;
             big = default;
-            isBig = false;
         }
         else
         {
             small = 0;
             big = v;
-            isBig = true;
         }
     }
 

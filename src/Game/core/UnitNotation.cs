@@ -23,7 +23,7 @@ public static class UnitNotation
     /// (at least 40 chars); larger ones come from the per-thread buffer, converted only when the amount
     /// differs from the last one.
     /// </summary>
-    static ReadOnlySpan<char> Digits(Gold amount, Span<char> small, out bool negative)
+    static ReadOnlySpan<char> Digits(in Gold amount, Span<char> small, out bool negative)
     {
         if (amount.TryGetInt64(out long plain))
         {
