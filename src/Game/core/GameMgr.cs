@@ -256,7 +256,12 @@ public partial class GameMgr : Component
     {
         gold += num;
         if (gold.Sign < 0) gold = Gold.Zero;
-        if (num.Sign > 0 && exp) addExp(-num);
+        if (num.Sign > 0 && exp)
+        {
+            // the same as addExp(-num), without making the negated amount
+            needExp -= num;
+            if (needExp.Sign < 0) needExp = Gold.Zero;
+        }
     }
 
     /// <summary>needExp += num, clamped at 0: pass a negative amount to earn experience.</summary>

@@ -184,12 +184,23 @@ public class Engine : Component
     public void sellItem(int scale)
     {
         var gm = GameMgr.getInst();
-        sellgold = sellPrice * scale * sellScale;
+        int times = scale * sellScale;
+        // the product is kept while price and multiplier stay, so large amounts are not multiplied anew each sale
+        if (times != soldTimes || soldPrice != sellPrice)
+        {
+            soldTimes = times;
+            soldPrice = sellPrice;
+            soldAmount = sellPrice * times;
+        }
+        sellgold = soldAmount;
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
         var label = getPoolFlyGold();
         label?.fly(soldText(gm), giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
     }
+
+    int soldTimes;
+    Gold soldPrice, soldAmount;
 
     // A line sells at the same few prices for long stretches: the text of the last one is kept.
     Gold soldTextGold;
