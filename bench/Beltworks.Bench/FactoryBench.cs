@@ -15,6 +15,7 @@ static class FactoryBench
     {
         Console.WriteLine("factory: logic frame (update + physics, no drawing), super acceleration + gift buff, 60 s of game time");
         var results = new Dictionary<int, (double mean, double p99, double bytes, int bodies, int running)>();
+        Measure(10); // a first pass settles the JIT's tiers, which would otherwise slow the first figures
         foreach (int n in new[] { 1, 10, 20, 40 }) results[n] = Measure(n);
         foreach (var (n, r) in results)
             Console.WriteLine($"  {n,2} lines: mean {r.mean:F3} ms  p99 {r.p99:F3} ms  alloc {r.bytes:F0} B/frame  ({r.running} lines running, {r.bodies} bodies)");

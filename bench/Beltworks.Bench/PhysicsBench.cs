@@ -34,6 +34,7 @@ static class PhysicsBench
     {
         Console.WriteLine("physics: one frame with one fixed step (1/60 s), item bodies riding belts");
         double baseMs = 0;
+        Measure(100); // a first pass settles the JIT's tiers, which would otherwise inflate the base figure
         foreach (int n in new[] { 100, 500, 1000 })
         {
             var (ms, p99, bytes) = Measure(n);
