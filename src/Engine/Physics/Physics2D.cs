@@ -87,7 +87,9 @@ internal sealed class PhysicsSystem : EngineSystem
     readonly List<BodyLink> active = new();
     readonly List<ContactEvent> events = new();
     readonly List<ContactEvent> delivering = new();
-    readonly List<Action> deferred = new();
+    List<Action> deferred = new();
+    // the changes being applied, swapped with the queue so that changes made meanwhile wait for the next round
+    List<Action> applying = new();
     readonly Collision2D reused = new();
     bool flushing;
 
@@ -116,6 +118,7 @@ internal sealed class PhysicsSystem : EngineSystem
         active.Clear();
         events.Clear();
         deferred.Clear();
+        applying.Clear();
         Physics2D.ResetLayers();
     }
 
@@ -234,12 +237,12 @@ internal sealed class PhysicsSystem : EngineSystem
             {
                 if (deferred.Count > 0)
                 {
-                    var list = deferred.ToArray();
-                    deferred.Clear();
-                    foreach (var d in list)
+                    (applying, deferred) = (deferred, applying);
+                    for (int i = 0; i < applying.Count; i++)
                     {
-                        try { d(); } catch (Exception e) { Log.Error($"Physics2D deferred change: {e.Message}"); }
+                        try { applying[i](); } catch (Exception e) { Log.Error($"Physics2D deferred change: {e.Message}"); }
                     }
+                    applying.Clear();
                 }
                 delivering.Clear();
                 delivering.AddRange(events);
