@@ -185,36 +185,32 @@ public class Engine : Component
     {
         var gm = GameMgr.getInst();
         int times = scale * sellScale;
-        // the product is kept while price and multiplier stay, so large amounts are not multiplied anew each sale
-        if (times != soldTimes || soldPrice != sellPrice)
+        ref var kept = ref soldKept[scale == 1 ? 0 : 1];
+        if (kept.text == null || kept.times != times || kept.price != sellPrice)
         {
-            soldTimes = times;
-            soldPrice = sellPrice;
-            soldAmount = sellPrice * times;
+            kept.times = times;
+            kept.price = sellPrice;
+            kept.amount = sellPrice * times;
+            kept.text = gm.getUnitOnePointString(kept.amount);
         }
-        sellgold = soldAmount;
+        sellgold = kept.amount;
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
         var label = getPoolFlyGold();
-        label?.fly(soldText(gm), giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
+        label?.fly(kept.text, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
     }
 
-    int soldTimes;
-    Gold soldPrice, soldAmount;
-
-    // A line sells at the same few prices for long stretches: the text of the last one is kept.
-    Gold soldTextGold;
-    string? soldTextCache;
-
-    string soldText(GameMgr gm)
+    /// <summary>The amount and label text of a sale at one multiplier of one price.</summary>
+    struct SoldAmount
     {
-        if (soldTextCache == null || soldTextGold != sellgold)
-        {
-            soldTextGold = sellgold;
-            soldTextCache = gm.getUnitOnePointString(sellgold);
-        }
-        return soldTextCache;
+        public int times;
+        public Gold price, amount;
+        public string? text;
     }
+
+    // A line sells at the same prices for long stretches, goods and gifts taking turns: each kind keeps
+    // its last amount and text, so a sale neither multiplies large amounts nor formats them anew.
+    readonly SoldAmount[] soldKept = new SoldAmount[2];
 
     Mechanism? place(Mechanism? item, Vector3 pos, BeltEngine? drive)
     {

@@ -152,6 +152,8 @@ public class MaterialMachine : Mechanism
     int createCount = 60;
     public float oneTime = 0.2f;
     public GameObject? moreItemClone;
+    // the indicator taken down last, kept hidden so that a line hovering at its cap builds no new one
+    GameObject? parkedIndicator;
     public Animator? ani;
     public int aniIndex;
     public string aniName = "materialMachine";
@@ -184,6 +186,7 @@ public class MaterialMachine : Mechanism
         spawnLoop = null;
         spawnWait = null;
         moreItemClone = null;
+        parkedIndicator = null;
     }
 
     public override void play()
@@ -220,16 +223,23 @@ public class MaterialMachine : Mechanism
             }
             if (moreItemClone != null && line.getTotalItemNum() < line.maxNumItem - 2)
             {
-                GameObject.Destroy(moreItemClone);
+                moreItemClone.SetActive(false);
+                parkedIndicator = moreItemClone;
                 moreItemClone = null;
             }
         }
         else if (moreItemClone == null && line.reachedMaxCount())
         {
-            var template = Resources.LoadTemplate("Prefabs/Animation/game_04");
-            if (template == null) return;
-            var clone = GameObject.Instantiate(template);
-            clone.Transform.SetParent(Transform.Parent, true);
+            var clone = parkedIndicator;
+            parkedIndicator = null;
+            if (clone != null) clone.SetActive(true);
+            else
+            {
+                var template = Resources.LoadTemplate("Prefabs/Animation/game_04");
+                if (template == null) return;
+                clone = GameObject.Instantiate(template);
+                clone.Transform.SetParent(Transform.Parent, true);
+            }
             var pulse = clone.GetComponent<Animator>();
             if (pulse?.Controller?.DefaultState is string first) pulse.Play(first, 0, 0f);
             clone.Transform.LocalPosition = new Vector3(1.22f, 0.07f, -10f);

@@ -44,7 +44,7 @@ public class ItemPathTests
         var line = f.line(2);
         line.maxNumItem = 6;
         line.beltOut!.updateVelocity(0); // goods pile up at the joint
-        int Indicators() => line.beltIn!.GetComponentsInChildren<Animator>(true).Count(a => a.GameObject.Name.StartsWith("game_04"));
+        int Indicators() => line.beltIn!.GetComponentsInChildren<Animator>(true).Count(a => a.GameObject.Name.StartsWith("game_04") && a.GameObject.ActiveSelf);
         Assert.True(f.host.StepUntil(() => Indicators() > 0, 60 * 30), "no indicator");
         Assert.True(line.getTotalItemNum() > line.maxNumItem);
         f.host.StepSeconds(2);
@@ -55,6 +55,12 @@ public class ItemPathTests
         line.beltIn!.updateMaterialSpeed(20); // slow spawning so the belts can clear
         Assert.True(f.host.StepUntil(() => Indicators() == 0, 60 * 60), "indicator stayed");
         Assert.True(line.getTotalItemNum() < line.maxNumItem - 2, $"{line.getTotalItemNum()} items");
+
+        // over the cap again: the same indicator comes back
+        line.beltOut.updateVelocity(0);
+        line.beltIn.updateMaterialSpeed(100);
+        Assert.True(f.host.StepUntil(() => Indicators() == 1, 60 * 60), "no indicator the second time");
+        Assert.Equal(1, line.beltIn.GetComponentsInChildren<Animator>(true).Count(a => a.GameObject.Name.StartsWith("game_04")));
     }
 
     [Fact]
