@@ -27,6 +27,8 @@ public sealed class TextLayout
     int count;
     readonly List<(int start, int end, bool arabic)> runs = new();
     readonly List<int> breaks = new();
+    // where each line starts in the glyphs and how wide it is; kept so that laying out again allocates nothing
+    readonly List<(int glyphStart, float width)> lineStarts = new();
 
     string? kText;
     Font? kFont;
@@ -81,7 +83,8 @@ public sealed class TextLayout
         float size = Size = kSize;
         LineHeight = size * font.Primary.Height * kSpacing;
         bool doWrap = kWrap && kWidth > 0 && !float.IsInfinity(kWidth);
-        var lineStarts = new List<(int glyphStart, float width)>();
+        var lineStarts = this.lineStarts;
+        lineStarts.Clear();
 
         int ps = 0;
         while (ps <= text.Length)
