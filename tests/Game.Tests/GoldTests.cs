@@ -199,3 +199,78 @@ public class GoldTests
         Assert.Throws<OverflowException>(() => Gold.Pow10(675));
     }
 }
+
+public class GoldTallyTests
+{
+    static readonly BigInteger Limit = BigInteger.One << 2239;
+
+    [Fact]
+    public void A_tally_follows_unbounded_integers_through_sums_differences_and_products()
+    {
+        var rng = new Random(7);
+        BigInteger expected = 0;
+        var tally = new GoldTally();
+        for (int i = 0; i < 3000; i++)
+        {
+            // amounts from a few digits to a few hundred, small and large counts, both signs
+            int digits = rng.Next(4) switch { 0 => rng.Next(1, 10), 1 => rng.Next(10, 25), 2 => rng.Next(25, 120), _ => rng.Next(120, 600) };
+            var amount = BigInteger.Parse(string.Concat(Enumerable.Range(0, digits).Select(_ => (char)('0' + rng.Next(10)))));
+            if (rng.Next(2) == 0) amount = -amount;
+            long count = rng.Next(3) switch { 0 => 1, 1 => -rng.Next(1, 100), _ => rng.NextInt64(long.MaxValue) };
+            var next = expected + amount * count;
+            if (next >= Limit || next < -Limit)
+            {
+                Assert.Throws<OverflowException>(() => tally.AddProduct((Gold)amount, count));
+            }
+            else
+            {
+                tally.AddProduct((Gold)amount, count);
+                expected = next;
+            }
+            Assert.Equal(expected, tally.ToGold().Value);
+            Assert.Equal(expected.Sign, tally.Sign);
+        }
+    }
+
+    [Fact]
+    public void The_edges_of_the_range_hold_and_an_overflow_leaves_the_total_unchanged()
+    {
+        var top = new GoldTally(Gold.MaxValue);
+        Assert.Equal(Gold.MaxValue, top.ToGold());
+        Assert.Throws<OverflowException>(() => top.Add(1));
+        Assert.Equal(Gold.MaxValue, top.ToGold());
+
+        var bottom = new GoldTally(Gold.MinValue);
+        Assert.Equal(Gold.MinValue, bottom.ToGold());
+        Assert.Throws<OverflowException>(() => bottom.Subtract(1));
+        bottom.Add(Gold.MaxValue);
+        Assert.Equal(Gold.MinusOne, bottom.ToGold());
+
+        var t = new GoldTally(long.MaxValue);
+        t.Add(1);
+        Assert.Equal((Gold)long.MaxValue + 1, t.ToGold());
+        t.Subtract(1);
+        Assert.True(t.ToGold().TryGetInt64(out long back) && back == long.MaxValue);
+        t.Set(long.MinValue);
+        Assert.Equal((Gold)long.MinValue, t.ToGold());
+        t.Set(Gold.Zero);
+        Assert.Equal(0, t.Sign);
+    }
+
+    [Fact]
+    public void Adding_large_amounts_allocates_nothing()
+    {
+        var price = Gold.Parse("9" + new string('7', 80));
+        var tally = new GoldTally(Gold.Parse("1" + new string('0', 90)));
+        tally.AddProduct(price, 53); // warm
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            tally.Add(price);
+            tally.Subtract(price);
+            tally.AddProduct(price, 53);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Gold.Parse("1" + new string('0', 90)) + price * 53 * 1001, tally.ToGold());
+    }
+}

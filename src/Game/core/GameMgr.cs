@@ -23,9 +23,12 @@ public partial class GameMgr : Component
     public int maxLevel;
     public LevelInfo? curLevelInfo;
     /// <summary>Gold on hand, never below 0.</summary>
-    public Gold gold;
+    public Gold gold { get => goldTotal.Value; set => goldTotal.Value = value; }
     /// <summary>Experience still needed to finish the level, never below 0.</summary>
-    public Gold needExp;
+    public Gold needExp { get => expTotal.Value; set => expTotal.Value = value; }
+    // Sales change these many times a second: kept as running totals, they take large amounts
+    // without making a new number each time.
+    GoldTally goldTotal = new(), expTotal = new();
     /// <summary>Experience of the whole current level.</summary>
     public Gold maxExp;
     /// <summary>Unit of the level bar: the level row's expUnit.</summary>
@@ -82,6 +85,13 @@ public partial class GameMgr : Component
     internal int lastLoginReportDays = -1;
 
     // ---- lifecycle ----------------------------------------------------------------------------
+
+    protected override void OnCloned(Component original)
+    {
+        // a copy counts on totals of its own, starting where the original's stand
+        goldTotal = new GoldTally(goldTotal.Value);
+        expTotal = new GoldTally(expTotal.Value);
+    }
 
     protected override void Awake()
     {
@@ -254,13 +264,13 @@ public partial class GameMgr : Component
     /// <summary>gold += num, clamped at 0; a positive amount with <paramref name="exp"/> also counts as experience.</summary>
     public void addGold(Gold num, bool exp)
     {
-        gold += num;
-        if (gold.Sign < 0) gold = Gold.Zero;
+        goldTotal.Add(num);
+        if (goldTotal.Sign < 0) goldTotal.Value = Gold.Zero;
         if (num.Sign > 0 && exp)
         {
-            // the same as addExp(-num), without making the negated amount
-            needExp -= num;
-            if (needExp.Sign < 0) needExp = Gold.Zero;
+            // the same as addExp(-num)
+            expTotal.Subtract(num);
+            if (expTotal.Sign < 0) expTotal.Value = Gold.Zero;
         }
     }
 

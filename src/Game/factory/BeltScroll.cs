@@ -352,6 +352,9 @@ public class BeltScroll : Component, ILineColumn
     }
 
     /// <summary>The hidden lines' earnings, credited a few times a second.</summary>
+    // the estimate is summed in place; only its total becomes an amount, once a round
+    GoldTally hiddenSales = new();
+
     IEnumerator hideEngineEarnGold()
     {
         var gm = GameMgr.getInst();
@@ -360,7 +363,7 @@ public class BeltScroll : Component, ILineColumn
             // waited out frame by frame: a new wait object every round would be the loop's only garbage
             float until = Time.GameTime + Rng.Range(0.1f, 0.4f);
             while (Time.GameTime < until) yield return null;
-            hideEarnGold = Gold.Zero;
+            hiddenSales.Set(Gold.Zero);
             int newest = gm.maxUnlockEngineID;
             for (int i = 0; i < lineOrder.Length; i++)
             {
@@ -370,8 +373,9 @@ public class BeltScroll : Component, ILineColumn
                 if (info.productivityLv - info.beltLv > 30) continue;
                 float r = Rng.Range(0.8f, 1.2f);
                 int sales = (int)(line.productivity * r / 15);
-                if (sales != 0) hideEarnGold = hideEarnGold + line.sellPrice * sales;
+                if (sales != 0) hiddenSales.AddProduct(line.sellPrice, sales);
             }
+            hideEarnGold = hiddenSales.Value;
             gm.addGold(hideEarnGold, true);
         }
     }
