@@ -36,7 +36,7 @@ static class FactoryBench
         column.setSpeedScale(Config.superAccelerate_speedScale, 0, true);
         column.setSellPriceScale(Config.superAccelerate_priceScale, 0, true);
         column.havaGiffBuff = true;
-        host.StepSeconds(10); // belts fill up to their cap
+        host.StepSeconds(90); // belts fill up to their cap and the item pools stop growing
 
         const int frames = 60 * 60;
         var times = new double[frames];

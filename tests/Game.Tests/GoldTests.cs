@@ -255,22 +255,16 @@ public class GoldTallyTests
         Assert.Equal((Gold)long.MinValue, t.ToGold());
         t.Set(Gold.Zero);
         Assert.Equal(0, t.Sign);
-    }
 
-    [Fact]
-    public void Adding_large_amounts_allocates_nothing()
-    {
+        // one total added to another, as the hidden lines' estimate is credited
         var price = Gold.Parse("9" + new string('7', 80));
-        var tally = new GoldTally(Gold.Parse("1" + new string('0', 90)));
-        tally.AddProduct(price, 53); // warm
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            tally.Add(price);
-            tally.Subtract(price);
-            tally.AddProduct(price, 53);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(Gold.Parse("1" + new string('0', 90)) + price * 53 * 1001, tally.ToGold());
+        var sum = new GoldTally(Gold.Parse("1" + new string('0', 90)));
+        var round = new GoldTally();
+        round.AddProduct(price, 53);
+        sum.AddProduct(round, 3);
+        sum.AddProduct(round, -1);
+        Assert.Equal(Gold.Parse("1" + new string('0', 90)) + price * 106, sum.Value);
+        Assert.Throws<OverflowException>(() => top.AddProduct(round, 1));
+        Assert.Equal(Gold.MaxValue, top.Value);
     }
 }

@@ -274,6 +274,18 @@ public partial class GameMgr : Component
         }
     }
 
+    /// <summary>The same as <see cref="addGold(Gold, bool)"/> with a running total (makes no amount of it).</summary>
+    public void addGold(GoldTally num, bool exp)
+    {
+        goldTotal.AddProduct(num, 1);
+        if (goldTotal.Sign < 0) goldTotal.Value = Gold.Zero;
+        if (num.Sign > 0 && exp)
+        {
+            expTotal.AddProduct(num, -1);
+            if (expTotal.Sign < 0) expTotal.Value = Gold.Zero;
+        }
+    }
+
     /// <summary>needExp += num, clamped at 0: pass a negative amount to earn experience.</summary>
     public void addExp(Gold num)
     {

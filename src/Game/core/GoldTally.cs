@@ -68,6 +68,20 @@ public sealed class GoldTally
         if (count == 0 || amount.IsZero) return;
         Span<uint> operand = stackalloc uint[Words];
         Load(amount, operand);
+        AddWords(operand, count);
+    }
+
+    /// <summary>Adds <paramref name="other"/>'s total × <paramref name="count"/>.</summary>
+    public void AddProduct(GoldTally other, long count)
+    {
+        if (count == 0) return;
+        Span<uint> operand = stackalloc uint[Words];
+        other.words.CopyTo(operand);
+        AddWords(operand, count);
+    }
+
+    void AddWords(Span<uint> operand, long count)
+    {
         if (count < 0)
         {
             Negate(operand);

@@ -35,7 +35,8 @@ public class BeltScroll : Component, ILineColumn
     public float productivityScale;
     public float speedScale;
     public int sellScale = 1;
-    public Gold hideEarnGold;
+    /// <summary>What the hidden lines earned in the last round of the estimate.</summary>
+    public Gold hideEarnGold => hiddenSales.Value;
     public int maxLoadingCount = 8;
     public int curLoadingCount;
     public bool loadFinish;
@@ -352,8 +353,8 @@ public class BeltScroll : Component, ILineColumn
     }
 
     /// <summary>The hidden lines' earnings, credited a few times a second.</summary>
-    // the estimate is summed in place; only its total becomes an amount, once a round
-    GoldTally hiddenSales = new();
+    // the estimate is summed in place and credited as it is; it becomes an amount only when read
+    readonly GoldTally hiddenSales = new();
 
     IEnumerator hideEngineEarnGold()
     {
@@ -375,8 +376,7 @@ public class BeltScroll : Component, ILineColumn
                 int sales = (int)(line.productivity * r / 15);
                 if (sales != 0) hiddenSales.AddProduct(line.sellPrice, sales);
             }
-            hideEarnGold = hiddenSales.Value;
-            gm.addGold(hideEarnGold, true);
+            gm.addGold(hiddenSales, true);
         }
     }
 

@@ -28,8 +28,16 @@ public class FlyGold : Component
     Action<float>? setY;
     Action? risen;
     Action<float>? setAlpha;
-    // the label text of the last price shown, kept while the same price text comes again
-    string? shownPrice, shownText;
+    // The "+$" texts of the price texts seen lately, by reference: lines keep their price texts, so labels
+    // that show goods' and gifts' prices by turns make no new text.
+    static readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
+
+    static string labelText(string price)
+    {
+        if (labelTexts.TryGetValue(price, out var text)) return text;
+        if (labelTexts.Count >= 512) labelTexts.Clear();
+        return labelTexts[price] = "+$" + price;
+    }
 
     protected override void Awake()
     {
@@ -46,7 +54,6 @@ public class FlyGold : Component
         risen = null;
         finishAction = null;
         setAlpha = null;
-        shownPrice = shownText = null;
     }
 
     /// <summary>Shows "+$" and the price; colorType 1 tints it red for a boosted sale. <paramref name="num"/> is not used.</summary>
@@ -60,12 +67,7 @@ public class FlyGold : Component
         r.AnchoredPosition = new Vector2(642, oriPos.Y + 50);
         if (txt != null)
         {
-            if (!ReferenceEquals(priceStr, shownPrice))
-            {
-                shownPrice = priceStr;
-                shownText = "+$" + priceStr;
-            }
-            txt.Text = shownText!;
+            txt.Text = labelText(priceStr);
             float c = colorType != 0 ? 0.28f : 1f;
             txt.Color = new Color(1, c, c, 1);
             fitPlate(txt);
