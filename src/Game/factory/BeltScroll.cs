@@ -352,10 +352,10 @@ public class BeltScroll : Component, ILineColumn
         return true;
     }
 
-    /// <summary>The hidden lines' earnings, credited a few times a second.</summary>
     // the estimate is summed in place and credited as it is; it becomes an amount only when read
     readonly GoldTally hiddenSales = new();
 
+    /// <summary>The hidden lines' earnings, credited a few times a second.</summary>
     IEnumerator hideEngineEarnGold()
     {
         var gm = GameMgr.getInst();
