@@ -209,27 +209,43 @@ public class GoldTallyTests
     {
         var rng = new Random(7);
         BigInteger expected = 0;
+        int overflows = 0;
         var tally = new GoldTally();
         for (int i = 0; i < 3000; i++)
         {
             // amounts from a few digits to a few hundred, small and large counts, both signs
-            int digits = rng.Next(4) switch { 0 => rng.Next(1, 10), 1 => rng.Next(10, 25), 2 => rng.Next(25, 120), _ => rng.Next(120, 600) };
+            int digits = rng.Next(4) switch { 0 => rng.Next(1, 10), 1 => rng.Next(10, 25), 2 => rng.Next(25, 120), _ => rng.Next(120, 675) };
             var amount = BigInteger.Parse(string.Concat(Enumerable.Range(0, digits).Select(_ => (char)('0' + rng.Next(10)))));
             if (rng.Next(2) == 0) amount = -amount;
             long count = rng.Next(3) switch { 0 => 1, 1 => -rng.Next(1, 100), _ => rng.NextInt64(long.MaxValue) };
+            if (rng.Next(10) == 0) amount = 0;
+            // now and then the amount comes as another running total
+            var asTally = rng.Next(4) == 0 ? new GoldTally((Gold)amount) : null;
+            void AddIt()
+            {
+                if (asTally != null) tally.AddProduct(asTally, count);
+                else tally.AddProduct((Gold)amount, count);
+            }
             var next = expected + amount * count;
             if (next >= Limit || next < -Limit)
             {
-                Assert.Throws<OverflowException>(() => tally.AddProduct((Gold)amount, count));
+                Assert.Throws<OverflowException>(AddIt);
+                overflows++;
             }
             else
             {
-                tally.AddProduct((Gold)amount, count);
+                AddIt();
                 expected = next;
             }
             Assert.Equal(expected, tally.ToGold().Value);
             Assert.Equal(expected.Sign, tally.Sign);
         }
+        Assert.True(overflows > 0, "no change ran out of range");
+
+        // a tally added to itself
+        tally.Set((Gold)(expected / 8));
+        tally.AddProduct(tally, 3);
+        Assert.Equal(expected / 8 * 4, tally.Value.Value);
     }
 
     [Fact]

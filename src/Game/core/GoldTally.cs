@@ -1,22 +1,25 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 /// <summary>
 /// A running total of gold that is changed in place: adding an amount, or an amount times a count,
-/// allocates nothing however large the numbers are. Reading it as a <see cref="Gold"/> makes a new value
-/// (no allocation while it fits 64 bits). It has the range of <see cref="Gold"/>; a change that would
-/// leave it throws <see cref="OverflowException"/> and leaves the total as it was.
+/// allocates nothing however large the numbers are, and costs in proportion to their length. Reading it
+/// as a <see cref="Gold"/> makes a new value (no allocation while it fits 64 bits). It has the range of
+/// <see cref="Gold"/>; a change that would leave it throws <see cref="OverflowException"/> and leaves the
+/// total as it was.
 /// </summary>
 public sealed class GoldTally
 {
-    // Two's complement, little-endian 32-bit words, with room above the range of an amount so that a
-    // sum or a product by a count never wraps before the range check sees it.
-    const int Words = 72;
-    const int SignBit = Gold.Bits - 1; // bits from here up must all equal the sign
+    // Two's complement in little-endian 32-bit words: the low `length` words are stored, every word
+    // above them is `ext` (0, or all ones for a negative total). Room for two words past the range of an
+    // amount lets a sum or a product by a count be formed before the range check looks at it.
+    const int Words = Gold.Bits / 32 + 4;
+    const int RangeWords = Gold.Bits / 32; // an amount fits these words, sign included
 
-    readonly uint[] words = new uint[Words];
-    readonly uint[] before = new uint[Words];
+    uint[] words = new uint[Words];
+    uint[] spare = new uint[Words];
+    int length;
+    uint ext;
     Gold read;
     bool readIsCurrent = true;
 
@@ -25,15 +28,7 @@ public sealed class GoldTally
     public GoldTally(Gold start) => Set(start);
 
     /// <summary>-1, 0 or 1.</summary>
-    public int Sign
-    {
-        get
-        {
-            if ((int)words[Words - 1] < 0) return -1;
-            for (int i = 0; i < Words; i++) if (words[i] != 0) return 1;
-            return 0;
-        }
-    }
+    public int Sign => ext != 0 ? -1 : length > 0 ? 1 : 0;
 
     /// <summary>The total as an amount, made again only after a change.</summary>
     public Gold Value
@@ -52,7 +47,8 @@ public sealed class GoldTally
 
     public void Set(Gold value)
     {
-        Array.Clear(words);
+        length = 0;
+        ext = 0;
         AddProduct(value, 1);
         read = value;
         readIsCurrent = true;
@@ -67,103 +63,97 @@ public sealed class GoldTally
     {
         if (count == 0 || amount.IsZero) return;
         Span<uint> operand = stackalloc uint[Words];
-        Load(amount, operand);
-        AddWords(operand, count);
+        int n = Load(amount, operand, out uint opExt);
+        AddWords(operand, n, opExt, count);
     }
 
     /// <summary>Adds <paramref name="other"/>'s total × <paramref name="count"/>.</summary>
     public void AddProduct(GoldTally other, long count)
     {
-        if (count == 0) return;
-        Span<uint> operand = stackalloc uint[Words];
-        other.words.CopyTo(operand);
-        AddWords(operand, count);
+        if (count == 0 || other.Sign == 0) return;
+        AddWords(other.words.AsSpan(0, other.length), other.length, other.ext, count);
     }
 
-    void AddWords(Span<uint> operand, long count)
+    void AddWords(ReadOnlySpan<uint> op, int opLength, uint opExt, long count)
     {
-        if (count < 0)
-        {
-            Negate(operand);
-            count = count == long.MinValue ? throw new OverflowException("Gold tally count out of range.") : -count;
-        }
-        Array.Copy(words, before, Words);
-        // An amount of up to 2240 bits times a count below 2^63 stays below 2^2303 in size, and so does
-        // the sum: the words never wrap, and the range check alone decides.
+        bool subtract = count < 0;
+        ulong c = subtract ? (count == long.MinValue ? throw new OverflowException("Gold tally count out of range.") : (ulong)-count) : (ulong)count;
+        // op × c needs up to two more words than op, and the sum one more: n words hold the exact result
+        // in two's complement, its top word giving the sign.
+        int n = Math.Max(length, opLength + (c > 1 ? 2 : 0)) + 1;
+        if (n > Words) throw new OverflowException("Gold amount out of range (more than 2240 bits).");
+        var dst = spare;
         UInt128 carry = 0;
-        ulong sum = 0;
-        for (int i = 0; i < Words; i++)
+        // with subtract, the product is added as its two's complement: every word inverted, plus one
+        ulong sum = subtract ? 1UL : 0UL;
+        for (int i = 0; i < n; i++)
         {
-            UInt128 p = (UInt128)operand[i] * (ulong)count + carry;
-            carry = p >> 32;
-            sum += (ulong)words[i] + (uint)p;
-            words[i] = (uint)sum;
+            uint o = i < opLength ? op[i] : opExt;
+            uint p;
+            if (c == 1) p = o;
+            else
+            {
+                // sign-extended product words: a negative operand's extension words take part too
+                UInt128 prod = (UInt128)o * c + carry;
+                carry = prod >> 32;
+                p = (uint)prod;
+            }
+            if (subtract) p = ~p;
+            sum += (ulong)(i < length ? words[i] : ext) + p;
+            dst[i] = (uint)sum;
             sum >>= 32;
         }
-        if (!InRange())
-        {
-            Array.Copy(before, words, Words);
-            throw new OverflowException("Gold amount out of range (more than 2240 bits).");
-        }
+        uint newExt = (int)dst[n - 1] < 0 ? uint.MaxValue : 0;
+        int newLength = n;
+        while (newLength > 0 && dst[newLength - 1] == newExt) newLength--;
+        // in range when it fits RangeWords words: the stored words stop below them, and the top bit of
+        // the last range word agrees with the extension
+        bool inRange = newLength < RangeWords
+            || newLength == RangeWords && ((int)dst[RangeWords - 1] < 0) == (newExt != 0);
+        if (!inRange) throw new OverflowException("Gold amount out of range (more than 2240 bits).");
+        spare = words;
+        words = dst;
+        length = newLength;
+        ext = newExt;
         readIsCurrent = false;
     }
 
     /// <summary>The total as a new amount.</summary>
     public Gold ToGold()
     {
-        // a long when every word above the lowest two only repeats the sign
-        uint ext = (int)words[1] < 0 ? uint.MaxValue : 0;
-        bool fitsLong = true;
-        for (int i = 2; i < Words && fitsLong; i++) fitsLong = words[i] == ext;
-        if (fitsLong) return (long)(((ulong)words[1] << 32) | words[0]);
-        var bytes = MemoryMarshal.AsBytes(words.AsSpan());
-        if (!BitConverter.IsLittleEndian)
+        if (length <= 2)
         {
-            Span<uint> swapped = stackalloc uint[Words];
-            for (int i = 0; i < Words; i++) swapped[i] = BinaryPrimitives.ReverseEndianness(words[i]);
-            return Gold.From(new BigInteger(MemoryMarshal.AsBytes(swapped), isUnsigned: false, isBigEndian: false));
+            uint w0 = length > 0 ? words[0] : ext, w1 = length > 1 ? words[1] : ext;
+            long v = (long)(((ulong)w1 << 32) | w0);
+            if ((v < 0) == (ext != 0)) return v;
         }
+        Span<byte> bytes = stackalloc byte[(length + 1) * 4];
+        for (int i = 0; i < length; i++) BinaryPrimitives.WriteUInt32LittleEndian(bytes[(i * 4)..], words[i]);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes[(length * 4)..], ext);
         return Gold.From(new BigInteger(bytes, isUnsigned: false, isBigEndian: false));
     }
 
     public override string ToString() => Value.ToString();
 
-    static void Load(Gold amount, Span<uint> dst)
+    /// <summary>Writes the words of <paramref name="amount"/> and returns how many there are.</summary>
+    static int Load(Gold amount, Span<uint> dst, out uint opExt)
     {
         if (amount.TryGetInt64(out long v))
         {
             dst[0] = (uint)v;
             dst[1] = (uint)(v >> 32);
-            dst[2..].Fill(v < 0 ? uint.MaxValue : 0);
-            return;
+            opExt = v < 0 ? uint.MaxValue : 0;
+            return 2;
         }
         var big = amount.Value;
         Span<byte> bytes = stackalloc byte[Words * 4];
         if (!big.TryWriteBytes(bytes, out int written, isUnsigned: false, isBigEndian: false))
             throw new OverflowException("Gold amount out of range (more than 2240 bits).");
-        bytes[written..].Fill(big.Sign < 0 ? (byte)0xFF : (byte)0);
-        for (int i = 0; i < Words; i++) dst[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]);
-    }
-
-    static void Negate(Span<uint> w)
-    {
-        ulong carry = 1;
-        for (int i = 0; i < w.Length; i++)
-        {
-            ulong s = (ulong)(uint)~w[i] + carry;
-            w[i] = (uint)s;
-            carry = s >> 32;
-        }
-    }
-
-    bool InRange()
-    {
-        // bits SignBit .. top must all be equal
-        uint ext = (int)words[Words - 1] < 0 ? uint.MaxValue : 0;
-        int word = SignBit / 32, bit = SignBit % 32;
-        uint mask = ~0u << bit;
-        if ((words[word] & mask) != (ext & mask)) return false;
-        for (int i = word + 1; i < Words; i++) if (words[i] != ext) return false;
-        return true;
+        byte fill = big.Sign < 0 ? (byte)0xFF : (byte)0;
+        int n = (written + 3) / 4;
+        bytes[written..(n * 4)].Fill(fill);
+        for (int i = 0; i < n; i++) dst[i] = BinaryPrimitives.ReadUInt32LittleEndian(bytes[(i * 4)..]);
+        opExt = fill == 0 ? 0 : uint.MaxValue;
+        return n;
     }
 }
