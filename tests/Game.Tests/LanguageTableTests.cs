@@ -42,7 +42,7 @@ public class LanguageTableTests
     {
         var ids = Rows.Select(c => int.Parse(c[0])).ToHashSet();
         int[] used = { 1, 3, 4, 5, 7, 10, 12, 22, 23, 24, 25, 27, 28, 34, 35, 40, 41 };
-        Assert.Empty(used.Where(i => !ids.Contains(i)));
+        Assert.All(used, i => Assert.Contains(i, ids));
     }
 
     [Fact]
