@@ -45,14 +45,17 @@ public static class RenderBench
             var directTimes = new List<double>();
             long allocated = 0;
             int allocFrames = 0;
+            var sw = new Stopwatch();
             for (int round = 0; round < rounds; round++)
             {
+                // only the frames are counted: the timer and the list of times are made outside
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                sw.Restart();
                 for (int i = 0; i < frames; i++) EngineFrame();
-                engineTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
+                double ms = sw.Elapsed.TotalMilliseconds;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 allocFrames += frames;
+                engineTimes.Add(ms / frames);
 
                 sw.Restart();
                 for (int i = 0; i < frames; i++) direct.Frame();
