@@ -32,12 +32,7 @@ public static class UnitNotation
         }
         var v = amount.Value;
         negative = v.Sign < 0;
-        long bits = v.GetBitLength();
-        if (bits <= 63)
-        {
-            long n = (long)v; // -2^63 negates to itself and reads back as 2^63 unsigned
-            return small[..WriteDigits(negative ? (ulong)-n : (ulong)n, small)];
-        }
+        long bits = v.GetBitLength(); // more than 63: anything that fits a long was written above
         if (bits <= 127)
         {
             var n = (Int128)v;

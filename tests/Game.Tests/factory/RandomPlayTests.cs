@@ -1,4 +1,3 @@
-using System.Numerics;
 using Beltworks.Engine;
 
 namespace GameTests;
