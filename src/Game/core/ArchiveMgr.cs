@@ -3,9 +3,10 @@ using System.IO;
 using Beltworks.Engine;
 
 /// <summary>
-/// Keeps the save archive: reads it once when created (before the scene "game" exists), and writes it
-/// when the application pauses or quits, every 30 s of play and on request (<see cref="saveNow"/>), but only
-/// while the scene "game" is active. Kept across scene changes.
+/// Turns the progress into the save file and back: reads the file once when created (before the scene
+/// "game" exists) and hands the archive to the game state, which owns it from then on; writes the game
+/// state's progress when the application pauses or quits, every 30 s of play and on request
+/// (<see cref="saveNow"/>), but only while the scene "game" is active. Kept across scene changes.
 /// </summary>
 /// <remarks>
 /// A file that cannot be read, or holds no archive, is moved aside under a new name (never deleted);
@@ -18,25 +19,20 @@ public class ArchiveMgr : Component
     public const string TestFileName = "AAAA.test";
     /// <summary>Seconds of play between two automatic saves.</summary>
     public const float AutoSaveSeconds = 30f;
-    public const string GameScene = "game";
+    public const string GameScene = SceneNames.Game;
 
     /// <summary>Developer switch from the command line (--clear-save): start from a new archive and clear the preferences.</summary>
     public static bool clearSaveSwitch;
     /// <summary>Developer switch from the command line (--test-archive): play the test archive.</summary>
     public static bool testArchiveSwitch;
 
-    /// <summary>Seam to the analytics pause/quit report; the analytics facade sets it when it is created.</summary>
-    public static Action? applicationQuitReport;
-    /// <summary>
-    /// Seam to the main-screen coordinator's offline-earnings offer after a resume; the coordinator sets it
-    /// while it exists and clears it when it goes.
-    /// </summary>
-    public static Action? showOfflineEarnOnResume;
-
     static ArchiveMgr? inst;
     public static ArchiveMgr? getInst() => inst;
 
-    /// <summary>The archive in memory.</summary>
+    /// <summary>
+    /// The archive as read: what the services made before the scene "game" read, and the record the game
+    /// state takes over as its live progress (the same object, not a copy).
+    /// </summary>
     public Archive? curArchive;
     /// <summary>Start from a new archive and delete every stored preference.</summary>
     public bool clearSave = clearSaveSwitch;
@@ -108,7 +104,7 @@ public class ArchiveMgr : Component
         }
 
         curArchive = new Archive();
-        Prefs.SetInt("soundOpen", 1);
+        Prefs.SetInt(PrefKeys.soundOpen, 1);
         if (clearSave) Prefs.DeleteAll();
         curArchive.birthDay ??= GameDataUtils.getCurDayString();
         return curArchive;
@@ -166,14 +162,14 @@ public class ArchiveMgr : Component
 
     // ---- writing -----------------------------------------------------------------------------
 
-    /// <summary>Copies the game state into the archive and writes it, while the scene "game" is active.</summary>
+    /// <summary>Writes the progress (the game state's, once it exists), while the scene "game" is active.</summary>
     public void SaveArchive()
     {
         if (curArchive == null) return;
         if (SceneManager.ActiveSceneName != GameScene) return;
         playSinceSave = 0;
-        if (GameMgr.hasInst) GameMgr.getInst().save(curArchive);
-        saver.SerializeObject(curArchive, writePath);
+        var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
+        saver.SerializeObject(record, writePath);
     }
 
     public void LoadGame() => ReadArchive();
@@ -203,22 +199,12 @@ public class ArchiveMgr : Component
     protected override void OnApplicationPause(bool paused)
     {
         Log.Info(">>>>>>>>>>>>>>>Archive Pause:" + (paused ? "True" : "False"));
-        if (paused)
-        {
-            applicationQuitReport?.Invoke();
-            SaveArchive();
-        }
-        else if (showOfflineEarnOnResume != null)
-        {
-            if (GameMgr.hasInst) GameMgr.getInst().setOfflineSecond();
-            showOfflineEarnOnResume();
-        }
+        if (paused) SaveArchive();
     }
 
     protected override void OnApplicationQuit()
     {
         Log.Info(">>>>>>>>>>>>>>>Archive Quit:");
-        applicationQuitReport?.Invoke();
         SaveArchive();
     }
 }

@@ -14,17 +14,20 @@ public class GameDataMgr : Component
     public static GameDataMgr? getInst() => inst;
 
     /// <summary>The preference that holds the chosen language column.</summary>
-    public const string LanguagePrefKey = "languageID";
+    public const string LanguagePrefKey = PrefKeys.languageID;
     /// <summary>Language column used until the player's language has been settled.</summary>
     public const int DefaultLanguageID = 9;
-    public const string GameSceneName = "game";
+    public const string GameSceneName = SceneNames.Game;
     /// <summary>Scene shown instead of the game when a table cannot be used (if registered).</summary>
-    public const string ErrorSceneName = "error";
+    public const string ErrorSceneName = SceneNames.Error;
 
     /// <summary>Why the tables could not be loaded (file, line, problem), or null.</summary>
     public static string? loadError { get; private set; }
     /// <summary>The table file that could not be used, or null.</summary>
     public static string? loadErrorFile { get; private set; }
+
+    /// <summary>A table could not be used (file name, problem) and no error scene is registered: show it.</summary>
+    public event Action<string, string>? loadFailed;
 
     public LanguageData? languageData;
     public LevelData? levelData;
@@ -106,7 +109,7 @@ public class GameDataMgr : Component
         if (SceneManager.IsRegistered(ErrorSceneName))
             SceneManager.LoadScene(ErrorSceneName);
         else
-            LoadErrorScreen.Show(fileName, message);
+            loadFailed?.Invoke(fileName, message);
     }
 
     /// <summary>The text with this id in the current language column; empty text when no row has it.</summary>

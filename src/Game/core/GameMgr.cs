@@ -2,8 +2,10 @@ using Beltworks.Engine;
 
 /// <summary>
 /// The game state of the scene "game": gold, experience, level, the line records, the running
-/// bonuses and the counters, with the economy formulas and the offline-time bookkeeping. Built from
-/// the save archive when the scene starts; <see cref="save"/> copies it back.
+/// bonuses and the counters, with the offline-time bookkeeping. The saved record (<see cref="progress"/>)
+/// is the live state: the fields below read and write it, so the archive manager writes what is played
+/// without a copy. Gold and experience change many times a second and are running totals, written into
+/// the record as text when it is saved (<see cref="save"/>).
 /// </summary>
 public partial class GameMgr : Component
 {
@@ -18,7 +20,10 @@ public partial class GameMgr : Component
     /// <summary>Longest absence counted, in seconds (about 31 years): keeps the sums below in range.</summary>
     public const int MaxOfflineSecond = 1_000_000_000;
 
-    public int level = 1;
+    /// <summary>The saved progress, which this state owns and changes in place.</summary>
+    public Archive progress { get; private set; } = new();
+
+    public int level { get => progress.level; set => progress.level = value; }
     /// <summary>Highest level: the row count of the level table.</summary>
     public int maxLevel;
     public LevelInfo? curLevelInfo;
@@ -33,33 +38,33 @@ public partial class GameMgr : Component
     public Gold maxExp;
     /// <summary>Unit of the level bar: the level row's expUnit.</summary>
     public int expUnit;
-    /// <summary>Line records by id, in insertion order (shared with the archive).</summary>
-    public Dictionary<int, EngineInfo> engineDic = new();
-    /// <summary>Running bonuses in creation order (shared with the archive).</summary>
-    public List<EventBuffInfo> buffLst = new();
+    /// <summary>Line records by id, in insertion order.</summary>
+    public Dictionary<int, EngineInfo> engineDic => progress.engineDic ??= new();
+    /// <summary>Running bonuses in creation order.</summary>
+    public List<EventBuffInfo> buffLst => progress.buffLst ??= new();
     /// <summary>Highest unlocked line.</summary>
     public int maxUnlockEngineID = 1;
-    public int loginNum;
+    public int loginNum { get => progress.loginNum; set => progress.loginNum = value; }
     /// <summary>Local clock ticks of the last save or offline check.</summary>
-    public long lastOffLineTime;
+    public long lastOffLineTime { get => progress.lastOffLineTime; set => progress.lastOffLineTime = value; }
     /// <summary>Seconds of the last absence.</summary>
     public int offLineSecond;
     /// <summary>Seconds of the last absence plus the part the ads bonus covered.</summary>
     public int offLineBuffSecond;
-    /// <summary>Seconds played at the current level (not saved back).</summary>
+    /// <summary>Seconds played at the current level (the saved record keeps the value it was read with).</summary>
     public float lvOnlineTime;
-    public int guideIndex;
-    public int useBuffNum;
-    public bool secretAgree;
-    public string dailyBoostDay = "";
-    public int virusAccelerateNum;
-    public int productivityAccelerateNum;
-    public int mysteriousGiftNum;
-    public int superAccelerateNum;
-    public int mysteriousStatueNum;
-    public bool isEvaluate;
-    public string preAutoOpenEvaluateTime = "";
-    public int rejectEvaluateNum;
+    public int guideIndex { get => progress.guideIndex; set => progress.guideIndex = value; }
+    public int useBuffNum { get => progress.useBuffNum; set => progress.useBuffNum = value; }
+    public bool secretAgree { get => progress.secretAgree; set => progress.secretAgree = value; }
+    public string dailyBoostDay { get => progress.dailyBoostDay; set => progress.dailyBoostDay = value ?? ""; }
+    public int virusAccelerateNum { get => progress.virusAccelerateNum; set => progress.virusAccelerateNum = value; }
+    public int productivityAccelerateNum { get => progress.productivityAccelerateNum; set => progress.productivityAccelerateNum = value; }
+    public int mysteriousGiftNum { get => progress.mysteriousGiftNum; set => progress.mysteriousGiftNum = value; }
+    public int superAccelerateNum { get => progress.superAccelerateNum; set => progress.superAccelerateNum = value; }
+    public int mysteriousStatueNum { get => progress.mysteriousStatueNum; set => progress.mysteriousStatueNum = value; }
+    public bool isEvaluate { get => progress.isEvaluate; set => progress.isEvaluate = value; }
+    public string preAutoOpenEvaluateTime { get => progress.preAutoOpenEvaluateTime ?? ""; set => progress.preAutoOpenEvaluateTime = value; }
+    public int rejectEvaluateNum { get => progress.rejectEvaluateNum; set => progress.rejectEvaluateNum = value; }
     /// <summary>Dragging the column is allowed.</summary>
     public bool canControl = true;
     /// <summary>Drags since the last pause report.</summary>
@@ -69,14 +74,30 @@ public partial class GameMgr : Component
     /// <summary>Seconds since the state started running.</summary>
     public int playTime;
 
+    // ---- what the state tells the others ------------------------------------------------------
+
+    /// <summary>The level rose; the argument is the new level.</summary>
+    public event Action<int>? levelChanged;
+    /// <summary>Line id got its record: it is revealed and opens at the given player level.</summary>
+    public event Action<int, int>? lineRevealed;
+    /// <summary>Line id was unlocked.</summary>
+    public event Action<int>? lineOpened;
+    /// <summary>A track of line id was upgraded (or an upgrade was attempted): the line refreshes.</summary>
+    public event Action<int, BeltUpType>? lineUpgraded;
+    /// <summary>This is the first run: the state was set up for a new player.</summary>
+    public event Action? firstRun;
+    /// <summary>The first start of a day, the given number of whole days after the archive was made (0..7).</summary>
+    public event Action<int>? dailyLogin;
+    /// <summary>The play timer reached <see cref="Config.startEvaluateTime"/>: a waiting rating prompt may open.</summary>
+    public event Action? evaluateTimeReached;
+    /// <summary>The application came back from the background and the absence was measured.</summary>
+    public event Action? resumed;
+
     /// <summary>A single-level upgrade button was pressed on line id, track type.</summary>
     public event Action<int, BeltUpType>? beltUpBtnEvent;
 
     /// <summary>The language column changed; listeners re-read their texts. Raised through <see cref="sendLanguageEvent"/>.</summary>
     public event Action<string>? languageEvent;
-
-    /// <summary>The column of lines, told about revealed and upgraded lines; it registers itself.</summary>
-    public ILineColumn? lineColumn;
 
     /// <summary>The level table the state was built with.</summary>
     public LevelData levelData = new();
@@ -102,7 +123,7 @@ public partial class GameMgr : Component
             inst = this;
             return;
         }
-        build(currentArchive(), data.levelData, data.unitData);
+        build(ArchiveMgr.getInst()?.curArchive, data.levelData, data.unitData);
     }
 
     protected override void Start()
@@ -118,7 +139,13 @@ public partial class GameMgr : Component
 
     protected override void OnApplicationFocus(bool hasFocus) => Log.Info(">>>>>>>>>>>>>>>gameMgr isfocus:" + (hasFocus ? "True" : "False"));
 
-    protected override void OnApplicationPause(bool paused) => Log.Info(">>>>>>>>>>>>>>>gameMgr Pause:" + (paused ? "True" : "False"));
+    protected override void OnApplicationPause(bool paused)
+    {
+        Log.Info(">>>>>>>>>>>>>>>gameMgr Pause:" + (paused ? "True" : "False"));
+        if (paused) return;
+        setOfflineSecond();
+        resumed?.Invoke();
+    }
 
     protected override void OnApplicationQuit() => Log.Info(">>>>>>>>>>>>>>>gameMgr quit");
 
@@ -126,20 +153,21 @@ public partial class GameMgr : Component
     void playTimerTick()
     {
         playTime += 1;
-        if (playTime == Config.startEvaluateTime) openWaitingEvaluate();
+        if (playTime == Config.startEvaluateTime) evaluateTimeReached?.Invoke();
     }
 
-    /// <summary>Opens the rating prompt when the main screen has one waiting.</summary>
-    partial void openWaitingEvaluate();
-
-    /// <summary>The archive in memory, read before the scene "game" opened.</summary>
-    static Archive? currentArchive() => ArchiveMgr.getInst()?.curArchive;
+    /// <summary>Has the column follow this state: revealed lines appear, upgraded lines refresh.</summary>
+    public void connect(ILineColumn column)
+    {
+        lineRevealed += column.unlockEngine;
+        lineUpgraded += column.updateEngine;
+    }
 
     // ---- building the state -------------------------------------------------------------------
 
     /// <summary>
-    /// Builds the state from the archive and the tables: first-run set-up or login days, then the
-    /// offline time. A missing archive is replaced by a fresh one.
+    /// Takes the archive as the live progress and builds the rest from it and the tables: first-run
+    /// set-up or login days, then the offline time. A missing archive is replaced by a fresh one.
     /// </summary>
     public void build(Archive? archive, LevelData levels, UnitData units)
     {
@@ -152,26 +180,15 @@ public partial class GameMgr : Component
             archive = new Archive { birthDay = GameDataUtils.getCurDayString() };
             if (ArchiveMgr.getInst() is { curArchive: null } archiveMgr) archiveMgr.curArchive = archive;
         }
+        progress = archive;
+        archive.engineDic ??= new Dictionary<int, EngineInfo>();
+        archive.buffLst ??= new List<EventBuffInfo>();
+        archive.dailyBoostDay ??= "";
+        archive.preAutoOpenEvaluateTime ??= "";
 
-        level = archive.level;
         gold = ParseAmount(archive.gold, "gold");
-        engineDic = archive.engineDic ?? new Dictionary<int, EngineInfo>();
-        buffLst = archive.buffLst ?? new List<EventBuffInfo>();
-        lastOffLineTime = archive.lastOffLineTime;
         needExp = ParseAmount(archive.needExp, "needExp");
         lvOnlineTime = archive.lvOnlineTime;
-        guideIndex = archive.guideIndex;
-        useBuffNum = archive.useBuffNum;
-        secretAgree = archive.secretAgree;
-        dailyBoostDay = archive.dailyBoostDay ?? "";
-        virusAccelerateNum = archive.virusAccelerateNum;
-        productivityAccelerateNum = archive.productivityAccelerateNum;
-        mysteriousGiftNum = archive.mysteriousGiftNum;
-        superAccelerateNum = archive.superAccelerateNum;
-        mysteriousStatueNum = archive.mysteriousStatueNum;
-        isEvaluate = archive.isEvaluate;
-        rejectEvaluateNum = archive.rejectEvaluateNum;
-        preAutoOpenEvaluateTime = archive.preAutoOpenEvaluateTime ?? "";
 
         maxLevel = levels.allData.Count;
         if (maxLevel == 0) throw new InvalidOperationException("the level table has no rows");
@@ -191,15 +208,16 @@ public partial class GameMgr : Component
         foreach (var info in engineDic.Values)
             if (info.state == 2 && info.id > maxUnlockEngineID) maxUnlockEngineID = info.id;
 
-        loginNum = archive.loginNum + 1;
+        bool first = loginNum == 0;
+        loginNum += 1;
         var today = GameDataUtils.getCurDayString();
-        if (archive.loginNum == 0)
+        if (first)
         {
             gold = Gold.Zero;
             lastOffLineTime = GameDataUtils.getCurTicks();
             needExp = maxExp;
-            createEngineInfo(1).state = 2;
-            reportFirstLevel();
+            unlockEngineInfo(createEngineInfo(1).id);
+            firstRun?.Invoke();
             archive.preLoginDay = today;
             archive.loginDay = 1;
         }
@@ -211,7 +229,7 @@ public partial class GameMgr : Component
                 if (GameDataUtils.tryGetDaysSince(archive.birthDay, out int days) && days is >= 0 and <= 7)
                 {
                     lastLoginReportDays = days;
-                    reportDailyLogin(days);
+                    dailyLogin?.Invoke(days);
                 }
             }
             archive.preLoginDay = today;
@@ -227,36 +245,17 @@ public partial class GameMgr : Component
         return Gold.Zero;
     }
 
-    /// <summary>Sends the first-run level report (an analytics hook).</summary>
-    partial void reportFirstLevel();
-
-    /// <summary>Sends the daily login report for the given day since the archive was made.</summary>
-    partial void reportDailyLogin(int days);
-
-    /// <summary>Copies the state into the archive and stamps the save time.</summary>
-    public void save(Archive archive)
+    /// <summary>
+    /// The progress ready to be written: gold and experience put into it as text, the save time stamped.
+    /// The record returned is the live one.
+    /// </summary>
+    public Archive save()
     {
-        archive.level = level;
-        archive.gold = gold.ToString();
-        archive.engineDic = engineDic;
-        archive.loginNum = loginNum;
-        archive.needExp = needExp.ToString();
-        archive.buffLst = buffLst;
+        progress.gold = gold.ToString();
+        progress.needExp = needExp.ToString();
         lastOffLineTime = GameDataUtils.getCurTicks();
-        archive.lastOffLineTime = lastOffLineTime;
-        archive.guideIndex = guideIndex;
-        archive.useBuffNum = useBuffNum;
-        archive.secretAgree = secretAgree;
-        archive.dailyBoostDay = dailyBoostDay;
-        archive.virusAccelerateNum = virusAccelerateNum;
-        archive.productivityAccelerateNum = productivityAccelerateNum;
-        archive.mysteriousGiftNum = mysteriousGiftNum;
-        archive.superAccelerateNum = superAccelerateNum;
-        archive.mysteriousStatueNum = mysteriousStatueNum;
-        archive.isEvaluate = isEvaluate;
-        archive.rejectEvaluateNum = rejectEvaluateNum;
-        archive.preAutoOpenEvaluateTime = preAutoOpenEvaluateTime;
         Log.Info(">>>>>>>>>>>>>save finish");
+        return progress;
     }
 
     // ---- gold, experience, levels -------------------------------------------------------------
@@ -330,7 +329,7 @@ public partial class GameMgr : Component
         if (row.unlockBeltID > 0 && !engineDic.ContainsKey(row.unlockBeltID))
         {
             createEngineInfo(row.unlockBeltID);
-            lineColumn?.unlockEngine(row.unlockBeltID, level);
+            lineRevealed?.Invoke(row.unlockBeltID, level);
         }
         else
         {
@@ -341,14 +340,13 @@ public partial class GameMgr : Component
                 if (next.unlockBeltID > 0 && !engineDic.ContainsKey(next.unlockBeltID))
                 {
                     createEngineInfo(next.unlockBeltID);
-                    lineColumn?.unlockEngine(next.unlockBeltID, level + ahead);
+                    lineRevealed?.Invoke(next.unlockBeltID, level + ahead);
                     break;
                 }
             }
         }
         lvOnlineTime = 0;
-        // A level-up is progress worth keeping at once, not only at the next pause or autosave.
-        ArchiveMgr.saveNow();
+        levelChanged?.Invoke(level);
         return true;
     }
 
@@ -401,6 +399,17 @@ public partial class GameMgr : Component
 
     public bool isMaxUnlockEngine(int id) => id == maxUnlockEngineID;
 
+    /// <summary>Unlocks line id's record (state 2) and tells the others; false when it has no record or is unlocked already.</summary>
+    public bool unlockEngineInfo(int id)
+    {
+        var info = getEngineInfo(id);
+        if (info == null || info.state == 2) return false;
+        info.state = 2;
+        if (id > maxUnlockEngineID) maxUnlockEngineID = id;
+        lineOpened?.Invoke(id);
+        return true;
+    }
+
     /// <summary>
     /// After line <paramref name="curbeltID"/> started: the first level row (in table order) that
     /// reveals a higher line at a level the player has reached is passed to the column.
@@ -411,7 +420,7 @@ public partial class GameMgr : Component
         {
             if (row.unlockBeltID <= curbeltID) continue;
             if (row.level > level) continue;
-            lineColumn?.unlockEngine(row.unlockBeltID, row.level);
+            lineRevealed?.Invoke(row.unlockBeltID, row.level);
             return;
         }
     }
@@ -435,7 +444,7 @@ public partial class GameMgr : Component
             }
         }
         if (upLvNum == 1) upEngineNum += 1;
-        lineColumn?.updateEngine(id, type);
+        lineUpgraded?.Invoke(id, type);
     }
 
     public void sendBeltUpBtnEvent(int id, BeltUpType type) => beltUpBtnEvent?.Invoke(id, type);
@@ -445,49 +454,23 @@ public partial class GameMgr : Component
 
     // ---- economy formulas ---------------------------------------------------------------------
 
-    /// <summary>Price of one level of a track at level lv: a quadratic in lv, times 10^id from line 2 on.</summary>
-    public Gold getBeltUpNeedGold(int id, BeltUpType type, int lv)
-    {
-        float f = lv;
-        float square = f * f;
-        float sum = type switch
-        {
-            BeltUpType.productivity => square * 8f + (float)(20 * lv) + 200f,
-            BeltUpType.beltSpeed => square * 8f + (float)(10 * lv) + 50f,
-            _ => square * 10f + (float)(50 * lv) + 250f,
-        };
-        Gold cost = (long)sum;
-        return id >= 2 ? cost * Gold.Pow10(id) : cost;
-    }
+    /// <summary>Price of one level of a track at level lv (<see cref="Economy.upgradeCost"/>).</summary>
+    public Gold getBeltUpNeedGold(int id, BeltUpType type, int lv) => Economy.upgradeCost(id, type, lv);
 
-    /// <summary>Sale value of one finished item: lv × 100 × 10^(id − 1).</summary>
-    public Gold getSellPrice(int id, int lv)
-    {
-        Gold price = lv * 100;
-        return id > 1 ? price * Gold.Pow10(id - 1) : price;
-    }
+    /// <summary>Sale value of one finished item (<see cref="Economy.sellPrice"/>).</summary>
+    public Gold getSellPrice(int id, int lv) => Economy.sellPrice(id, lv);
 
-    /// <summary>Raw items per minute of a line's material machine.</summary>
-    public int getProductivity(int lv) => lv * 6 + 14;
+    /// <summary>Raw items per minute of a line's material machine (<see cref="Economy.productivity"/>).</summary>
+    public int getProductivity(int lv) => Economy.productivity(lv);
 
-    /// <summary>Belt velocity; negative is the belt's direction, more negative is faster.</summary>
-    public float getBeltSpeed(int lv) => lv * -0.038f + -0.6f;
+    /// <summary>Belt velocity (<see cref="Economy.beltSpeed"/>).</summary>
+    public float getBeltSpeed(int lv) => Economy.beltSpeed(lv);
 
-    /// <summary>
-    /// Gold for <paramref name="times"/> seconds at the offline rate of the newest unlocked line (the
-    /// first record when none is unlocked): a quarter of its sale value per minute, per second.
-    /// </summary>
+    /// <summary>Gold for <paramref name="times"/> seconds at the offline rate of the newest unlocked line (<see cref="Economy.offlineGold"/>).</summary>
     public Gold getOffLineGold(int times)
     {
-        var infos = engineDic.Values.ToList();
-        if (infos.Count == 0) return Gold.Zero;
-        EngineInfo line = infos[0];
-        for (int i = infos.Count - 1; i >= 0; i--)
-        {
-            if (infos[i].state == 2) { line = infos[i]; break; }
-        }
-        Gold perMinute = getSellPrice(line.id, line.earnLv) * (Gold)(line.productivityLv * 6 + 14);
-        return perMinute * (Gold)times / (Gold)240;
+        var line = Economy.offlineLine(engineDic.Values.ToList());
+        return line == null ? Gold.Zero : Economy.offlineGold(line, times);
     }
 
     // ---- bonuses ------------------------------------------------------------------------------

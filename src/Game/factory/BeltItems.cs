@@ -226,7 +226,7 @@ public class BeltItemEvent : BeltItemBase
 
     public override void startEvent()
     {
-        if (eventType != gameEventType.none) FactoryHooks.showEventBar?.Invoke(eventType);
+        if (eventType != gameEventType.none) BeltScroll.getInst()?.eventItemSold(eventType);
     }
 }
 

@@ -52,11 +52,24 @@ public class BeltScroll : Component, ILineColumn
     Engine[] lineOrder = Array.Empty<Engine>();
     bool built;
 
+    // ---- what the column tells the others -----------------------------------------------------
+
+    /// <summary>The column was built for a player who has not started the tutorial: line 1 is where it begins.</summary>
+    public event Action<Engine>? startGuide;
+    /// <summary>A line has just been unlocked and started (the new-line celebration).</summary>
+    public event Action<int>? lineStarted;
+    /// <summary>A sideways drag began on line 1 while the tutorial had not started.</summary>
+    public event Action<Engine>? guideLineDragged;
+    /// <summary>An event item reached the point of sale: its event is offered.</summary>
+    public event Action<gameEventType>? eventSold;
+
+    /// <summary>An event item of <paramref name="type"/> was sold.</summary>
+    public void eventItemSold(gameEventType type) => eventSold?.Invoke(type);
+
     protected override void Awake()
     {
         inst = this;
         scrollMove ??= GetComponent<ScrollMove>();
-        if (GameMgr.hasInst) GameMgr.getInst().lineColumn = this;
     }
 
     protected override void OnDestroy()
@@ -72,10 +85,6 @@ public class BeltScroll : Component, ILineColumn
         if (built) return;
         built = true;
         var gm = GameMgr.getInst();
-        gm.lineColumn = this;
-
-        screenScale = DeviceUtil.getScreenScale();
-        if (screenScale > 1 && DeviceUtil.getInst()?.curScreenType != ScreenType.Screen_Pad) screenScale = 1;
 
         beltPool = PoolManager.Pools[PoolName];
         uiPool = PoolManager.Pools["UI"];
@@ -96,7 +105,7 @@ public class BeltScroll : Component, ILineColumn
             var line = go.GetComponent<Engine>();
             if (line == null) continue;
             line.init(lineId, lv);
-            if (gm.guideIndex <= 0 && lineId == 1) FactoryHooks.startGuide?.Invoke(line);
+            if (gm.guideIndex <= 0 && lineId == 1) startGuide?.Invoke(line);
             if (line.isLoading()) curLoadingCount += 1;
             allEngines[lineId] = line;
         }
@@ -145,7 +154,7 @@ public class BeltScroll : Component, ILineColumn
         line.init(id, lv);
         if (line.isUnlock())
         {
-            FactoryHooks.newEngineCelebration?.Invoke(id);
+            lineStarted?.Invoke(id);
             if (productivityScale > 1) line.setProductivityScale(productivityScale);
             if (speedScale > 1) line.setSpeedScale(speedScale, true);
             if (sellScale > 1) line.setSellScale(sellScale);
@@ -399,11 +408,7 @@ public class BeltScroll : Component, ILineColumn
                 }
                 if (found == null) return;
                 accelerating = true;
-                if ((FactoryHooks.guideShowing?.Invoke() ?? false) && GameMgr.getInst().guideIndex <= 0 && found.id == 1)
-                {
-                    FactoryHooks.designEvent?.Invoke("Guide_Drag");
-                    FactoryHooks.removeGuide?.Invoke();
-                }
+                if (GameMgr.getInst().guideIndex <= 0 && found.id == 1) guideLineDragged?.Invoke(found);
                 curAccelerEngine = found;
             }
             allAccelerate = true;

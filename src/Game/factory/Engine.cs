@@ -11,7 +11,7 @@ public class Engine : Component
     public int id;
     public BeltEngine? beltIn;
     public BeltEngine? beltOut;
-    public EngineUI? engineUI;
+    public LinePanel? engineUI;
     public int openLv = 1;
     public EngineInfo? info;
     public Gold sellPrice = 10;
@@ -75,7 +75,6 @@ public class Engine : Component
         {
             itemInName = "emoji" + id + "_1";
             itemOutName = "emoji" + id + "_2";
-            gm.maxUnlockEngineID = info.id;
             var column = BeltScroll.getInst();
             column?.createPool(itemInName, id, false);
             column?.createPool(itemOutName, id, true);

@@ -9,7 +9,7 @@ using Beltworks.Engine;
 /// </summary>
 public static class FactoryScene
 {
-    public const string Name = "factory";
+    public const string Name = SceneNames.Factory;
 
     public static void Register()
     {
@@ -61,7 +61,15 @@ public static class FactoryScene
         column.touchEffectTr = Resources.LoadTemplate("Prefabs/Effect/touchEffect");
         column.gapH = FactoryLayout.GapH;
         column.scrollMove = move;
+        column.screenScale = ColumnScale();
         return column;
+    }
+
+    /// <summary>The column's scale on this screen: the screen class's, but above 1 only on a tablet.</summary>
+    static float ColumnScale()
+    {
+        float scale = DeviceUtil.getScreenScale();
+        return scale > 1 && DeviceUtil.getInst()?.curScreenType != ScreenType.Screen_Pad ? 1 : scale;
     }
 
     static Sprite? ShadowSprite()
@@ -85,8 +93,10 @@ public static class FactoryScene
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false); // the preview has no table loader; the state is built here instead
         var gm = stateGo.AddComponent<GameMgr>();
+        var column = BuildColumn();
+        GameWiring.Game(gm, column);
         gm.build(archive, levels, units);
-        return BuildColumn();
+        return column;
     }
 
     /// <summary>An archive of a returning player whose lines 1..<paramref name="lines"/> are unlocked.</summary>
@@ -98,7 +108,7 @@ public static class FactoryScene
         var dic = new Dictionary<int, EngineInfo>();
         for (int id = 1; id <= lines; id++) dic[id] = new EngineInfo { id = id, state = 2 };
         if (lines < 40) dic[lines + 1] = new EngineInfo { id = lines + 1, state = 0 };
-        var gold = new GameMgr().getSellPrice(lines, 1) * 500;
+        var gold = Economy.sellPrice(lines, 1) * 500;
         return new Archive
         {
             level = level,

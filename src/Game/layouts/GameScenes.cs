@@ -8,8 +8,8 @@ using Beltworks.Engine;
 /// </summary>
 public static class GameScenes
 {
-    public const string Main = LaunchOptions.DefaultScene;
-    public const string Game = GameDataMgr.GameSceneName;
+    public const string Main = SceneNames.Main;
+    public const string Game = SceneNames.Game;
 
     public static void Register()
     {
@@ -19,15 +19,30 @@ public static class GameScenes
 
     static void BuildMain()
     {
-        new GameObject("GameDataMgr").AddComponent<GameDataMgr>();
+        CreateTableLoader();
         new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
         PlatformBootstrap.Create();
     }
 
+    /// <summary>The table loader, wired before it starts loading.</summary>
+    public static GameDataMgr CreateTableLoader()
+    {
+        var go = new GameObject("GameDataMgr");
+        go.SetActive(false);
+        var data = go.AddComponent<GameDataMgr>();
+        GameWiring.Main(data);
+        go.SetActive(true);
+        return data;
+    }
+
     static void BuildGame()
     {
-        new GameObject("GameMgr").AddComponent<GameMgr>();
-        FactoryScene.BuildColumn();
+        // The state is wired to the column before it builds itself from the archive.
+        var stateGo = new GameObject("GameMgr");
+        stateGo.SetActive(false);
+        var gm = stateGo.AddComponent<GameMgr>();
+        GameWiring.Game(gm, FactoryScene.BuildColumn());
+        stateGo.SetActive(true);
         MusicControl.Create();
     }
 }

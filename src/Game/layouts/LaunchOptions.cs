@@ -5,7 +5,7 @@
 public static class LaunchOptions
 {
     /// <summary>The scene the game normally opens with: it loads the tables, then opens "game".</summary>
-    public const string DefaultScene = "main";
+    public const string DefaultScene = SceneNames.Main;
 
     /// <summary>Scene to open first.</summary>
     public static string scene = DefaultScene;

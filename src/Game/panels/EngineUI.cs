@@ -5,7 +5,7 @@ using Beltworks.Engine;
 /// at which the line opens) for a line that is not unlocked, and the strip kept for the three upgrade
 /// tracks once it is.
 /// </summary>
-public class EngineUI : Component
+public class EngineUI : LinePanel
 {
     public GameObject? lockFace;
     public Label? lockText;
@@ -21,7 +21,7 @@ public class EngineUI : Component
         tracks ??= Transform.Find("tracks")?.GameObject;
     }
 
-    public void initUI(EngineInfo? info, int openLv, Engine line)
+    public override void initUI(EngineInfo? info, int openLv, Engine line)
     {
         this.info = info;
         this.openLv = openLv;
@@ -29,7 +29,7 @@ public class EngineUI : Component
         updateUI();
     }
 
-    public void updateUI()
+    public override void updateUI()
     {
         bool unlocked = info != null && info.state == 2;
         lockFace?.SetActive(!unlocked);
@@ -38,5 +38,5 @@ public class EngineUI : Component
     }
 
     /// <summary>Starts the panel's refresh loop on the line (the upgrade tracks refresh here).</summary>
-    public void autoUpdate() { }
+    public override void autoUpdate() { }
 }

@@ -26,7 +26,7 @@ public enum soundType
 /// </summary>
 public class MusicControl : Component
 {
-    public const string SoundPref = "soundOpen";
+    public const string SoundPref = PrefKeys.soundOpen;
     public const float CollisionWindow = 0.18f;
     public const int CollisionBurst = 4;
     /// <summary>Folder of the packaged clips under the assets folder; each file is named after its clip field.</summary>

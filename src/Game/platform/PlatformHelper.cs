@@ -37,10 +37,10 @@ public class PlatformHelper : Component
     public static PlatformHelper? getInst() => instance;
 
     /// <summary>
-    /// Whether a random-event offer is on screen (the event panel's havaNoUseBuff); the main screen sets
-    /// it while it exists, and the pause report leaves its part out while it is unset.
+    /// Whether a random-event offer is on screen (the event panel's havaNoUseBuff); wired when the scene
+    /// "game" is built, and the pause report leaves its part out while it is unset.
     /// </summary>
-    public static Func<bool>? havaNoUseBuff;
+    public Func<bool>? havaNoUseBuff;
 
     public string packageName = "";
 
@@ -50,7 +50,6 @@ public class PlatformHelper : Component
         bool isNew = ArchiveMgr.getInst()?.isNewPlayer() ?? true;
         AnalyticsLog.SetCustomDimension01(isNew ? NewPlayer : OldPlayer);
         AnalyticsLog.Initialize();
-        ArchiveMgr.applicationQuitReport = applicationQuit;
     }
 
     protected override void Start()
@@ -61,10 +60,16 @@ public class PlatformHelper : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        if (ArchiveMgr.applicationQuitReport == (Action)applicationQuit) ArchiveMgr.applicationQuitReport = null;
+        if (instance == this) instance = null;
     }
+
+    // The pause report goes out whenever the application pauses or quits.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) applicationQuit();
+    }
+
+    protected override void OnApplicationQuit() => applicationQuit();
 
     // ---- design events -----------------------------------------------------------------------
 

@@ -52,7 +52,7 @@ public abstract class SDKSupervisor : Component
     /// <summary>Called by the native side after a video: the music comes back when sound is on.</summary>
     public void RewardVedioLoaded(string text)
     {
-        if (Prefs.GetInt("soundOpen", 0) == 1) MusicControl.getInst()?.bgm?.Play();
+        if (Prefs.GetInt(PrefKeys.soundOpen, 0) == 1) MusicControl.getInst()?.bgm?.Play();
     }
 
     /// <summary>Called by the native side when a video finished; nothing to do.</summary>

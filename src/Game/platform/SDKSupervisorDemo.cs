@@ -68,7 +68,7 @@ public class SDKSupervisorDemo : SDKSupervisor
         }
         CallBridge("cc", "{\"adType\":" + adType.ToString(CultureInfo.InvariantCulture) +
                          ",\"adPlace\":" + adPlace.ToString(CultureInfo.InvariantCulture) + "}");
-        if (Prefs.GetInt("soundOpen", 0) == 1) MusicControl.getInst()?.bgm?.Stop();
+        if (Prefs.GetInt(PrefKeys.soundOpen, 0) == 1) MusicControl.getInst()?.bgm?.Stop();
     }
 
     /// <summary>Asks the native side to hide banners.</summary>

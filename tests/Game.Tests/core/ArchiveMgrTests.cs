@@ -16,8 +16,6 @@ public class ArchiveMgrTests : IDisposable
     {
         ArchiveMgr.clearSaveSwitch = false;
         ArchiveMgr.testArchiveSwitch = false;
-        ArchiveMgr.applicationQuitReport = null;
-        ArchiveMgr.showOfflineEarnOnResume = null;
         SceneManager.Register("boot", () => new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>());
         SceneManager.Register("game", () => new GameObject("screen"));
         Log.ClearRecent();
@@ -27,8 +25,6 @@ public class ArchiveMgrTests : IDisposable
     {
         ArchiveMgr.clearSaveSwitch = false;
         ArchiveMgr.testArchiveSwitch = false;
-        ArchiveMgr.applicationQuitReport = null;
-        ArchiveMgr.showOfflineEarnOnResume = null;
         host.Dispose();
     }
 
@@ -78,47 +74,38 @@ public class ArchiveMgrTests : IDisposable
     }
 
     [Fact]
-    public void Pause_and_quit_in_the_game_scene_write_the_archive_and_report_first()
+    public void Pause_and_quit_in_the_game_scene_write_the_archive()
     {
-        int reports = 0;
-        bool fileBeforeFirstReport = true;
-        ArchiveMgr.applicationQuitReport = () => { if (reports++ == 0) fileBeforeFirstReport = File.Exists(ArchivePath); };
         var mgr = BootIntoGame();
         Assert.False(File.Exists(ArchivePath));
 
         mgr.curArchive!.level = 7;
         host.Pause();
         Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Pause:True"));
-        Assert.Equal(1, reports);
-        Assert.False(fileBeforeFirstReport);
         Assert.Equal(7, ReadFile(ArchivePath).level);
 
         host.Resume();
         Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Pause:False"));
-        Assert.Equal(1, reports);
 
         mgr.curArchive.level = 8;
         host.Quit();
         Assert.True(Log.Contains(">>>>>>>>>>>>>>>Archive Quit:"));
-        Assert.Equal(2, reports);
         Assert.Equal(8, ReadFile(ArchivePath).level);
         Assert.Equal(7, ReadFile(BackupPath).level);
     }
 
     [Fact]
-    public void Resume_offers_offline_earnings_only_while_the_main_screen_is_up()
+    public void A_resume_measures_the_absence_and_tells_the_game_state_listeners()
     {
         int offers = 0;
         BootIntoGame();
-        host.Pause();
-        host.Resume();
-        Assert.Equal(0, offers);
-
-        ArchiveMgr.showOfflineEarnOnResume = () => offers++;
+        var gm = StartGameState();
+        gm.resumed += () => offers++;
         host.Pause();
         host.AdvanceClock(TimeSpan.FromMinutes(5));
         host.Resume();
         Assert.Equal(1, offers);
+        Assert.Equal(300, gm.offLineSecond);
     }
 
     [Fact]
@@ -181,7 +168,7 @@ public class ArchiveMgrTests : IDisposable
         WriteFile(ArchivePath, played);
         var mgr = BootIntoGame();
         var gm = StartGameState();
-        Assert.Same(mgr.curArchive!.engineDic, gm.engineDic);
+        Assert.Same(gm.progress, mgr.curArchive);
 
         gm.addGold(1000, false);
         gm.lvOnlineTime = 99f;

@@ -29,7 +29,7 @@ public class GameDataMgrTests : IDisposable
         SceneManager.Register("main", () =>
         {
             new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
-            new GameObject("GameDataMgr").AddComponent<GameDataMgr>();
+            GameScenes.CreateTableLoader();
         });
         SceneManager.Register("game", () => new GameObject("GameMgr").AddComponent<GameMgr>());
     }
@@ -162,7 +162,7 @@ public class ShippedLevelTableTests
         for (int id = 2; id <= 6; id++) archive.engineDic![id] = new EngineInfo { id = id, state = 2 };
         using var s = new GameState(archive, levels);
         var revealed = new List<(int, int)>();
-        s.mgr.lineColumn = new Recorder(revealed);
+        s.mgr.connect(new Recorder(revealed));
         Assert.True(s.mgr.upGradeLevel());
         Assert.Equal(new[] { (7, 15) }, revealed);
         Assert.Equal(0, s.mgr.getEngineInfo(7)!.state);

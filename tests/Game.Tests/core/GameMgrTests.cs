@@ -138,7 +138,7 @@ public class GameMgrTests
         var levels = GameState.Levels((1, 10, 0, 0), (2, 20, 0, 2), (3, 15, 2, 0), (4, 10, 0, 7), (5, 10, 0, 8), (6, 10, 0, 9), (7, 10, 0, 0));
         using var s = new GameState(GameState.Returning(level: 2, needExp: "0"), levels);
         var column = new Column();
-        s.mgr.lineColumn = column;
+        s.mgr.connect(column);
         s.mgr.lvOnlineTime = 50;
 
         Assert.True(s.mgr.upGradeLevel());
@@ -163,7 +163,7 @@ public class GameMgrTests
         var levels = GameState.Levels((1, 10, 0, 0), (2, 10, 0, 0));
         using var s = new GameState(GameState.Returning(level: 1, needExp: "0"), levels);
         var column = new Column();
-        s.mgr.lineColumn = column;
+        s.mgr.connect(column);
         Assert.True(s.mgr.upGradeLevel());
         Assert.Empty(column.revealed);
         Assert.Single(s.mgr.engineDic);
@@ -186,7 +186,7 @@ public class GameMgrTests
     {
         using var s = new GameState(GameState.Returning(gold: "400"));
         var column = new Column();
-        s.mgr.lineColumn = column;
+        s.mgr.connect(column);
         s.mgr.upGradeEngine(1, BeltUpType.earn, 1, 310);
         s.mgr.upGradeEngine(1, BeltUpType.productivity, 1, 228);
         s.mgr.upGradeEngine(1, BeltUpType.beltSpeed, 10, 0);
@@ -266,28 +266,28 @@ public class BuildAndOfflineTests
         Assert.Equal(2, m.getEngineInfo(1)!.state);
         Assert.Equal(1, m.maxUnlockEngineID);
         Assert.Equal(GameState.Start.Ticks, m.lastOffLineTime);
-        Assert.Equal(("20260310", 1, 0), (s.archive.preLoginDay, s.archive.loginDay, s.archive.loginNum));
+        Assert.Equal(("20260310", 1, 1), (s.archive.preLoginDay, s.archive.loginDay, s.archive.loginNum));
         Assert.Equal(0, m.offLineSecond);
     }
 
     [Fact]
-    public void Save_copies_the_state_back_and_shares_the_line_records()
+    public void The_archive_is_the_live_progress_and_a_save_writes_the_amounts_into_it()
     {
         var archive = GameState.Returning(level: 3, gold: "123456789012345678901234567890");
         using var s = new GameState(archive);
+        Assert.Same(archive, s.mgr.progress);
         Assert.Same(archive.engineDic, s.mgr.engineDic);
         s.mgr.addGold(10, true);
         s.mgr.guideIndex = 6;
         s.mgr.lvOnlineTime = 99;
         Clock.Advance(TimeSpan.FromSeconds(30));
-        var copy = new Archive();
-        s.mgr.save(copy);
-        Assert.Equal(("123456789012345678901234567900", "90", 3, 4, 6), (copy.gold, copy.needExp, copy.level, copy.loginNum, copy.guideIndex));
-        Assert.Equal(Clock.Now.Ticks, copy.lastOffLineTime);
-        Assert.Equal(copy.lastOffLineTime, s.mgr.lastOffLineTime);
-        Assert.Equal(0, copy.lvOnlineTime);
-        Assert.Same(s.mgr.engineDic, copy.engineDic);
-        Assert.Same(s.mgr.buffLst, copy.buffLst);
+        var saved = s.mgr.save();
+        Assert.Same(archive, saved);
+        Assert.Equal(("123456789012345678901234567900", "90", 3, 4, 6), (saved.gold, saved.needExp, saved.level, saved.loginNum, saved.guideIndex));
+        Assert.Equal(Clock.Now.Ticks, saved.lastOffLineTime);
+        Assert.Equal(saved.lastOffLineTime, s.mgr.lastOffLineTime);
+        Assert.Equal(0, saved.lvOnlineTime);
+        Assert.Same(s.mgr.buffLst, saved.buffLst);
     }
 
     [Fact]

@@ -68,23 +68,19 @@ public class ItemPathTests
     {
         using var f = BeltLevelTwo();
         var offered = new List<gameEventType>();
-        FactoryHooks.showEventBar = offered.Add;
-        try
-        {
-            var line = f.line(1);
-            f.column.curWaitEventType = gameEventType.superAccelerate;
-            Assert.True(f.host.StepUntil(() => line.beltIn!.itemMachines.Any(m => m is not BeltItem), 60 * 30));
-            var special = line.beltIn!.itemMachines.OfType<BeltItemEvent>().Single();
-            Assert.Equal(gameEventType.superAccelerate, special.eventType);
-            Assert.Equal(gameEventType.none, f.column.curWaitEventType);
-            Assert.True(f.host.StepUntil(() => line.beltIn.itemMachines.OfType<BeltItemOut>().Any(), 60 * 30), "the next conversion gives goods");
+        f.column.eventSold += offered.Add;
+        var line = f.line(1);
+        f.column.curWaitEventType = gameEventType.superAccelerate;
+        Assert.True(f.host.StepUntil(() => line.beltIn!.itemMachines.Any(m => m is not BeltItem), 60 * 30));
+        var special = line.beltIn!.itemMachines.OfType<BeltItemEvent>().Single();
+        Assert.Equal(gameEventType.superAccelerate, special.eventType);
+        Assert.Equal(gameEventType.none, f.column.curWaitEventType);
+        Assert.True(f.host.StepUntil(() => line.beltIn.itemMachines.OfType<BeltItemOut>().Any(), 60 * 30), "the next conversion gives goods");
 
-            var gold = f.gm.gold;
-            Assert.True(f.host.StepUntil(() => offered.Count > 0, 60 * 30));
-            Assert.Equal(new[] { gameEventType.superAccelerate }, offered);
-            Assert.Equal(gold + 100, f.gm.gold);
-        }
-        finally { FactoryHooks.showEventBar = null; }
+        var gold = f.gm.gold;
+        Assert.True(f.host.StepUntil(() => offered.Count > 0, 60 * 30));
+        Assert.Equal(new[] { gameEventType.superAccelerate }, offered);
+        Assert.Equal(gold + 100, f.gm.gold);
     }
 
     [Fact]

@@ -135,10 +135,11 @@ public class DesktopHostTests : IDisposable
     public void Around_a_video_in_the_game_scene_the_archive_is_saved_and_no_offline_offer_follows()
     {
         Start(reel: 2f);
-        SceneManager.Register("game", () => { });
+        SceneManager.Register("game", () => new GameObject("GameMgr").AddComponent<GameMgr>());
         SceneManager.LoadScene("game");
         int offers = 0;
-        ArchiveMgr.showOfflineEarnOnResume = () => offers++;
+        rig.host.Step();
+        GameMgr.getInst().resumed += () => offers++;
         rig.host.StepSeconds(1.1f);
         var archive = Path.Combine(rig.host.DataFolder, "AAAA");
         Assert.False(File.Exists(archive));

@@ -19,12 +19,11 @@ public class PlatformHelperTests : IDisposable
         .Select(e => e.GetProperty("event").GetString()!).ToList();
 
     [Fact]
-    public void Start_publishes_the_facade_with_the_new_player_dimension_and_hooks_the_pause_report()
+    public void Start_publishes_the_facade_with_the_new_player_dimension()
     {
         Assert.Same(Helper, PlatformHelper.getInst());
         Assert.Equal("newPlayer", AnalyticsLog.CustomDimension01);
         Assert.True(AnalyticsLog.IsInitialized);
-        Assert.Equal((Action)Helper.applicationQuit, ArchiveMgr.applicationQuitReport);
         Assert.Equal("com.vex.ProductName", Helper.getPackageName());
         Assert.Equal("com.vex.ProductName", Helper.packageName);
     }
@@ -76,7 +75,7 @@ public class PlatformHelperTests : IDisposable
     {
         rig.Game();
         bool offer = true;
-        PlatformHelper.havaNoUseBuff = () => offer;
+        Helper.havaNoUseBuff = () => offer;
         Helper.applicationQuit();
         offer = false;
         Helper.applicationQuit();
@@ -176,8 +175,8 @@ public class PlatformHelperTests : IDisposable
             preLoginDay = GameDataUtils.toDayString(now.AddDays(-1)),
             loginDay = 2,
         };
-        var gm = new GameObject("GameMgr").AddComponent<GameMgr>();
-        gm.build(archive, levels, units);
+        FactoryScene.BuildWith(archive, levels, units);
+        var gm = GameMgr.getInst();
         Assert.Contains("Day2Start_PlayerLevel:1", Events());
         Assert.Contains("Day2Start_UnlockLine:1", Events());
 

@@ -97,11 +97,8 @@ public sealed class PlatformRig : IDisposable
         DesktopNativeHost.ResetSettings();
         AnalyticsLog.Reset();
         PlatformBootstrap.requestVideoAtStart = false;
-        PlatformHelper.havaNoUseBuff = null;
         ArchiveMgr.clearSaveSwitch = false;
         ArchiveMgr.testArchiveSwitch = false;
-        ArchiveMgr.applicationQuitReport = null;
-        ArchiveMgr.showOfflineEarnOnResume = null;
         Log.ClearRecent();
     }
 

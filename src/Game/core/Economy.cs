@@ -1,0 +1,53 @@
+/// <summary>
+/// The economy's formulas: prices, rates, belt speeds, upgrade costs and offline gold. Pure functions of
+/// their arguments, used by the game state, the lines, the panels and the tests.
+/// </summary>
+public static class Economy
+{
+    /// <summary>Price of one level of a track at level lv: a quadratic in lv, times 10^id from line 2 on.</summary>
+    public static Gold upgradeCost(int id, BeltUpType type, int lv)
+    {
+        float f = lv;
+        float square = f * f;
+        float sum = type switch
+        {
+            BeltUpType.productivity => square * 8f + (float)(20 * lv) + 200f,
+            BeltUpType.beltSpeed => square * 8f + (float)(10 * lv) + 50f,
+            _ => square * 10f + (float)(50 * lv) + 250f,
+        };
+        Gold cost = (long)sum;
+        return id >= 2 ? cost * Gold.Pow10(id) : cost;
+    }
+
+    /// <summary>Sale value of one finished item: lv × 100 × 10^(id − 1).</summary>
+    public static Gold sellPrice(int id, int lv)
+    {
+        Gold price = lv * 100;
+        return id > 1 ? price * Gold.Pow10(id - 1) : price;
+    }
+
+    /// <summary>Raw items per minute of a line's material machine.</summary>
+    public static int productivity(int lv) => lv * 6 + 14;
+
+    /// <summary>Belt velocity; negative is the belt's direction, more negative is faster.</summary>
+    public static float beltSpeed(int lv) => lv * -0.038f + -0.6f;
+
+    /// <summary>
+    /// The line whose rate pays offline time: the newest unlocked record in insertion order, or the
+    /// first record when none is unlocked; null without records.
+    /// </summary>
+    public static EngineInfo? offlineLine(IReadOnlyList<EngineInfo> records)
+    {
+        if (records.Count == 0) return null;
+        for (int i = records.Count - 1; i >= 0; i--)
+            if (records[i].state == 2) return records[i];
+        return records[0];
+    }
+
+    /// <summary>Gold for <paramref name="seconds"/> of offline time at a line's rate: a quarter of its sale value per minute, per second.</summary>
+    public static Gold offlineGold(EngineInfo line, int seconds)
+    {
+        Gold perMinute = sellPrice(line.id, line.earnLv) * (Gold)productivity(line.productivityLv);
+        return perMinute * (Gold)seconds / (Gold)240;
+    }
+}
