@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Beltworks.Engine;
 using Beltworks.Engine.Raylib;
+using CommonWorkFlow;
+using Game.Core;
+using Game.Layouts;
+using Game.Platform;
 
 namespace Beltworks.App;
 

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
 
+namespace Game.Core;
+
 /// <summary>
 /// All saved progress. The fields are written to the save file in declaration order, and a file is
 /// read back by these names; keep names and order as they are.

@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.IO;
 using Beltworks.Engine;
+using Game.Core.Save;
+
+namespace Game.Core;
 
 /// <summary>
 /// Turns the progress into the save file and back: reads the file once when created (before the scene

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Balance constants, fixed at build time. Durations are seconds.</summary>
 public static class Config
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// The economy's formulas: prices, rates, belt speeds, upgrade costs and offline gold. Pure functions of
 /// their arguments, used by the game state, the lines, the panels and the tests.

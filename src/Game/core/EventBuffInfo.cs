@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>
 /// One running bonus, kept in the save archive. The fields are written to the file in declaration
 /// order; keep that order.

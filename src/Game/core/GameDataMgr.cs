@@ -1,6 +1,8 @@
 using System.Collections;
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// Loads the text, level and unit tables once at start-up, one after another, then opens the scene
 /// "game". Kept across scene changes; the tables stay unchanged for the whole run. A table that

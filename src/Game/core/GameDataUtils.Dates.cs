@@ -1,6 +1,8 @@
 using System.Globalization;
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// Calendar readings of the local clock: tick counts for absences, "yyyyMMdd" day texts for
 /// once-a-day logic. Day texts are always written and read with the Gregorian calendar of the

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Game.Core;
+
 /// <summary>
 /// Turns spreadsheet cells into values. A cell is its text form; a missing cell is null.
 /// Numbers are read with the device's current culture.

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Gold amounts from table values and their on-screen notation.</summary>
 public partial class GameMgr
 {

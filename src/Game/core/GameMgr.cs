@@ -1,5 +1,7 @@
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// The game state of the scene "game": gold, experience, level, the line records, the running
 /// bonuses and the counters, with the offline-time bookkeeping. The saved record (<see cref="progress"/>)

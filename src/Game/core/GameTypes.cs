@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The three upgrade tracks of a production line.</summary>
 public enum BeltUpType
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+namespace Game.Core;
+
 /// <summary>
 /// An exact signed amount of gold (also prices, rewards and experience). Immutable; every operation
 /// returns a new value. Holds every integer from -2^2239 to 2^2239 - 1 (two's complement in 70 words

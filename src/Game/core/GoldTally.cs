@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
+namespace Game.Core;
+
 /// <summary>
 /// A running total of gold that is changed in place: adding an amount, or an amount times a count,
 /// allocates nothing however large the numbers are, and costs in proportion to their length. Reading it

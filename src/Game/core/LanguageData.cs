@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One text id with its text in each of the ten language columns.</summary>
 public class LanguageInfo
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>One player level: the experience it needs and the line it reveals.</summary>
 public class LevelInfo
 {

@@ -1,5 +1,7 @@
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// Keeps, per resource path, every sprite loaded from that path, so a group is loaded once and its
 /// sprites are then found by name.

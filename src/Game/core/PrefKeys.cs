@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The keys of the preferences the game stores.</summary>
 public static class PrefKeys
 {

@@ -1,3 +1,7 @@
+using Game.Factory;
+
+namespace Game.Core;
+
 /// <summary>Where packaged files are read from.</summary>
 public static class ResPath
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The names the game's scenes are registered under.</summary>
 public static class SceneNames
 {

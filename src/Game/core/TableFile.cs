@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Game.Core;
+
 /// <summary>A table file that cannot be used; the message names the file and the line.</summary>
 public sealed class TableFileException : Exception
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>Clock helpers in Unix-epoch terms and the conversion of delays into logic frames.</summary>
 public static partial class TimeHelper
 {

@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>The unit suffixes: entry i follows a number of 3i+1 to 3i+3 digits.</summary>
 public class UnitData
 {

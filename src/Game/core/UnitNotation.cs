@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Beltworks.Engine;
 
+namespace Game.Core;
+
 /// <summary>
 /// The short texts of gold amounts: the leading digit group plus a unit suffix ("1.2K"), or up to N
 /// groups with thousands separators ("1,234,567"). The unit list holds one suffix per digit group

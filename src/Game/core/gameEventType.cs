@@ -1,3 +1,5 @@
+namespace Game.Core;
+
 /// <summary>Kinds of bonus event. Stored as a 32-bit value inside a saved bonus record.</summary>
 public enum gameEventType : int
 {

@@ -1,5 +1,7 @@
 using Beltworks.Engine;
 
+namespace Game.Factory;
+
 /// <summary>
 /// One belt drive of a line: animates its moving parts every frame, passes its velocity to the parts
 /// and to the items on its belt, and (on the input drive) owns the material machine. Every list walk

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Factory;
 
 /// <summary>
 /// An item riding a line: a 2D body that the belts drive through their contacts on layer 8, and a

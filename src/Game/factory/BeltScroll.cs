@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Factory;
 
 /// <summary>
 /// The factory column: builds every line from the level table, stacks them, owns the item pools and the

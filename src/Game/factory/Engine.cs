@@ -1,5 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Factory;
 
 /// <summary>
 /// One production line of the column: input drive with its material machine, processing machine,

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Beltworks.Engine;
 
+namespace Game.Factory;
+
 /// <summary>
 /// The floating "+$" price label of a sale: pops, rises 70 units in 0.6 s, fades out over the 0.4 s
 /// after the rise and goes back to its line's pool. A dark plate sized to the text keeps the white

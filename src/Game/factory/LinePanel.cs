@@ -1,4 +1,7 @@
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Factory;
 
 /// <summary>
 /// What a production line asks of the panel under its belts (the upgrade tracks or the lock marker).

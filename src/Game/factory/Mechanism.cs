@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Beltworks.Engine;
 
+namespace Game.Factory;
+
 /// <summary>The belt an item is on.</summary>
 public enum beltPosType
 {

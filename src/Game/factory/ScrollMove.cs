@@ -1,5 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Factory;
 
 /// <summary>
 /// Camera drag over the column: the camera follows a vertical drag past 0.8 units, keeps momentum after

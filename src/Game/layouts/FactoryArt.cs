@@ -1,5 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Factory;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// Sprites, materials and small animation clips of the factory, loaded once from the packaged art

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Factory;
+using Game.Panels;
+using Game.UI;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// The factory's templates, built in code: the line, the items under "Prefabs/emoji/", the processing

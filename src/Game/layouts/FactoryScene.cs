@@ -1,5 +1,10 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Panels;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// The column in a scene of its own: the main camera with its background, the fixed measuring camera,

@@ -1,4 +1,8 @@
 using Beltworks.Engine;
+using Game.Core;
+using Game.Platform;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// The normal start: the scene "main" creates the managers that serve the whole run — the table loader,

@@ -1,4 +1,9 @@
 using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Platform;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// The one place where the rooms are connected: the core raises its events, and here the factory, the

@@ -1,3 +1,7 @@
+using Game.Core;
+
+namespace Game.Layouts;
+
 /// <summary>
 /// What the command line asks of the scenes: which scene opens first and how a preview scene is filled.
 /// Set by the app before the first scene opens; tests set it directly.

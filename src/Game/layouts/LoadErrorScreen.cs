@@ -1,5 +1,9 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+using Game.UI;
+
+namespace Game.Layouts;
 
 /// <summary>
 /// The plain screen shown instead of the game when a table file cannot be used: what went wrong, which

@@ -1,4 +1,8 @@
 using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+
+namespace Game.Panels;
 
 /// <summary>
 /// A line's panel under its belts. For now it shows two faces: the lock marker ("LV " and the level

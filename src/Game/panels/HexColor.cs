@@ -1,6 +1,8 @@
 using System.Globalization;
 using Beltworks.Engine;
 
+namespace Game.Panels;
+
 /// <summary>Colours to and from eight hexadecimal digits, red, green, blue, alpha ("4C7B3BFF").</summary>
 public static class HexColor
 {

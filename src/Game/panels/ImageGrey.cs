@@ -1,5 +1,7 @@
 using Beltworks.Engine;
 
+namespace Game.Panels;
+
 /// <summary>
 /// Shows a control as unavailable by drawing it in grey: the graphic takes a shared grey material;
 /// setting its material back to none restores its look. Every greyed image and renderer shares one

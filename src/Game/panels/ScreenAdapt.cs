@@ -1,6 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
 
+namespace Game.Panels;
+
 /// <summary>Screen classes by height-to-width ratio.</summary>
 public enum ScreenType
 {

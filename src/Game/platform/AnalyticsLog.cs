@@ -4,6 +4,8 @@ using System.Text;
 using System.Text.Json;
 using Beltworks.Engine;
 
+namespace Game.Platform;
+
 /// <summary>
 /// The analytics package: a local sink. Each design event is appended as one JSON line (time, event
 /// name, value, the first custom dimension) to "analytics.jsonl" in the data folder, and so is each app

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
 using Beltworks.Engine;
+using Game.Platform;
 
 namespace CommonWorkFlow;
 

@@ -1,4 +1,7 @@
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Platform;
 
 /// <summary>
 /// Fixes the display's frame pacing when created (60 frames per second, no vertical sync) and counts

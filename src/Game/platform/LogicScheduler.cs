@@ -1,5 +1,8 @@
 using System.Collections.Generic;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Platform;
 
 /// <summary>
 /// Runs callbacks after a delay counted in logic frames (60 per second of delay), not in wall time:

@@ -1,5 +1,8 @@
 using System.Collections.Generic;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Platform;
 
 /// <summary>The sound effects the game can ask for.</summary>
 public enum soundType

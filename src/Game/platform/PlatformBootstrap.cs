@@ -1,6 +1,8 @@
 using Beltworks.Engine;
 using CommonWorkFlow;
 
+namespace Game.Platform;
+
 /// <summary>What <see cref="PlatformBootstrap.Create"/> made.</summary>
 public sealed record PlatformObjects(SDKSupervisorDemo Supervisor, PlatformHelper Helper, GameController Controller);
 

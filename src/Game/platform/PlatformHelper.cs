@@ -1,6 +1,9 @@
 using System.Globalization;
 using Beltworks.Engine;
 using CommonWorkFlow;
+using Game.Core;
+
+namespace Game.Platform;
 
 /// <summary>
 /// The game's single door to analytics: forwards design events to the analytics package (all but the

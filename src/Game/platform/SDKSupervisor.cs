@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
 using Beltworks.Engine;
+using Game.Core;
+using Game.Platform;
 
 namespace CommonWorkFlow;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Beltworks.Engine;
+using Game.Core;
+using Game.Platform;
 
 namespace CommonWorkFlow;
 

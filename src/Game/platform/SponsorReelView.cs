@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
+using Game.UI;
 
 namespace CommonWorkFlow;
 

@@ -1,5 +1,8 @@
 using System.IO;
 using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Core.Save;
 
 /// <summary>
 /// Reads and writes the save archive as an MS-NRBF object graph.

@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Formats.Nrbf;
 using System.IO;
+using Game.Core;
+
+namespace Game.Core.Save;
 
 /// <summary>What reading a save file came to.</summary>
 internal enum ArchiveReadStatus

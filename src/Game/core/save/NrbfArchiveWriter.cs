@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using Game.Core;
+
+namespace Game.Core.Save;
 
 /// <summary>
 /// Writes an <see cref="Archive"/> as one MS-NRBF stream with the record layout of the runtime's own

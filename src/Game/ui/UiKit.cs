@@ -1,6 +1,8 @@
 using System.Numerics;
 using Beltworks.Engine;
 
+namespace Game.UI;
+
 /// <summary>
 /// Small builders for the game's screen layouts: one palette, one way to make a canvas, a panel, a label
 /// and a button, so every screen looks like the same game.
