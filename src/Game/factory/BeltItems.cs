@@ -14,9 +14,9 @@ namespace Game.Factory;
 /// </summary>
 public class BeltItemBase : Mechanism
 {
-    public const int BeltLayer = 8;
-    public const float JointX = 1.22f;
-    public const float SaleX = 3.07f;
+    public const int BeltLayer = LineGeometry.BeltLayer;
+    public const float JointX = LineGeometry.JointX;
+    public const float SaleX = LineGeometry.SaleX;
 
     public gameEventType eventType = gameEventType.none;
     public Vector2 dir;
@@ -169,7 +169,7 @@ public class BeltItemBase : Mechanism
 /// <summary>A raw item: converted into finished goods at the processing machine (x −0.2).</summary>
 public class BeltItem : BeltItemBase
 {
-    public const float MachineX = -0.2f;
+    public const float MachineX = LineGeometry.MachineX;
 
     protected override float checkInterval => 0.1f;
 

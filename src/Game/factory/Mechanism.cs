@@ -244,7 +244,7 @@ public class MaterialMachine : Mechanism
             }
             var pulse = clone.GetComponent<Animator>();
             if (pulse?.Controller?.DefaultState is string first) pulse.Play(first, 0, 0f);
-            clone.Transform.LocalPosition = new Vector3(1.22f, 0.07f, -10f);
+            clone.Transform.LocalPosition = new Vector3(LineGeometry.JointX, 0.07f, -10f);
             moreItemClone = clone;
         }
     }

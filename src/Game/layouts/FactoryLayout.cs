@@ -18,9 +18,9 @@ namespace Game.Layouts;
 /// </summary>
 public static class FactoryLayout
 {
-    public const int BeltLayer = 8;
-    public const float GapH = 2.5f;
-    public const float CameraSize = 6.4f;
+    public const int BeltLayer = LineGeometry.BeltLayer;
+    public const float GapH = LineGeometry.GapH;
+    public const float CameraSize = LineGeometry.CameraSize;
     /// <summary>World units per panel unit: the panels are laid out in 1080-wide reference units.</summary>
     public const float PanelScale = 0.01f;
     public const float PanelLeft = -3.52f, PanelBottom = -1.3f;
@@ -95,8 +95,8 @@ public static class FactoryLayout
 
         var normal = FactoryArt.BeltMaterial("machines/belt");
         var fast = FactoryArt.BeltMaterial("machines/belt_fast");
-        float[] starts = { -3.0f, -1.6f, -0.2f };
-        float[] ends = { -1.6f, -0.2f, 1.45f };
+        float[] starts = { -3.0f, -1.6f, LineGeometry.MachineX };
+        float[] ends = { -1.6f, LineGeometry.MachineX, 1.45f };
         for (int i = 0; i < starts.Length; i++)
         {
             float w = ends[i] - starts[i];
@@ -251,7 +251,7 @@ public static class FactoryLayout
     static GameObject BuildMakeMachine(int look)
     {
         var go = new GameObject("makeMachine_" + look);
-        go.Transform.LocalPosition = new Vector3(-0.2f, 0.42f, 0);
+        go.Transform.LocalPosition = new Vector3(LineGeometry.MachineX, 0.42f, 0);
         var idle = FactoryArt.Sprite($"machines/makeMachine_{look}_0", 230);
         FactoryArt.Draw(go, idle, OrderMachine);
         FactoryArt.Animate(go, FactoryArt.FrameClip("makeMachine_" + look, 0.36f, false,
