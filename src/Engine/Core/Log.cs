@@ -142,6 +142,7 @@ public static class Log
         try { EndRun(); } catch (Exception) { }
         try { file?.Dispose(); } catch (Exception) { /* the last bytes could not be flushed */ }
         file = null;
+        droppedStreak = 0;   // the streak belonged to that target
     }
 
     static void Emit(string text, bool isInfo, DateTime time)
