@@ -40,8 +40,9 @@ public static class Program
             return 1;
         }
         var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
-        KeepLogSmall(logPath);
+        var trimProblem = KeepLogSmall(logPath);
         Log.OpenFile(logPath);
+        if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
         Log.Info($"Beltworks starting; data folder {AppPaths.DataFolder}");
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
@@ -78,16 +79,20 @@ public static class Program
         return code;
     }
 
-    /// <summary>The log is appended run after run; past a few megabytes the old part moves to game.old.log.</summary>
-    static void KeepLogSmall(string path, long limit = 4 << 20)
+    /// <summary>
+    /// The log is appended run after run; past a few megabytes the old part moves to game.old.log.
+    /// Returns what went wrong, for the log once it is open, or null.
+    /// </summary>
+    static string? KeepLogSmall(string path, long limit = 4 << 20)
     {
         try
         {
             var info = new FileInfo(path);
             if (info.Exists && info.Length > limit)
                 File.Move(path, Path.ChangeExtension(path, ".old.log"), overwrite: true);
+            return null;
         }
-        catch (Exception e) { Console.Error.WriteLine($"Beltworks: cannot trim the log: {e.Message}"); }
+        catch (Exception e) { return e.Message; }
     }
 
     static void RegisterScenes()

@@ -95,4 +95,101 @@ public class PrefsTests
         Assert.Equal(-1, Prefs.GetInt("d", -1));
         Assert.Equal(-1, Prefs.GetInt("e", -1));
     }
+
+    /// <summary>Writes an unreadable preferences file of the given kind; returns its length.</summary>
+    static long WriteUnreadable(string kind, int round)
+    {
+        switch (kind)
+        {
+            case "duplicate key":
+                File.WriteAllText(Prefs.FilePath, $"{{\"soundOpen\":1,\"soundOpen\":{round}}}");
+                break;
+            case "over the size limit":
+                // Sparse: as large as the size says, nothing written.
+                using (var fs = new FileStream(Prefs.FilePath, FileMode.Create)) fs.SetLength((1100L << 20) + round);
+                break;
+        }
+        return new FileInfo(Prefs.FilePath).Length;
+    }
+
+    [Theory]
+    [InlineData("duplicate key", "Duplicate property 'soundOpen'")]
+    [InlineData("over the size limit", "over the limit of 1048576 bytes")]
+    public void An_unreadable_file_is_moved_aside_as_it_is_and_defaults_apply(string kind, string reason)
+    {
+        using var host = new HeadlessHost();
+        var kept = new List<(long Length, byte[] Head)>();
+        // Twice within the same second: the second file must not take the first one's name.
+        for (int round = 0; round < 2; round++)
+        {
+            long length = WriteUnreadable(kind, round);
+            kept.Add((length, ReadHead(Prefs.FilePath)));
+            Log.ClearRecent();
+            Prefs.Reload();
+
+            Assert.Equal(7, Prefs.GetInt("soundOpen", 7));
+            Assert.True(Log.Contains("prefs: damaged file"));
+            Assert.True(Log.Contains(reason));
+            Assert.False(File.Exists(Prefs.FilePath));
+            Prefs.SetInt("languageID", round);   // saves a fresh file
+            Assert.Equal(round, Prefs.GetInt("languageID"));
+        }
+        var aside = Directory.GetFiles(host.DataFolder, Prefs.FileName + ".damaged-*").Order().ToArray();
+        Assert.Equal(kept, aside.Select(f => (new FileInfo(f).Length, ReadHead(f))));
+    }
+
+    static byte[] ReadHead(string path)
+    {
+        using var fs = File.OpenRead(path);
+        var head = new byte[Math.Min(fs.Length, 64)];
+        fs.ReadExactly(head);
+        return head;
+    }
+
+    [Fact]
+    public void With_a_full_disk_a_save_fails_the_file_stays_and_the_values_live_on_in_memory()
+    {
+        if (!File.Exists("/dev/full")) return;   // no device that is always full here
+        using var host = new HeadlessHost();
+        Prefs.Reload();
+        Prefs.SetInt("languageID", 2);
+        var before = File.ReadAllBytes(Prefs.FilePath);
+        // The temporary file lands on a device that is always full.
+        File.CreateSymbolicLink(Prefs.FilePath + ".tmp", "/dev/full");
+        Log.ClearRecent();
+
+        Prefs.SetInt("languageID", 3);
+        Assert.True(Log.Contains("prefs: cannot save"));
+        Assert.True(Log.Contains("No space left on device"));
+        Assert.Equal(3, Prefs.GetInt("languageID"));
+        Assert.Equal(before, File.ReadAllBytes(Prefs.FilePath));
+        Assert.False(File.Exists(Prefs.FilePath + ".tmp"));
+
+        Prefs.SetInt("languageID", 4);
+        Prefs.Reload();
+        Assert.Equal(4, Prefs.GetInt("languageID"));
+    }
+
+    [ChmodFact]
+    public void A_damaged_file_in_a_read_only_folder_stays_as_it_is_and_is_never_saved_over()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Prefs.FilePath, "{\"soundOpen\":1,\"soundOpen\":0}");
+        var before = File.ReadAllBytes(Prefs.FilePath);
+        File.SetUnixFileMode(host.DataFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            Prefs.Reload();
+            Assert.Equal(7, Prefs.GetInt("soundOpen", 7));
+            Prefs.SetInt("soundOpen", 1);
+            Assert.Equal(1, Prefs.GetInt("soundOpen"));
+            Assert.True(Log.Contains("it stays and is not saved over"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(host.DataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Prefs.SetInt("soundOpen", 0);
+        Assert.Equal(before, File.ReadAllBytes(Prefs.FilePath));
+    }
 }

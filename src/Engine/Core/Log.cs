@@ -1,17 +1,43 @@
+using System.Text;
+
 namespace Beltworks.Engine;
 
-/// <summary>Diagnostics: every line goes to the console and, once a data folder is known, to the game log.</summary>
+/// <summary>
+/// Diagnostics: every line goes to the console and, once a data folder is known, to the game log.
+/// Logging never throws: a line the console or the log file does not take is dropped and counted, and
+/// the caller goes on.
+/// </summary>
+/// <remarks>
+/// A run of identical lines is written once to the console and the file, followed, when a different line
+/// comes or at <see cref="Flush"/>, by "… repeated N times" (N counts the whole run, the first line
+/// included). <see cref="Recent"/> keeps every line as logged, unfolded.
+/// </remarks>
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? file;
+    static Stream? file;
+    static string fileName = "";
 
-    /// <summary>Lines logged since start, newest last; tests read it. Capped so a long run does not grow it forever.</summary>
+    /// <summary>Lines logged since start, newest last, each one as logged (runs are not folded here); tests read it. Capped so a long run does not grow it forever.</summary>
     public static readonly List<string> Recent = new();
     const int RecentCap = 2000;
 
     /// <summary>Set to false to keep the console quiet (tests, benchmarks).</summary>
     public static bool ToConsole = true;
+
+    /// <summary>Lines the log file did not take (full disk, device error) since start.</summary>
+    public static long DroppedFileLines { get; private set; }
+    /// <summary>Lines the console did not take since start.</summary>
+    public static long DroppedConsoleLines { get; private set; }
+
+    /// <summary>Lines dropped from the file since its last good write; reported there once writing works again.</summary>
+    static long droppedStreak;
+
+    // The run being folded: its line, whether it went to standard output, how long it is, and when it last came.
+    static string? lastLine;
+    static bool lastIsInfo;
+    static int runLength;
+    static DateTime lastTime;
 
     public static void Info(string message) => Write("INFO", message);
     public static void Warn(string message) => Write("WARN", message);
@@ -24,21 +50,45 @@ public static class Log
         {
             try
             {
-                file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                CloseLocked();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Unbuffered: every line is one write, so a failed write leaves nothing half pending.
+                file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
+                fileName = path;
             }
             catch (Exception e)
             {
                 file = null;
-                Console.Error.WriteLine($"[WARN] cannot open log file {path}: {e.Message}");
+                ConsoleLine($"[WARN] cannot open log file {path}: {e.Message}", isInfo: false);
             }
         }
     }
 
+    /// <summary>Sends later lines to <paramref name="stream"/> as the log file (which it then owns).</summary>
+    public static void OpenStream(Stream stream, string name = "log stream")
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        lock (Gate)
+        {
+            CloseLocked();
+            file = stream;
+            fileName = name;
+        }
+    }
+
+    /// <summary>Writes what is pending (the count of a run of repeats) and closes the log file.</summary>
     public static void CloseFile()
     {
-        lock (Gate) { file?.Dispose(); file = null; }
+        lock (Gate) CloseLocked();
+    }
+
+    /// <summary>Ends the current run of repeats: its "… repeated N times" line is written now.</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            try { EndRun(); } catch (Exception) { }
+        }
     }
 
     /// <summary>True when a line containing <paramref name="text"/> was logged since start or the last <see cref="ClearRecent"/>.</summary>
@@ -51,16 +101,105 @@ public static class Log
 
     static void Write(string level, string message)
     {
-        var line = level == "INFO" ? message : $"[{level}] {message}";
         lock (Gate)
         {
-            if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
-            Recent.Add(line);
-            if (ToConsole)
+            try
             {
-                if (level == "INFO") Console.WriteLine(line); else Console.Error.WriteLine(line);
+                var line = level == "INFO" ? message : $"[{level}] {message}";
+                if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
+                Recent.Add(line);
+                var now = DateTime.Now;
+                if (runLength > 0 && line == lastLine)
+                {
+                    runLength++;
+                    lastTime = now;
+                    return;
+                }
+                EndRun();
+                lastLine = line;
+                lastIsInfo = level == "INFO";
+                runLength = 1;
+                lastTime = now;
+                Emit(line, lastIsInfo, now);
             }
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            catch (Exception)
+            {
+                // Out of memory or worse: the line is lost, the caller goes on.
+            }
+        }
+    }
+
+    /// <summary>Writes the count of the run that is ending, if it had repeats, and starts afresh.</summary>
+    static void EndRun()
+    {
+        if (runLength > 1) Emit($"… repeated {runLength} times", lastIsInfo, lastTime);
+        lastLine = null;
+        runLength = 0;
+    }
+
+    static void CloseLocked()
+    {
+        try { EndRun(); } catch (Exception) { }
+        try { file?.Dispose(); } catch (Exception) { /* the last bytes could not be flushed */ }
+        file = null;
+        droppedStreak = 0;   // the streak belonged to that target
+    }
+
+    static void Emit(string text, bool isInfo, DateTime time)
+    {
+        if (ToConsole && !ConsoleLine(text, isInfo)) DroppedConsoleLines++;
+        if (file == null) return;
+        string stamp = time.ToString("yyyy-MM-dd HH:mm:ss.fff");
+        if (droppedStreak > 0)
+        {
+            if (!FileLine($"{stamp} [WARN] {droppedStreak} log lines could not be written and were dropped"))
+            {
+                Dropped();
+                return;
+            }
+            droppedStreak = 0;
+        }
+        if (!FileLine($"{stamp} {text}")) Dropped();
+    }
+
+    static void Dropped()
+    {
+        DroppedFileLines++;
+        droppedStreak++;
+    }
+
+    static bool ConsoleLine(string text, bool isInfo)
+    {
+        try
+        {
+            if (isInfo) Console.WriteLine(text); else Console.Error.WriteLine(text);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    static bool FileLine(string text)
+    {
+        try
+        {
+            file!.Write(Encoding.UTF8.GetBytes(text + "\n"));
+            file.Flush();
+            return true;
+        }
+        catch (Exception e)
+        {
+            if (droppedStreak == 0)
+            {
+                // First failure of a streak: say so where it can still be seen.
+                var note = $"[WARN] cannot write the log {fileName}: {e.Message}; lines are dropped until it works again";
+                if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
+                Recent.Add(note);
+                if (ToConsole) ConsoleLine(note, isInfo: false);
+            }
+            return false;
         }
     }
 }

@@ -8,15 +8,19 @@ namespace Beltworks.Engine;
 /// Small key/value preferences: integers and texts by key, kept in "prefs.json" in the data folder.
 /// Values are held in memory; <see cref="Save"/> writes the file atomically (a temporary file in the same
 /// folder, flushed to disk, then moved over the old one). Setters save at once, so a crash loses nothing.
-/// A damaged file is logged, moved aside, and the defaults apply.
+/// A file that cannot be read for any reason (damaged, duplicate keys, over <see cref="MaxFileBytes"/>) is
+/// logged, moved aside byte for byte, and the defaults apply.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
-    const string TempSuffix = ".tmp";
+    /// <summary>Largest file read: real ones hold a few hundred bytes; a larger one is treated as damaged.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     static readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
     static string? loadedFrom;
+    /// <summary>A damaged file that could be neither moved nor copied aside: saves leave it alone.</summary>
+    static string? keepDamaged;
 
     /// <summary>Full path of the preferences file in the current data folder.</summary>
     public static string FilePath => Path.Combine(AppPaths.DataFolder, FileName);
@@ -82,19 +86,22 @@ public static class Prefs
     {
         EnsureLoaded();
         var path = FilePath;
-        var temp = path + TempSuffix;
+        if (keepDamaged == path)
+        {
+            Log.Warn($"prefs: not saving, {path} is a damaged file that could not be moved aside");
+            return;
+        }
         try
         {
             var obj = new JsonObject();
             foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
                 obj[k] = v.DeepClone();
             var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            WriteAtomically(path, temp, bytes);
+            SafeFile.Replace(path, bytes);
         }
         catch (Exception e)
         {
             Log.Error($"prefs: cannot save {path}: {e.Message}");
-            TryDelete(temp);
         }
     }
 
@@ -104,17 +111,6 @@ public static class Prefs
         values.Clear();
         loadedFrom = null;
         EnsureLoaded();
-    }
-
-    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through a flushed temporary file, then moves it over.</summary>
-    internal static void WriteAtomically(string path, string temp, byte[] bytes)
-    {
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 
     static void Changed()
@@ -128,13 +124,14 @@ public static class Prefs
         if (loadedFrom == path) return;
         values.Clear();
         loadedFrom = path;
+        keepDamaged = null;
         // A temporary file left behind by an interrupted write never replaced the real one: drop it.
-        TryDelete(path + TempSuffix);
-        if (!File.Exists(path)) return;
+        SafeFile.TryDelete(path + SafeFile.TempSuffix);
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            if (JsonNode.Parse(text) is not JsonObject obj)
+            if (!File.Exists(path)) return;
+            var text = new UTF8Encoding(false, true).GetString(SafeFile.ReadAllBytes(path, MaxFileBytes));
+            if (JsonNode.Parse(text, null, new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject obj)
                 throw new JsonException("the top level is not an object");
             foreach (var (k, v) in obj)
             {
@@ -144,18 +141,33 @@ public static class Prefs
                     Log.Warn($"prefs: ignoring key \"{k}\" with an unsupported value");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the file is kept as it is and the defaults apply.
             values.Clear();
-            var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) { Log.Warn($"prefs: cannot move the damaged file aside: {moveError.Message}"); aside = "(left in place)"; }
-            Log.Error($"prefs: damaged file {path} ({e.Message}); moved to {aside}, using defaults");
+            Log.Error($"prefs: damaged file {path} ({e.Message}); moved to {SetAside(path)}, using defaults");
         }
     }
 
-    static void TryDelete(string path)
+    /// <summary>Moves an unreadable file aside (or copies it when it cannot be moved); with neither, it is never saved over.</summary>
+    static string SetAside(string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); } catch (Exception) { }
+        try { return SafeFile.MoveAside(path); }
+        catch (Exception moveError)
+        {
+            try
+            {
+                var copy = path + ".damaged-" + Guid.NewGuid().ToString("N")[..8];
+                File.Copy(path, copy);
+                Log.Warn($"prefs: cannot move the damaged file aside ({moveError.Message}), copied it instead");
+                return copy;
+            }
+            catch (Exception copyError)
+            {
+                keepDamaged = path;
+                Log.Warn($"prefs: cannot move the damaged file aside ({moveError.Message}) nor copy it ({copyError.Message}); it stays and is not saved over in this run");
+                return "(left in place)";
+            }
+        }
     }
 }

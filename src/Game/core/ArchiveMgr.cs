@@ -123,15 +123,12 @@ public class ArchiveMgr : Component
         return false;
     }
 
-    /// <summary>Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with a counter if taken).</summary>
+    /// <summary>Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with a counter if taken, never over an earlier one).</summary>
     internal static string? MoveAside(string path)
     {
-        string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            string target = SafeFile.MoveAside(path);
             Log.Warn($"damaged archive {Path.GetFileName(path)} kept as {Path.GetFileName(target)}");
             return target;
         }

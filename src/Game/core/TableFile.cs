@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Beltworks.Engine;
 
 namespace Game.Core;
 
@@ -26,6 +27,9 @@ public sealed class TableFileException : Exception
 /// </summary>
 public static class TableFile
 {
+    /// <summary>Largest table file read: the packaged ones are under 40 KB; a larger one is treated as damaged.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     /// <summary>Highest line id a level row may reveal.</summary>
     public const int MaxLineId = 40;
 
@@ -135,7 +139,11 @@ public static class TableFile
         if (!File.Exists(path)) throw new TableFileException(name, 0, "file not found");
         try
         {
-            return File.ReadAllText(path, new UTF8Encoding(false, true));
+            return new UTF8Encoding(false, true).GetString(SafeFile.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (FileTooLargeException e)
+        {
+            throw new TableFileException(name, 0, "damaged: " + e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

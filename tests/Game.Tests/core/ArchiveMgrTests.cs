@@ -333,4 +333,82 @@ public class ArchiveMgrTests : IDisposable
         Assert.Equal((clear, test), (options.ClearSave, options.TestArchive));
         Assert.False(new GameObject("fresh").AddComponent<ArchiveMgr>().isTest);
     }
+
+    [Theory]
+    [InlineData(SafeFile.ReplaceStep.WriteTemp)]
+    [InlineData(SafeFile.ReplaceStep.CopyBackup)]
+    [InlineData(SafeFile.ReplaceStep.SwapBackup)]
+    [InlineData(SafeFile.ReplaceStep.Rename)]
+    [InlineData(SafeFile.ReplaceStep.SyncFolder)]
+    public void A_save_killed_at_any_step_leaves_a_readable_archive_and_backup(SafeFile.ReplaceStep killedAt)
+    {
+        var mgr = BootIntoGame();
+        foreach (int level in new[] { 5, 6 })
+        {
+            mgr.curArchive!.level = level;
+            host.Pause();
+            host.Resume();
+        }
+        var archiveBefore = File.ReadAllBytes(ArchivePath);
+
+        mgr.curArchive!.level = 7;
+        var levels = new List<(int Archive, int Backup)>();
+        mgr.saver.beforeStep = step =>
+        {
+            levels.Add((ReadFile(ArchivePath).level, ReadFile(BackupPath).level));
+            if (step == killedAt) throw new IOException("killed");
+        };
+        host.Pause();
+        mgr.saver.beforeStep = null;
+
+        // At every step: the last archive or the new one, and a backup one save older.
+        Assert.All(levels, l => Assert.True(l is (6, 5) or (6, 6) or (7, 6), l.ToString()));
+        bool replaced = killedAt == SafeFile.ReplaceStep.SyncFolder;
+        // The backup moves on to the last archive only once a whole copy of it is in place.
+        Assert.Equal(killedAt >= SafeFile.ReplaceStep.Rename ? 6 : 5, ReadFile(BackupPath).level);
+        if (!replaced) Assert.Equal(archiveBefore, File.ReadAllBytes(ArchivePath));
+        var again = new GameObject("next run").AddComponent<ArchiveMgr>();
+        Assert.Equal(replaced ? 7 : 6, again.curArchive!.level);
+        Assert.Empty(DamagedFiles());
+    }
+
+    /// <summary>A log target on a full disk.</summary>
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
+    [Fact]
+    public void On_a_full_disk_autosaves_fail_again_and_again_and_the_game_goes_on()
+    {
+        var mgr = BootIntoGame();
+        mgr.curArchive!.level = 5;
+        host.Pause();
+        host.Resume();
+        var archive = File.ReadAllBytes(ArchivePath);
+
+        long dropped = Log.DroppedFileLines;
+        Log.OpenStream(new FullDisk());
+        try
+        {
+            int failed = 0;
+            mgr.saver.beforeStep = _ => { failed++; throw new IOException("No space left on device"); };
+            host.StepSeconds(4 * ArchiveMgr.AutoSaveSeconds + 1);
+            host.Pause();
+            host.Resume();
+            Assert.Equal(5, failed);
+            Assert.True(Log.DroppedFileLines - dropped >= 5);
+            Assert.Equal(5, Log.Recent.Count(l => l.Contains("archive write failed")));
+            Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
+            Assert.Equal("game", SceneManager.ActiveSceneName);
+
+            // Space again: the next save goes through.
+            mgr.saver.beforeStep = null;
+            mgr.curArchive.level = 6;
+            host.Pause();
+            Assert.Equal(6, ReadFile(ArchivePath).level);
+        }
+        finally { Log.CloseFile(); }
+    }
 }

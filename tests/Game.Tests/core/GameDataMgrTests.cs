@@ -90,13 +90,36 @@ public class GameDataMgrTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"soundOpen\":1,\"soundOpen\":0,\"languageID\":3}")]
+    [InlineData(null)]   // a sparse 1.1 GB file
+    public void An_unreadable_preferences_file_is_moved_aside_and_the_start_goes_on_with_defaults(string? text)
+    {
+        var path = Prefs.FilePath;
+        if (text != null) File.WriteAllText(path, text);
+        else using (var fs = new FileStream(path, FileMode.Create)) fs.SetLength(1100L << 20);
+        long length = new FileInfo(path).Length;
+        Prefs.Reload();
+
+        var data = Start();
+        Assert.Null(GameDataMgr.loadError);
+        Assert.Equal("game", SceneManager.ActiveSceneName);
+        Assert.Equal(9, data.languageID);
+        var aside = Assert.Single(Directory.GetFiles(host.DataFolder, Prefs.FileName + ".damaged-*"));
+        Assert.Equal(length, new FileInfo(aside).Length);
+        if (text != null) Assert.Equal(text, File.ReadAllText(aside));
+    }
+
+    [Theory]
     [InlineData("lvupExp.assetbundle", "level\texp\texpUnit\tunlockBeltID\n1\t100\t0\t0\n2\tlots\t0\t2\n", "line 3")]
     [InlineData("Unit.assetbundle", "name\tsuffix\n\t\n", "line 1")]
     [InlineData("language.assetbundle", null, "file not found")]
+    [InlineData("lvupExp.assetbundle", "(sparse 5 MB)", "damaged: file of 5242880 bytes is over the limit of 4194304 bytes")]
     public void A_broken_table_shows_its_error_instead_of_the_game_and_saves_nothing(string file, string? text, string where)
     {
         var path = Path.Combine(Tables, file);
-        if (text == null) File.Delete(path); else File.WriteAllText(path, text);
+        if (text == null) File.Delete(path);
+        else if (text == "(sparse 5 MB)") { using var fs = new FileStream(path, FileMode.Create); fs.SetLength(5 << 20); }
+        else File.WriteAllText(path, text);
 
         Start();
         host.Step(5);

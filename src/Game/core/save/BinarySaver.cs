@@ -7,20 +7,23 @@ namespace Game.Core.Save;
 /// <summary>
 /// Reads and writes the save archive as an MS-NRBF object graph.
 /// A write never leaves half a file: the graph goes to a temporary file beside the archive, is flushed
-/// to disk and then replaces the archive, whose previous version is kept as the backup file.
+/// to disk and then replaces the archive, whose previous version becomes the backup file first (the old
+/// backup is replaced only by a whole copy, so a backup is there at every instant).
 /// </summary>
 public class BinarySaver
 {
     /// <summary>Suffix of the previous good archive, kept beside it.</summary>
     public const string BackupSuffix = ".bak";
     /// <summary>Suffix of the file a write goes to before it replaces the archive.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = SafeFile.TempSuffix;
 
     /// <summary>Library name our records carry.</summary>
     public string libraryName = NrbfArchiveWriter.DefaultLibrary;
 
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the archive.</summary>
     internal Action<string>? beforeReplace;
+    /// <summary>Test hook: runs before each step of the replacement.</summary>
+    internal Action<SafeFile.ReplaceStep>? beforeStep;
 
     public static string BackupPath(string path) => path + BackupSuffix;
 
@@ -30,26 +33,24 @@ public class BinarySaver
     /// </summary>
     public bool SerializeObject(Archive obj, string path)
     {
-        string temp = path + TempSuffix;
         try
         {
             byte[] bytes = NrbfArchiveWriter.ToBytes(obj, libraryName);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            bool tempComplete = false;
+            SafeFile.Replace(path, bytes, BackupPath(path), step =>
             {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            beforeReplace?.Invoke(temp);
-            if (File.Exists(path))
-                File.Replace(temp, path, BackupPath(path), ignoreMetadataErrors: true);
-            else
-                File.Move(temp, path, overwrite: true);
+                if (step != SafeFile.ReplaceStep.WriteTemp && !tempComplete)
+                {
+                    tempComplete = true;
+                    beforeReplace?.Invoke(path + TempSuffix);
+                }
+                beforeStep?.Invoke(step);
+            });
             return true;
         }
         catch (Exception e)
         {
             Log.Error($"archive write failed, the previous archive stays: {e.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception) { /* the next write truncates it */ }
             return false;
         }
     }

@@ -1,0 +1,43 @@
+namespace EngineTests;
+
+/// <summary>The game as a child process with a game log on a device that is always full.</summary>
+public sealed class AppLogTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "beltworks-applog-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Runs the game with game.log pointing at /dev/full; false when this machine has no such device.</summary>
+    bool RunWithFullLog(bool window, out AppProcess.Result result)
+    {
+        result = new AppProcess.Result(0, "");
+        if (!File.Exists("/dev/full")) return false;
+        Directory.CreateDirectory(dataDir);
+        File.CreateSymbolicLink(Path.Combine(dataDir, "game.log"), "/dev/full");
+        var args = new List<string> { "--frames", "120", "--data-dir", dataDir };
+        if (!window) args.Insert(0, "--headless");
+        result = AppProcess.Run(window, args.ToArray());
+        return true;
+    }
+
+    [Fact]
+    public void Headless_the_game_runs_to_its_end_when_the_log_cannot_be_written()
+    {
+        if (!RunWithFullLog(false, out var r)) return;
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("cannot write the log", r.Output);
+        Assert.Contains("Beltworks ended (exit code 0)", r.Output);
+    }
+
+    [WindowFact]
+    public void In_the_window_the_game_runs_to_its_end_when_the_log_cannot_be_written()
+    {
+        if (!RunWithFullLog(true, out var r)) return;
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("cannot write the log", r.Output);
+        Assert.Contains("Beltworks ended (exit code 0)", r.Output);
+    }
+}
