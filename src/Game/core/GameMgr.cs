@@ -191,7 +191,19 @@ public partial class GameMgr : Component
         gold = ParseAmount(archive.gold, "gold");
         needExp = ParseAmount(archive.needExp, "needExp");
         lvOnlineTime = archive.lvOnlineTime;
+        settleLevel(levels);
 
+        maxUnlockEngineID = 1;
+        foreach (var info in engineDic.Values)
+            if (info.state == 2 && info.id > maxUnlockEngineID) maxUnlockEngineID = info.id;
+
+        countLogin();
+        setOfflineSecond();
+    }
+
+    /// <summary>The level row of the saved level; a level the table lacks is brought into its range.</summary>
+    void settleLevel(LevelData levels)
+    {
         maxLevel = levels.allData.Count;
         if (maxLevel == 0) throw new InvalidOperationException("the level table has no rows");
         curLevelInfo = levels.getConfigByLv(level);
@@ -205,11 +217,12 @@ public partial class GameMgr : Component
         }
         maxExp = curLevelInfo.getExp();
         expUnit = curLevelInfo.expUnit;
+    }
 
-        maxUnlockEngineID = 1;
-        foreach (var info in engineDic.Values)
-            if (info.state == 2 && info.id > maxUnlockEngineID) maxUnlockEngineID = info.id;
-
+    /// <summary>One more run: a first run sets up a new player, a later one counts the login day.</summary>
+    void countLogin()
+    {
+        var archive = progress;
         bool first = loginNum == 0;
         loginNum += 1;
         var today = GameDataUtils.getCurDayString();
@@ -218,26 +231,22 @@ public partial class GameMgr : Component
             gold = Gold.Zero;
             lastOffLineTime = GameDataUtils.getCurTicks();
             needExp = maxExp;
-            unlockEngineInfo(createEngineInfo(1).id);
+            createEngineInfo(1).state = 2;
             firstRun?.Invoke();
             archive.preLoginDay = today;
             archive.loginDay = 1;
+            return;
         }
-        else
+        if (today != archive.preLoginDay)
         {
-            if (today != archive.preLoginDay)
+            archive.loginDay += 1;
+            if (GameDataUtils.tryGetDaysSince(archive.birthDay, out int days) && days is >= 0 and <= 7)
             {
-                archive.loginDay += 1;
-                if (GameDataUtils.tryGetDaysSince(archive.birthDay, out int days) && days is >= 0 and <= 7)
-                {
-                    lastLoginReportDays = days;
-                    dailyLogin?.Invoke(days);
-                }
+                lastLoginReportDays = days;
+                dailyLogin?.Invoke(days);
             }
-            archive.preLoginDay = today;
         }
-
-        setOfflineSecond();
+        archive.preLoginDay = today;
     }
 
     static Gold ParseAmount(string? text, string what)
