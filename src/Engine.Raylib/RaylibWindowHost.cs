@@ -53,6 +53,7 @@ public static class RaylibWindowHost
         using var signals = new QuitSignals();
         if (!Open(options)) return 1;
         int exitCode = new FrameLoop(new WindowFrameHost(options)) { FrameLimit = options.Frames, Signals = signals }.Run();
+        if (X11Errors.WindowLost) exitCode = 1;
         Close();
         return exitCode;
     }
@@ -70,6 +71,7 @@ public static class RaylibWindowHost
             return false;
         }
         IsOpen = true;
+        X11Errors.Install();
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);

@@ -28,7 +28,8 @@ internal sealed class WindowFrameHost : IFrameHost
         vsync = Time.VSyncCount;
     }
 
-    public string? StopReason => RL.WindowShouldClose() ? "window closed" : null;
+    public string? StopReason =>
+        X11Errors.WindowLost ? "window lost" : RL.WindowShouldClose() ? "window closed" : null;
 
     public void ReadInput()
     {

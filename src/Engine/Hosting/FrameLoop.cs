@@ -43,6 +43,9 @@ public sealed class FrameLoop
     public int Run()
     {
         int exitCode = 0;
+        // A run ended by Environment.Exit still gets its quit callbacks. (A library's native exit() does
+        // not raise this event: such paths need their own hook, like the window's X error handlers.)
+        AppDomain.CurrentDomain.ProcessExit += QuitOnProcessExit;
         try
         {
             while (true)
@@ -59,9 +62,17 @@ public sealed class FrameLoop
             EndReason = "error";
             exitCode = 1;
         }
+        finally { AppDomain.CurrentDomain.ProcessExit -= QuitOnProcessExit; }
         Log.Info($"quitting: {EndReason}");
         Application.RaiseQuit();
         return exitCode;
+    }
+
+    static void QuitOnProcessExit(object? sender, EventArgs e)
+    {
+        if (Application.HasQuit) return;
+        Log.Info("quitting: the process is ending");
+        Application.RaiseQuit();
     }
 
     string? ReasonToStop()
