@@ -66,7 +66,6 @@ public static class Program
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
-            RaylibWindowHost.AfterRender += DemoScene.Draw;
             code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         }
         Log.Info($"Beltworks ended (exit code {code})");
@@ -89,7 +88,6 @@ public static class Program
     static void RegisterScenes()
     {
         GameScenes.Register();
-        DemoScene.Register();
         FactoryScene.Register();
         SampleScreen.Register();
     }
@@ -98,7 +96,7 @@ public static class Program
     static string StartScene(AppOptions options)
     {
         if (options.Scene != null) return options.Scene;
-        // Until the normal start is registered, the demo scene stands in.
-        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : DemoScene.Name;
+        // Until the normal start is registered, the sample scene stands in.
+        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : SampleScreen.SceneName;
     }
 }
