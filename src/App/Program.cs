@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Beltworks.Engine;
 using Beltworks.Engine.Raylib;
 using CommonWorkFlow;
@@ -63,7 +62,8 @@ public static class Program
         int code;
         if (options.Headless)
         {
-            code = RunHeadless(first, options.Frames);
+            SceneManager.LoadScene(first);
+            code = WindowlessHost.Run(options.Frames);
         }
         else
         {
@@ -71,7 +71,6 @@ public static class Program
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
-            RaylibWindowHost.AfterRender += DemoScene.Draw;
             code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         }
         Log.Info($"Beltworks ended (exit code {code})");
@@ -98,7 +97,6 @@ public static class Program
     static void RegisterScenes()
     {
         GameScenes.Register();
-        DemoScene.Register();
         FactoryScene.Register();
         SampleScreen.Register();
     }
@@ -107,54 +105,7 @@ public static class Program
     static string StartScene(AppOptions options)
     {
         if (options.Scene != null) return options.Scene;
-        // Until the normal start is registered, the demo scene stands in.
-        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : DemoScene.Name;
-    }
-
-    /// <summary>
-    /// Runs the engine without a window: frames of 1/60 s back to back when a frame count is given,
-    /// otherwise paced at the target frame rate until SIGINT, SIGTERM or a quit request.
-    /// </summary>
-    static int RunHeadless(string firstScene, int? frames)
-    {
-        using var signals = new QuitSignals();
-        EngineLoop.RenderEnabled = false;
-        SceneManager.LoadScene(firstScene);
-        const float dt = 1f / 60f;
-        var clock = Stopwatch.StartNew();
-        int done = 0;
-        string reason;
-        try
-        {
-            while (true)
-            {
-                if (signals.Requested) { reason = $"{signals.Received} received"; break; }
-                if (Application.QuitRequested) { reason = "quit requested"; break; }
-                Input.Feed(default, false);
-                EngineLoop.RunFrame(dt);
-                done++;
-                if (frames is int limit)
-                {
-                    if (done >= limit) { reason = $"{done} frames done"; break; }
-                }
-                else
-                {
-                    int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
-                    var wait = TimeSpan.FromSeconds((double)done / fps) - clock.Elapsed;
-                    if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            // The game still gets its quit callbacks (and saves).
-            Log.Error($"headless loop failed: {e}");
-            Log.Info("quitting: error");
-            Application.RaiseQuit();
-            return 1;
-        }
-        Log.Info($"quitting: {reason}");
-        Application.RaiseQuit();
-        return 0;
+        // Until the normal start is registered, the sample scene stands in.
+        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : SampleScreen.SceneName;
     }
 }

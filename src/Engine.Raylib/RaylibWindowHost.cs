@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -19,11 +18,12 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// The desktop window: opens it, feeds the mouse to <see cref="Input"/> as the single pointer, keeps
-/// <see cref="Screen"/> current, maps minimise / restore / focus onto the application events, runs
-/// <see cref="EngineLoop.RunFrame"/> between BeginDrawing and EndDrawing, and ends the run cleanly on the
-/// close button, SIGINT, SIGTERM, <see cref="Application.Quit"/> or the frame limit: the quit callbacks
-/// run, the window closes, and <see cref="Run"/> returns 0.
+/// The desktop window: opens it, then runs the engine's <see cref="FrameLoop"/> with the window as its host
+/// (<see cref="WindowFrameHost"/>: the mouse as the single pointer, minimise / restore / focus as the
+/// application events, the frame drawn between BeginDrawing and EndDrawing while the window can be seen).
+/// The run ends cleanly on the close button, SIGINT, SIGTERM, <see cref="Application.Quit"/>, the frame
+/// limit or a window lost to the display: the quit callbacks run, the window closes, and <see cref="Run"/>
+/// returns.
 /// </summary>
 public static class RaylibWindowHost
 {
@@ -31,7 +31,7 @@ public static class RaylibWindowHost
     public static event Action? Opened;
     /// <summary>Each frame after input was read, before the engine frame runs.</summary>
     public static event Action? BeforeFrame;
-    /// <summary>Each frame after the engine frame (and its rendering) ran, still inside drawing, before any screenshot.</summary>
+    /// <summary>Each drawn frame after the engine frame (and its rendering) ran, still inside drawing, before any screenshot.</summary>
     public static event Action? AfterRender;
     /// <summary>After the quit callbacks, before the window closes (GPU resources are unloaded from here).</summary>
     public static event Action? Closing;
@@ -50,8 +50,16 @@ public static class RaylibWindowHost
             Log.Error("no display: set DISPLAY (or run under xvfb-run), or use --headless");
             return 1;
         }
-
         using var signals = new QuitSignals();
+        if (!Open(options)) return 1;
+        int exitCode = new FrameLoop(new WindowFrameHost(options)) { FrameLimit = options.Frames, Signals = signals }.Run();
+        if (X11Errors.WindowLost) exitCode = 1;
+        Close();
+        return exitCode;
+    }
+
+    static bool Open(WindowOptions options)
+    {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -60,88 +68,31 @@ public static class RaylibWindowHost
         if (!RL.IsWindowReady())
         {
             Log.Error("the window could not be opened");
-            return 1;
+            return false;
         }
         IsOpen = true;
+        X11Errors.Install();
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
-
-        int targetFps = EffectiveFps();
-        int vsync = Time.VSyncCount;
-        RL.SetTargetFPS(targetFps);
+        RL.SetTargetFPS(EffectiveFps());
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-        Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {targetFps} fps");
+        Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
         Audio.SetBackend(RaylibAudioBackend.Open());
         Raise(Opened, "Opened");
+        return true;
+    }
 
-        bool minimised = false;
-        bool? focused = null;
-        int frames = 0;
-        int exitCode = 0;
-        string reason = "window closed";
-
-        try
-        {
-            while (true)
-            {
-                if (RL.WindowShouldClose()) { reason = "window closed"; break; }
-                if (signals.Requested) { reason = $"{signals.Received} received"; break; }
-                if (Application.QuitRequested) { reason = "quit requested"; break; }
-
-                // Settings the game may change while running.
-                if (EffectiveFps() != targetFps) { targetFps = EffectiveFps(); RL.SetTargetFPS(targetFps); }
-                if (Time.VSyncCount != vsync)
-                {
-                    vsync = Time.VSyncCount;
-                    if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-
-                // Window state → application events. Focus is reported on change only, so a window that
-                // starts without focus (no window manager) does not tell the game it lost it.
-                bool nowFocused = RL.IsWindowFocused();
-                if (focused != null && nowFocused != focused) Application.RaiseFocus(nowFocused);
-                focused = nowFocused;
-                bool nowMinimised = RL.IsWindowMinimized();
-                if (nowMinimised != minimised)
-                {
-                    minimised = nowMinimised;
-                    Log.Info(minimised ? "window minimised" : "window restored");
-                    Application.RaisePause(minimised);
-                }
-
-                Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
-                Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
-                Raise(BeforeFrame, "BeforeFrame");
-
-                RL.BeginDrawing();
-                RL.ClearBackground(ClearColor);
-                EngineLoop.RunFrame(RL.GetFrameTime());
-                Raise(AfterRender, "AfterRender");
-                frames++;
-                bool last = options.Frames is int limit && frames >= limit;
-                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = 1;
-                RL.EndDrawing();
-
-                if (last) { reason = $"{frames} frames done"; break; }
-            }
-        }
-        catch (Exception e)
-        {
-            // Whatever broke the loop, the game still gets its quit callbacks (and saves).
-            Log.Error($"window loop failed: {e}");
-            reason = "error";
-            exitCode = 1;
-        }
-
-        Log.Info($"quitting: {reason}");
-        Application.RaiseQuit();
+    static void Close()
+    {
         Raise(Closing, "Closing");
         Audio.Shutdown();
         RL.CloseWindow();
         IsOpen = false;
-        return exitCode;
     }
+
+    internal static void RaiseBeforeFrame() => Raise(BeforeFrame, "BeforeFrame");
+    internal static void RaiseAfterRender() => Raise(AfterRender, "AfterRender");
 
     /// <summary>Saves what is drawn so far this frame as a PNG (call before the buffers swap).</summary>
     public static bool SaveScreenshot(string path)
@@ -168,7 +119,7 @@ public static class RaylibWindowHost
         }
     }
 
-    static int EffectiveFps() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+    internal static int EffectiveFps() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
 
     static bool DisplayAvailable()
     {

@@ -12,14 +12,14 @@ public static class Application
     {
         if (paused == IsPaused) return;
         IsPaused = paused;
-        World.Broadcast(1, paused);
+        World.Broadcast(AppEvent.Pause, paused);
     }
 
     public static void RaiseFocus(bool focused)
     {
         if (focused == IsFocused) return;
         IsFocused = focused;
-        World.Broadcast(0, focused);
+        World.Broadcast(AppEvent.Focus, focused);
     }
 
     /// <summary>Delivers the quit callbacks once.</summary>
@@ -27,7 +27,7 @@ public static class Application
     {
         if (HasQuit) return;
         HasQuit = true;
-        World.Broadcast(2, false);
+        World.Broadcast(AppEvent.Quit, false);
     }
 
     /// <summary>Asks the host to end the run after this frame (the quit callbacks still run).</summary>

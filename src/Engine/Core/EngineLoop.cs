@@ -20,10 +20,14 @@ public abstract class EngineSystem
     public virtual int Order => 0;
 }
 
+/// <summary>The phases in which <see cref="EngineSystem"/>s take part in a frame.</summary>
+internal enum SystemPhase { FixedStep, BeforeUpdate, AfterUpdate, Render }
+
 /// <summary>
 /// One frame, in this order: input → fixed steps (physics, contacts) → Start of new components →
 /// Update → routines and delayed calls → systems' after-update (tweens) → LateUpdate → render →
-/// end-of-frame routines → delayed destroys → scene changes.
+/// end-of-frame routines → delayed destroys → scene changes. Hosts do not call this themselves: they
+/// give a <see cref="FrameLoop"/> their clock, input and output, and it runs the frames.
 /// </summary>
 public static class EngineLoop
 {
@@ -66,8 +70,11 @@ public static class EngineLoop
         foreach (var s in systems) s.OnReset();
     }
 
-    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
-    public static void RunFrame(float realDelta)
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="realDelta"/> seconds of real time. The render phase runs
+    /// when <paramref name="draw"/> is set (the output can be seen) and <see cref="RenderEnabled"/> is on.
+    /// </summary>
+    public static void RunFrame(float realDelta, bool draw = true)
     {
         InFrame = true;
         try
@@ -82,19 +89,18 @@ public static class EngineLoop
             {
                 fixedAccumulator -= fixedDt;
                 if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
-                World.Walk(World.fixedUpdates, 2);
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 0, fixedDt);
+                World.Walk(World.fixedUpdates, ComponentCallback.FixedUpdate);
+                RunSystems(SystemPhase.FixedStep, fixedDt);
                 Coroutines.RunFixed();
             }
 
             World.RunStarts();
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], 3, 0);
-            World.Walk(World.updates, 0);
+            RunSystems(SystemPhase.BeforeUpdate);
+            World.Walk(World.updates, ComponentCallback.Update);
             Coroutines.RunFrame();
-            for (int i = 0; i < systems.Count; i++) Guard(systems[i], 1, 0);
-            World.Walk(World.lateUpdates, 1);
-            if (RenderEnabled)
-                for (int i = 0; i < systems.Count; i++) Guard(systems[i], 2, 0);
+            RunSystems(SystemPhase.AfterUpdate);
+            World.Walk(World.lateUpdates, ComponentCallback.LateUpdate);
+            if (RenderEnabled && draw) RunSystems(SystemPhase.Render);
             Coroutines.RunEndOfFrame();
             World.RunDestroys();
         }
@@ -102,16 +108,21 @@ public static class EngineLoop
         SceneManager.EndOfFrame();
     }
 
-    static void Guard(EngineSystem s, int phase, float dt)
+    static void RunSystems(SystemPhase phase, float dt = 0)
+    {
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], phase, dt);
+    }
+
+    static void Guard(EngineSystem s, SystemPhase phase, float dt)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.FixedStep(dt); break;
-                case 1: s.AfterUpdate(); break;
-                case 3: s.BeforeUpdate(); break;
-                default: s.Render(); break;
+                case SystemPhase.FixedStep: s.FixedStep(dt); break;
+                case SystemPhase.BeforeUpdate: s.BeforeUpdate(); break;
+                case SystemPhase.AfterUpdate: s.AfterUpdate(); break;
+                case SystemPhase.Render: s.Render(); break;
             }
         }
         catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }

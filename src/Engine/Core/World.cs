@@ -46,6 +46,12 @@ internal sealed class SlotList
     public void Clear() { Array.Clear(items, 0, count); count = holes = 0; }
 }
 
+/// <summary>The per-frame callbacks a component may have; each has its own list in <see cref="World"/>.</summary>
+internal enum ComponentCallback { Update, LateUpdate, FixedUpdate }
+
+/// <summary>The application events broadcast to every live component.</summary>
+internal enum AppEvent { Focus, Pause, Quit }
+
 /// <summary>The engine's registries: scene roots, live components per callback, pending starts and destroys.</summary>
 internal static class World
 {
@@ -140,7 +146,7 @@ internal static class World
         startingNow.Clear();
     }
 
-    public static void Walk(SlotList list, int which)
+    public static void Walk(SlotList list, ComponentCallback which)
     {
         list.BeginWalk();
         int n = list.Count;
@@ -152,18 +158,18 @@ internal static class World
             {
                 switch (which)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
+                    case ComponentCallback.Update: c.Update(); break;
+                    case ComponentCallback.LateUpdate: c.LateUpdate(); break;
+                    case ComponentCallback.FixedUpdate: c.FixedUpdate(); break;
                 }
             }
-            catch (Exception e) { Report(c, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", e); }
+            catch (Exception e) { Report(c, NameOf(which), e); }
         }
         switch (which)
         {
-            case 0: list.EndWalk(static c => c.updateSlot, static (c, s) => c.updateSlot = s); break;
-            case 1: list.EndWalk(static c => c.lateSlot, static (c, s) => c.lateSlot = s); break;
-            default: list.EndWalk(static c => c.fixedSlot, static (c, s) => c.fixedSlot = s); break;
+            case ComponentCallback.Update: list.EndWalk(static c => c.updateSlot, static (c, s) => c.updateSlot = s); break;
+            case ComponentCallback.LateUpdate: list.EndWalk(static c => c.lateSlot, static (c, s) => c.lateSlot = s); break;
+            case ComponentCallback.FixedUpdate: list.EndWalk(static c => c.fixedSlot, static (c, s) => c.fixedSlot = s); break;
         }
     }
 
@@ -188,7 +194,21 @@ internal static class World
         destroyQueue.Clear();
     }
 
-    public static void Broadcast(int kind, bool arg)
+    static string NameOf(ComponentCallback which) => which switch
+    {
+        ComponentCallback.Update => "Update",
+        ComponentCallback.LateUpdate => "LateUpdate",
+        _ => "FixedUpdate",
+    };
+
+    static string NameOf(AppEvent kind) => kind switch
+    {
+        AppEvent.Focus => "OnApplicationFocus",
+        AppEvent.Pause => "OnApplicationPause",
+        _ => "OnApplicationQuit",
+    };
+
+    public static void Broadcast(AppEvent kind, bool arg)
     {
         foreach (var c in appListeners.ToArray())
         {
@@ -197,12 +217,12 @@ internal static class World
             {
                 switch (kind)
                 {
-                    case 0: c.OnApplicationFocus(arg); break;
-                    case 1: c.OnApplicationPause(arg); break;
-                    default: c.OnApplicationQuit(); break;
+                    case AppEvent.Focus: c.OnApplicationFocus(arg); break;
+                    case AppEvent.Pause: c.OnApplicationPause(arg); break;
+                    case AppEvent.Quit: c.OnApplicationQuit(); break;
                 }
             }
-            catch (Exception e) { Report(c, kind == 0 ? "OnApplicationFocus" : kind == 1 ? "OnApplicationPause" : "OnApplicationQuit", e); }
+            catch (Exception e) { Report(c, NameOf(kind), e); }
         }
     }
 

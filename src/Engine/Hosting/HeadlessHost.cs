@@ -3,16 +3,23 @@ using System.Numerics;
 namespace Beltworks.Engine;
 
 /// <summary>
-/// The engine loop without a window: fixed frame time, frames as fast as possible, scripted pointer
-/// input, application events on demand and a pinned wall clock. Creating one resets the engine.
+/// The frame loop without a window, for tests: fixed frame time, frames as fast as they are asked for,
+/// scripted pointer input, application events on demand and a pinned wall clock. Its output is
+/// <see cref="Renderer.Backend"/> when <see cref="EngineLoop.RenderEnabled"/> is on; <see cref="Visible"/>
+/// plays a window that cannot be seen. Creating one resets the engine.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IFrameHost
 {
     Vector2 pointer;
     bool down;
     readonly string? ownedDataFolder;
+    readonly FrameLoop loop;
 
     public float FrameTime { get; set; }
+    /// <summary>False plays a minimised or hidden window: frames run, nothing is drawn.</summary>
+    public bool Visible { get; set; } = true;
+    /// <summary>Whether the last frame was drawn.</summary>
+    public bool LastFrameDrawn => loop.LastFrameDrawn;
 
     /// <param name="dataFolder">Data folder to use; null makes a fresh temporary one, deleted on Dispose.</param>
     /// <param name="start">Wall-clock time to pin; null pins 2026-12-21 10:00 local.</param>
@@ -34,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         Screen.SetSize(width, height);
         Log.ToConsole = false;
+        loop = new FrameLoop(this);
     }
 
     public string DataFolder { get; }
@@ -41,13 +49,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames; the wall clock moves with them.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            Input.Feed(pointer, down);
-            Clock.Advance(TimeSpan.FromSeconds(FrameTime));
-            EngineLoop.RunFrame(FrameTime);
-        }
+        for (int i = 0; i < frames; i++) loop.Step();
     }
+
+    string? IFrameHost.StopReason => null;
+    void IFrameHost.ReadInput() => Input.Feed(pointer, down);
+
+    float IFrameHost.NextFrameTime()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(FrameTime));
+        return FrameTime;
+    }
+
+    bool IFrameHost.BeginOutput(bool last) => Visible;
+    bool IFrameHost.EndOutput(bool drawn, bool last) => true;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));

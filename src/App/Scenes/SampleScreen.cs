@@ -1,18 +1,25 @@
 using System.Numerics;
+using Beltworks.Engine;
 
-namespace Beltworks.Engine;
+namespace Beltworks.App;
 
 /// <summary>
-/// A screen that shows what the drawing and UI layers can do, for looking at and for window tests:
-/// a line of text in each of the ten language columns, a button in its normal, pressed and disabled
-/// looks, filled bars, a greyed picture beside the plain one, world sprites with a scrolling tiled belt,
-/// world text and a world-space panel, all seen through a camera with a two-pass image effect
-/// (pass 0 swaps red and blue, pass 1 inverts), so a red square in the world shows yellow.
+/// The developer's sample scene, drawn through the engine only, for looking at and for window tests. The
+/// world, seen through a camera with a two-pass image effect (pass 0 swaps red and blue, pass 1 inverts,
+/// so a red square shows yellow): the square, a scrolling tiled belt with dots riding it, a spinning wheel
+/// of dots, world text, a world-space panel and a ring under the pressed pointer. On the screen: a line of
+/// text in each of the ten language columns, a button in its normal, pressed and disabled looks, filled
+/// bars, a greyed picture beside the plain one, and a counter that a routine ticks every second.
 /// </summary>
+/// <remarks>Uses nothing but the engine: the engine's window tests compile this file in.</remarks>
 public static class SampleScreen
 {
     public const string SceneName = "uitest";
+    /// <summary>The same scene under the name of the old engine demo.</summary>
+    public const string DemoName = "demo";
     public const string EffectShaderName = "Hidden/SampleTwoPass";
+
+    static SampleMotion motion = null!;
 
     /// <summary>World position of the red square (drawn yellow through the effect).</summary>
     public static readonly Vector2 SquareWorld = new(-2.5f, -6f);
@@ -31,86 +38,40 @@ public static class SampleScreen
         "简体中文：升级 解锁 离线收益 领取",
     };
 
-    const string SwapRedBlue = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord);
-            finalColor = vec4(c.b, c.g, c.r, 1.0);
-        }
-        """;
-
-    const string Invert = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform float _Amount;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord);
-            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, _Amount), 1.0);
-        }
-        """;
-
-    /// <summary>Registers the scene under <see cref="SceneName"/>.</summary>
-    public static void Register() => SceneManager.Register(SceneName, Build);
-
-    /// <summary>The effect: source → half-size temporary (pass 0) → destination (pass 1).</summary>
-    public sealed class TwoPassEffect : ImageEffect
+    /// <summary>Registers the scene under <see cref="SceneName"/> and <see cref="DemoName"/>.</summary>
+    public static void Register()
     {
-        Material? material;
-        public Material Material => material ??= new Material(Shader.TryFind(EffectShaderName) ?? Shader.Register(EffectShaderName, SwapRedBlue, Invert));
-
-        public override void OnRenderImage(RenderTexture source, RenderTexture? destination)
-        {
-            Material.SetFloat("_Amount", 1f);
-            var half = RenderTexture.GetTemporary(source.Width / 2, source.Height / 2);
-            Graphics.Blit(source, half, Material, 0);
-            Graphics.Blit(half, destination, Material, 1);
-            RenderTexture.ReleaseTemporary(half);
-        }
-    }
-
-    /// <summary>Scrolls a material's texture offset (the belt).</summary>
-    sealed class Scroller : Component
-    {
-        public Material? Target;
-        protected internal override void Update()
-        {
-            if (Target != null) Target.MainTextureOffset = new Vector2(Time.GameTime * 0.5f % 1f, 0);
-        }
+        SceneManager.Register(SceneName, Build);
+        SceneManager.Register(DemoName, Build);
     }
 
     public static void Build()
     {
-        if (Shader.TryFind(EffectShaderName) == null) Shader.Register(EffectShaderName, SwapRedBlue, Invert);
+        SampleEffect.EnsureShader();
+        motion = new GameObject("sample motion").AddComponent<SampleMotion>();
+        BuildWorld();
+        var root = BuildCanvas();
+        BuildTitleAndLines(root);
+        BuildButtons(root);
+        BuildBars(root);
+        BuildIcons(root);
+        BuildCounter(root);
+    }
 
-        // World: camera, square, belt, text, panel.
+    static void BuildWorld()
+    {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 9.6f;
         cam.BackgroundColor = Color.FromBytes(40, 60, 90);
-        camGo.AddComponent<TwoPassEffect>();
+        camGo.AddComponent<SampleEffect>();
 
         var square = new GameObject("square");
         square.Transform.Position = new Vector3(SquareWorld, 0);
         square.AddComponent<SpriteRenderer>().Sprite = new Sprite(Texture2D.Solid("red", 8, 8, Color.Red), pixelsPerUnit: 4);
 
-        var beltTex = Stripes();
-        var belt = new GameObject("belt");
-        belt.Transform.Position = new Vector3(0, -8.6f, 0);
-        var beltRenderer = belt.AddComponent<SpriteRenderer>();
-        beltRenderer.Sprite = new Sprite(beltTex, pixelsPerUnit: 32);
-        beltRenderer.DrawMode = SpriteDrawMode.Tiled;
-        beltRenderer.Size = new Vector2(9, 0.8f);
-        beltRenderer.Material = new Material(Material.Default);
-        belt.AddComponent<Scroller>().Target = beltRenderer.Material;
+        BuildBelt();
+        BuildWheel();
 
         var wt = new GameObject("worldText");
         wt.Transform.Position = new Vector3(1.5f, -4.6f, 0);
@@ -131,12 +92,67 @@ public static class SampleScreen
         pl.Alignment = TextAnchor.MiddleCenter;
         pl.RectTransform!.Stretch();
 
-        // Screen-space UI.
+        var ring = new GameObject("pointerRing");
+        var ringRenderer = ring.AddComponent<SpriteRenderer>();
+        ringRenderer.Sprite = new Sprite(SampleTextures.Ring(), pixelsPerUnit: 64);
+        ringRenderer.SortingOrder = 10;
+        motion.StartCoroutine(SampleMotion.FollowPointer(ringRenderer));
+    }
+
+    /// <summary>A tiled belt whose texture scrolls, with dots riding along it.</summary>
+    static void BuildBelt()
+    {
+        var belt = new GameObject("belt");
+        belt.Transform.Position = new Vector3(0, -8.6f, 0);
+        var beltRenderer = belt.AddComponent<SpriteRenderer>();
+        beltRenderer.Sprite = new Sprite(SampleTextures.Stripes(), pixelsPerUnit: 32);
+        beltRenderer.DrawMode = SpriteDrawMode.Tiled;
+        beltRenderer.Size = new Vector2(9, 0.8f);
+        beltRenderer.Material = new Material(Material.Default);
+        motion.StartCoroutine(SampleMotion.Scroll(beltRenderer.Material));
+
+        var disc = new Sprite(SampleTextures.Disc(), pixelsPerUnit: 64);
+        for (int i = 0; i < 6; i++)
+        {
+            var item = new GameObject("item" + i, belt.Transform);
+            var r = item.AddComponent<SpriteRenderer>();
+            r.Sprite = disc;
+            r.SortingOrder = 1;
+            r.Color = Color.FromBytes((byte)(80 + i * 25), (byte)(160 - i * 12), 220);
+            item.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            motion.StartCoroutine(SampleMotion.Ride(item.Transform, i / 6f));
+        }
+    }
+
+    /// <summary>Six dots turning round a centre between the square and the panel.</summary>
+    static void BuildWheel()
+    {
+        var wheel = new GameObject("wheel");
+        wheel.Transform.Position = new Vector3(0, -6.3f, 0);
+        motion.StartCoroutine(SampleMotion.Spin(wheel.Transform));
+        var disc = new Sprite(SampleTextures.Disc(), pixelsPerUnit: 64);
+        for (int i = 0; i < 6; i++)
+        {
+            var spoke = new GameObject("spoke" + i, wheel.Transform);
+            float a = i * MathF.Tau / 6;
+            spoke.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.65f, MathF.Sin(a) * 0.65f, 0);
+            spoke.Transform.LocalScale = new Vector3(0.35f, 0.35f, 1);
+            var r = spoke.AddComponent<SpriteRenderer>();
+            r.Sprite = disc;
+            r.Color = Color.FromBytes(250, (byte)(150 + i * 15), 60);
+        }
+    }
+
+    static Transform BuildCanvas()
+    {
         var canvasGo = new GameObject("Canvas", true);
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var root = canvasGo.Transform;
+        return canvasGo.Transform;
+    }
 
+    static void BuildTitleAndLines(Transform root)
+    {
         var title = NewLabel("title", root, "UI sample", 56, Color.White);
         Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(1000, 80), new Vector2(0, -30));
         title.Alignment = TextAnchor.MiddleCenter;
@@ -152,7 +168,11 @@ public static class SampleScreen
             l.Alignment = i == 7 ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
             l.Wrap = false;
         }
+    }
 
+    /// <summary>Normal, pressed (a button whose resting look is the pressed one) and disabled.</summary>
+    static void BuildButtons(Transform root)
+    {
         string[] looks = { "Normal", "Pressed", "Disabled" };
         for (int i = 0; i < 3; i++)
         {
@@ -165,10 +185,13 @@ public static class SampleScreen
             var bl = NewLabel("Text", bgo.Transform, looks[i], 40, Color.White);
             bl.RectTransform!.Stretch();
             bl.Alignment = TextAnchor.MiddleCenter;
-            if (i == 1) { b.pressed = true; b.ApplyLook(); }
+            if (i == 1) { b.NormalColor = b.PressedColor; b.ApplyLook(); }
             if (i == 2) { b.Interactable = false; bl.Color = Color.FromBytes(75, 75, 75); }
         }
+    }
 
+    static void BuildBars(Transform root)
+    {
         var barBack = new GameObject("barBack", root, true);
         Place(barBack, new Vector2(0.5f, 1), new Vector2(900, 50), new Vector2(0, -1060));
         barBack.AddComponent<Image>().Color = Color.FromBytes(30, 30, 30, 200);
@@ -188,7 +211,11 @@ public static class SampleScreen
         ri.FillMethod = FillMethod.Radial360;
         ri.FillOrigin = 2;
         ri.FillAmount = 0.3f;
+    }
 
+    /// <summary>The coin, plain and greyed, and a greyed label.</summary>
+    static void BuildIcons(Transform root)
+    {
         var icon = Resources.TryLoad<Sprite>("Icon/coin");
         for (int i = 0; i < 2; i++)
         {
@@ -209,19 +236,15 @@ public static class SampleScreen
         greyLabel.Alignment = TextAnchor.MiddleCenter;
     }
 
-    static Texture2D Stripes()
+    /// <summary>Seconds ticked by a routine and the frame number, along the bottom edge.</summary>
+    static void BuildCounter(Transform root)
     {
-        const int w = 32, h = 32;
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool dark = (x + y) % 16 < 8;
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = (byte)(dark ? 60 : 140);
-                px[i + 3] = 255;
-            }
-        return Texture2D.FromPixels("belt", w, h, px);
+        var label = NewLabel("counter", root, "", 32, Color.White);
+        label.Alignment = TextAnchor.MiddleCenter;
+        var rt = label.RectTransform!;
+        rt.SetAnchor(new Vector2(0.5f, 0), new Vector2(1000, 44), new Vector2(0.5f, 0));
+        rt.AnchoredPosition = new Vector2(0, 4);
+        motion.StartCoroutine(SampleMotion.Count(label));
     }
 
     static Label NewLabel(string name, Transform parent, string text, int size, Color color)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace EngineTests;
+namespace AppTests;
 
 /// <summary>A test that needs an X display through xvfb-run; skipped, with the reason, when it is not installed.</summary>
 public sealed class WindowFactAttribute : FactAttribute

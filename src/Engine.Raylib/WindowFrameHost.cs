@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Beltworks.Engine.Raylib;
+
+/// <summary>
+/// The open window as the frame loop's host. Input: the mouse, the window size, and minimise / restore /
+/// focus turned into application events. Clock: real time between frame starts. Output: the frame drawn
+/// between BeginDrawing and EndDrawing (which waits for the frame rate and reads the window's events);
+/// while the window is minimised or hidden nothing is drawn and the host sleeps to the frame rate itself.
+/// </summary>
+internal sealed class WindowFrameHost : IFrameHost
+{
+    readonly WindowOptions options;
+    readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new();
+    TimeSpan frameStart;
+    int targetFps;
+    int vsync;
+    bool minimised;
+    bool? focused;
+
+    public WindowFrameHost(WindowOptions options)
+    {
+        this.options = options;
+        targetFps = RaylibWindowHost.EffectiveFps();
+        vsync = Time.VSyncCount;
+    }
+
+    public string? StopReason =>
+        X11Errors.WindowLost ? "window lost" : RL.WindowShouldClose() ? "window closed" : null;
+
+    public void ReadInput()
+    {
+        ApplySettings();
+        ReadWindowState();
+        Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        RaylibWindowHost.RaiseBeforeFrame();
+    }
+
+    /// <summary>Settings the game may change while running: frame rate and vertical sync.</summary>
+    void ApplySettings()
+    {
+        int fps = RaylibWindowHost.EffectiveFps();
+        if (fps != targetFps) { targetFps = fps; RL.SetTargetFPS(fps); }
+        if (Time.VSyncCount != vsync)
+        {
+            vsync = Time.VSyncCount;
+            if (vsync > 0) RL.SetWindowState(ConfigFlags.VSyncHint); else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>
+    /// Window state → application events. Focus is reported on change only, so a window that starts
+    /// without focus (no window manager) does not tell the game it lost it.
+    /// </summary>
+    void ReadWindowState()
+    {
+        bool nowFocused = RL.IsWindowFocused();
+        if (focused != null && nowFocused != focused) Application.RaiseFocus(nowFocused);
+        focused = nowFocused;
+        bool nowMinimised = RL.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Log.Info(minimised ? "window minimised" : "window restored");
+            Application.RaisePause(minimised);
+        }
+    }
+
+    /// <summary>Real seconds since the previous frame began; the first frame takes none.</summary>
+    public float NextFrameTime()
+    {
+        if (!clock.IsRunning) { clock.Start(); return 0; }
+        var now = clock.Elapsed;
+        float dt = (float)(now - frameStart).TotalSeconds;
+        frameStart = now;
+        return dt;
+    }
+
+    /// <summary>A window that cannot be seen is not drawn, except for a screenshot that is due.</summary>
+    public bool BeginOutput(bool last)
+    {
+        bool screenshot = last && options.ScreenshotPath != null;
+        if (!Seen() && !screenshot) return false;
+        RL.BeginDrawing();
+        RL.ClearBackground(RaylibWindowHost.ClearColor);
+        return true;
+    }
+
+    static bool Seen() => !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+
+    public bool EndOutput(bool drawn, bool last)
+    {
+        if (!drawn)
+        {
+            // No buffer swap to wait on: sleep to the frame rate, then read the window's events.
+            pacer.Wait(targetFps);
+            RL.PollInputEvents();
+            return true;
+        }
+        RaylibWindowHost.RaiseAfterRender();
+        bool ok = !(last && options.ScreenshotPath != null) || RaylibWindowHost.SaveScreenshot(options.ScreenshotPath);
+        RL.EndDrawing();
+        pacer.Restart();
+        return ok;
+    }
+}

@@ -1,0 +1,85 @@
+namespace Beltworks.Engine;
+
+/// <summary>
+/// The one frame loop every host runs: ask the host whether to stop, read its input, take its clock, run
+/// <see cref="EngineLoop.RunFrame"/> (drawn when the host's output can be seen), close the output. A run
+/// ends on the host's stop reason, SIGINT / SIGTERM, <see cref="Application.Quit"/>, the frame limit or an
+/// error; in every case the quit callbacks run before <see cref="Run"/> returns.
+/// </summary>
+public sealed class FrameLoop
+{
+    readonly IFrameHost host;
+    bool lastDrawn;
+
+    public FrameLoop(IFrameHost host) => this.host = host;
+
+    /// <summary>Frames to run before ending as if the window were closed; null runs until something else ends the run.</summary>
+    public int? FrameLimit { get; init; }
+    /// <summary>SIGINT / SIGTERM as a flag; null when the run does not listen for them.</summary>
+    public QuitSignals? Signals { get; init; }
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+    /// <summary>Whether the last frame was drawn.</summary>
+    public bool LastFrameDrawn => lastDrawn;
+    /// <summary>Why the last <see cref="Run"/> ended.</summary>
+    public string? EndReason { get; private set; }
+
+    /// <summary>Runs one frame; false when the host's output failed.</summary>
+    public bool Step()
+    {
+        host.ReadInput();
+        float dt = host.NextFrameTime();
+        bool last = FrameLimit is int limit && Frames + 1 >= limit;
+        bool drawn = host.BeginOutput(last);
+        bool ok;
+        try { EngineLoop.RunFrame(dt, drawn); }
+        finally { ok = host.EndOutput(drawn, last); }
+        lastDrawn = drawn;
+        Frames++;
+        return ok;
+    }
+
+    /// <summary>Runs frames until the run ends, then delivers the quit callbacks; returns the exit code.</summary>
+    public int Run()
+    {
+        int exitCode = 0;
+        // A run ended by Environment.Exit still gets its quit callbacks. (A library's native exit() does
+        // not raise this event: such paths need their own hook, like the window's X error handlers.)
+        AppDomain.CurrentDomain.ProcessExit += QuitOnProcessExit;
+        try
+        {
+            while (true)
+            {
+                if (ReasonToStop() is string reason) { EndReason = reason; break; }
+                if (!Step()) exitCode = 1;
+                if (FrameLimit is int limit && Frames >= limit) { EndReason = $"{Frames} frames done"; break; }
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever broke the loop, the game still gets its quit callbacks (and saves).
+            Log.Error($"frame loop failed: {e}");
+            EndReason = "error";
+            exitCode = 1;
+        }
+        finally { AppDomain.CurrentDomain.ProcessExit -= QuitOnProcessExit; }
+        Log.Info($"quitting: {EndReason}");
+        Application.RaiseQuit();
+        return exitCode;
+    }
+
+    static void QuitOnProcessExit(object? sender, EventArgs e)
+    {
+        if (Application.HasQuit) return;
+        Log.Info("quitting: the process is ending");
+        Application.RaiseQuit();
+    }
+
+    string? ReasonToStop()
+    {
+        if (host.StopReason is string reason) return reason;
+        if (Signals is { Requested: true }) return $"{Signals.Received} received";
+        if (Application.QuitRequested) return "quit requested";
+        return null;
+    }
+}
