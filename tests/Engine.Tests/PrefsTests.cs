@@ -159,8 +159,9 @@ public class PrefsTests
         Log.ClearRecent();
 
         Prefs.SetInt("languageID", 3);
-        Assert.True(Log.Contains("prefs: cannot save"));
-        Assert.True(Log.Contains("No space left on device"));
+        // The system's wording of the failure depends on where the write fails (the write, the flush or
+        // the sync), so only the game's own words and the file are checked.
+        Assert.True(Log.Contains("prefs: cannot save " + Prefs.FilePath));
         Assert.Equal(3, Prefs.GetInt("languageID"));
         Assert.Equal(before, File.ReadAllBytes(Prefs.FilePath));
         Assert.False(File.Exists(Prefs.FilePath + ".tmp"));

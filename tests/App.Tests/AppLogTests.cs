@@ -1,4 +1,4 @@
-namespace EngineTests;
+namespace AppTests;
 
 /// <summary>The game as a child process with a game log on a device that is always full.</summary>
 public sealed class AppLogTests : IDisposable
