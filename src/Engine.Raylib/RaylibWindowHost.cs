@@ -112,6 +112,7 @@ public static class RaylibWindowHost
 
                 Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
                 Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+                if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.FeedBack();
                 Raise(BeforeFrame, "BeforeFrame");
 
                 RL.BeginDrawing();
