@@ -163,3 +163,40 @@ public class LineViewTests
         return b;
     }
 }
+
+/// <summary>The belt-stop line, logged by every belt segment a running line stops, is folded in the log.</summary>
+public class BeltStopLogTests
+{
+    [Fact]
+    public void The_belt_stop_line_is_written_once_per_run_with_its_repeat_count()
+    {
+        var target = new MemoryStream();
+        Log.OpenStream(target, "test log");
+        try
+        {
+            Log.ClearRecent();
+            using var f = FactoryHost.Archive(ArchiveMgr.CreateTestArchive());
+            // the whole column scrolls past: every line is shown and stopped again
+            while (f.cameraY > f.column.dragMinY) { f.host.Wheel(-4); f.host.Step(); }
+            f.host.Wheel(0);
+            f.host.StepSeconds(2);
+            int logged = Log.Recent.Count(l => l == ">>>>>>");
+            Log.Flush();
+            var lines = System.Text.Encoding.UTF8.GetString(target.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Length > 24 ? l[24..] : l).ToList();
+            Assert.True(logged >= 10, $"{logged} belt-stop lines logged");
+            int written = 0, counted = 0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                if (lines[i] != ">>>>>>") continue;
+                written++;
+                var next = i + 1 < lines.Count ? lines[i + 1] : "";
+                counted += next.StartsWith("… repeated ") ? int.Parse(next.Split(' ')[2]) : 1;
+                Assert.NotEqual(">>>>>>", next);
+            }
+            Assert.Equal(logged, counted);
+            Assert.True(written * 3 < logged, $"{written} belt-stop lines written for {logged} logged");
+        }
+        finally { Log.CloseFile(); }
+    }
+}
