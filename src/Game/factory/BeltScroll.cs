@@ -157,11 +157,18 @@ public partial class BeltScroll : Component, ILineColumn
         line.init(id, lv);
         if (line.isUnlock())
         {
+            // The newest line always runs and is passed over by the view check and the hidden-lines
+            // estimate; opened while the camera was elsewhere (a reward can finish after the player
+            // scrolled away), it would otherwise stay asleep and earn nothing.
+            if (!line.GameObject.ActiveSelf) line.GameObject.SetActive(true);
             lineStarted?.Invoke(id);
             if (productivityScale > 1) line.setProductivityScale(productivityScale);
             if (speedScale > 1) line.setSpeedScale(speedScale, true);
             if (sellScale > 1) line.setSellScale(sellScale);
             GameMgr.getInst().checkNextEngineCanUnlock(id);
+            // the line that was the newest is an ordinary line now: it sleeps if out of view
+            var cam = scrollMove?.mainCamera ?? Camera.Main;
+            if (cam != null) checkInCameraView(cam.Transform.Position.Y);
         }
         updateShadowPos();
     }
