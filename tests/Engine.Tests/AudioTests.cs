@@ -1,6 +1,7 @@
 using System.Text;
 using Beltworks.Engine;
 using Beltworks.Engine.Raylib;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -136,12 +137,11 @@ public class AudioTests : IDisposable
 
     /// <summary>
     /// The real device path, on ALSA's null device (HOME points at a .asoundrc that makes it the default).
-    /// Machines where the device still does not start pass without checking anything.
+    /// Skipped where ALSA is not installed; where it is, the null device must start.
     /// </summary>
-    [Fact]
+    [AlsaFact]
     public void On_a_null_sound_device_music_streams_and_one_shots_overlap()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var home = Path.Combine(assets, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -151,7 +151,7 @@ public class AudioTests : IDisposable
         {
             using var host = new HeadlessHost();
             var device = RaylibAudioBackend.Open();
-            if (!device.IsReady) return;
+            Assert.True(device.IsReady, $"ALSA's null device did not start ({device.Name})");
             Audio.SetBackend(device);
             Assert.True(Audio.IsAudible);
 
