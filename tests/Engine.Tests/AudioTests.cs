@@ -73,9 +73,9 @@ public class AudioTests : IDisposable
     [InlineData("")]
     public void A_missing_or_unsupported_clip_is_none_with_a_log_line(string path)
     {
-        int before = Log.Recent.Count;
+        using var log = new LogCapture();
         Assert.Null(AudioClip.Load(path));
-        Assert.True(Log.Recent.Count > before);
+        Assert.NotEmpty(log.Lines);
     }
 
     [Fact]
@@ -110,10 +110,10 @@ public class AudioTests : IDisposable
     public void A_device_that_does_not_start_is_reported_once_and_leaves_the_output_silent()
     {
         using var host = new HeadlessHost();
-        int before = Log.Recent.Count;
+        using var log = new LogCapture();
         Audio.SetBackend(new DeadDevice());
         Assert.False(Audio.IsAudible);
-        Assert.Single(Log.Recent.Skip(before), l => l.Contains("audio"));
+        Assert.Single(log.Lines, l => l.Contains("audio"));
         var src = new GameObject("s").AddComponent<AudioSource>();
         src.PlayOneShot(AudioClip.Load("sounds/click.wav"));
         host.Step(3);
@@ -123,6 +123,7 @@ public class AudioTests : IDisposable
     public void A_backend_that_throws_is_logged_and_the_game_goes_on()
     {
         using var host = new HeadlessHost();
+        using var log = new LogCapture();
         Audio.SetBackend(new ThrowingDevice());
         var src = new GameObject("s").AddComponent<AudioSource>();
         src.Clip = AudioClip.Load("sounds/loop.wav");
@@ -132,7 +133,7 @@ public class AudioTests : IDisposable
         src.Volume = 0.5f;
         host.Step(3);
         src.Stop();
-        Assert.Contains(Log.Recent, l => l.Contains("audio") && l.Contains("failed"));
+        Assert.Contains(log.Lines, l => l.Contains("audio") && l.Contains("failed"));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -187,11 +188,13 @@ public class TweenTests
         Tween.To(() => v, x => v = x, 1, 0.5f).SetTarget(go).OnComplete(() => done = true);
         host.Step(2);
         GameObject.Destroy(go);
-        int logged = Log.Recent.Count;
-        host.StepSeconds(1);
+        using (var log = new LogCapture())
+        {
+            host.StepSeconds(1);
+            Assert.Empty(log.Lines);
+        }
         Assert.False(done);
         Assert.Equal(0, Tween.ActiveCount);
-        Assert.Equal(logged, Log.Recent.Count);
     }
 
     [Fact]
@@ -199,11 +202,12 @@ public class TweenTests
     {
         using var host = new HeadlessHost();
         float ok = 0;
+        using var log = new LogCapture();
         Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1, 0.5f);
         Tween.To(() => ok, x => ok = x, 1, 0.5f);
         host.StepSeconds(1);
         Assert.Equal(1f, ok);
-        Assert.Contains(Log.Recent, l => l.Contains("gone"));
+        Assert.Single(log.Lines, l => l.Contains("gone"));
         Assert.Equal(0, Tween.ActiveCount);
     }
 

@@ -13,6 +13,9 @@ public static class Log
     /// <summary>Set to false to keep the console quiet (tests, benchmarks).</summary>
     public static bool ToConsole = true;
 
+    /// <summary>Raised with each line as it is logged (after the lock is released); tests listen to capture their own lines.</summary>
+    public static event Action<string>? Logged;
+
     public static void Info(string message) => Write("INFO", message);
     public static void Warn(string message) => Write("WARN", message);
     public static void Error(string message) => Write("ERROR", message);
@@ -62,5 +65,6 @@ public static class Log
             }
             file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
         }
+        Logged?.Invoke(line);
     }
 }
