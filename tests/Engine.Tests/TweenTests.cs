@@ -212,21 +212,24 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(170f, -170f, 180f)]   // across 180, not back through 0
-    [InlineData(-170f, 170f, 180f)]
-    [InlineData(10f, 350f, 0f)]       // 350 is -10: a 20-degree turn through 0
-    [InlineData(0f, 90f, 45f)]
-    public void Rotation_takes_the_shortest_way(float from, float to, float halfway)
+    // from, to, the angle halfway and the angle at the end, worked out by hand: the turn is the shortest
+    // one, and the angle keeps counting past 180 or below 0 rather than jumping back
+    [InlineData(170f, -170f, 180f, 190f)]  // across 180, not back through 0
+    [InlineData(10f, 350f, 0f, -10f)]      // 350 is -10: a 20-degree turn through 0
+    [InlineData(0f, 90f, 45f, 90f)]
+    [InlineData(-90f, 180f, -135f, -180f)] // 270 one way is 90 the other
+    [InlineData(0f, 180f, 90f, 180f)]      // exactly half a turn goes the positive way
+    [InlineData(720f, 30f, 735f, 750f)]    // two whole turns wound up: 30 more degrees
+    public void Rotation_takes_the_shortest_way(float from, float to, float halfway, float end)
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var go = new GameObject("gear");
         go.Transform.EulerAngles = new Vector3(0, 0, from);
         go.Transform.TweenRotate(new Vector3(0, 0, to), 1f).SetEase(Ease.Linear);
         host.Step(5);
-        float z = go.Transform.EulerAngles.Z;
-        Assert.Equal(0f, TweenCore.DeltaAngle(halfway, z), 0.01f);
+        Assert.Equal(halfway, go.Transform.EulerAngles.Z, 0.01f);
         host.Step(6);
-        Assert.Equal(0f, TweenCore.DeltaAngle(to, go.Transform.EulerAngles.Z), 0.01f);
+        Assert.Equal(end, go.Transform.EulerAngles.Z, 0.01f);
     }
 
     [Fact]
