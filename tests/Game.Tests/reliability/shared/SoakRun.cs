@@ -61,6 +61,8 @@ public sealed class SoakRun
                 PlaySegment(segment);
                 played += segment;
                 HourlyHeap();
+                Counts.Level = gm.level;
+                Counts.LinesOpen = gm.getUnlockEngineNum();
                 Progress?.Invoke(played, Counts);
                 if (played >= GameSeconds) break;
                 Restart();
@@ -130,6 +132,7 @@ public sealed class SoakRun
     {
         Counts.Restarts++;
         var fault = pendingFault;
+        if (fault is Fault.Kill or Fault.KillMidWrite or Fault.DamagedArchive) Counts.FaultsInjected++;
         ProgressKey? expected;
         switch (fault)
         {
@@ -192,13 +195,14 @@ public sealed class SoakRun
         long endFrame = Counts.Frames + (long)Math.Ceiling(seconds / host.FrameTime);
         int f = rng.Next(5);
         pendingFault = f switch { 1 => Fault.Kill, 2 => Fault.KillMidWrite, 3 => Fault.DamagedArchive, 4 => Fault.FullDisk, _ => Fault.None };
-        if (pendingFault != Fault.None) Counts.FaultsInjected++;
         long fullDiskFrom = pendingFault == Fault.FullDisk ? Counts.Frames + (long)((endFrame - Counts.Frames) * rng.NextDouble() * 0.5) : long.MaxValue;
         long fullDiskTo = pendingFault == Fault.FullDisk ? fullDiskFrom + (long)(Math.Min(600, seconds / 3) / host.FrameTime) : long.MaxValue;
 
         while (Counts.Frames < endFrame)
         {
-            diskFull = Counts.Frames >= fullDiskFrom && Counts.Frames < fullDiskTo;
+            bool full = Counts.Frames >= fullDiskFrom && Counts.Frames < fullDiskTo;
+            if (full && !diskFull) Counts.FaultsInjected++;
+            diskFull = full;
             Act(endFrame);
             ScanLog();
         }
