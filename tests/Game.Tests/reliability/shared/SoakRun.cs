@@ -356,7 +356,16 @@ public sealed class SoakRun
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Counts.HeapPerHour.Add(GC.GetTotalMemory(true));
+        long heap = GC.GetTotalMemory(true);
+        Counts.HeapPerHour.Add(heap);
+        // flat after the first hour: a later hour may not hold half as much again (plus 4 MB of slack)
+        Counts.InvariantsChecked++;
+        long first = Counts.HeapPerHour[0];
+        if (Counts.HeapPerHour.Count > 1 && heap > first * 3 / 2 + (4 << 20))
+        {
+            Counts.BrokenInvariants++;
+            Counts.Problem($"managed heap {heap >> 20} MB after hour {Counts.HeapPerHour.Count}, {first >> 20} MB after the first");
+        }
     }
 }
 
