@@ -209,6 +209,7 @@ public class ArchiveMgr : Component
         }
         writer ??= new ArchiveWriter(saver);
         writer.Enqueue(bytes, writePath);
+        autosaveCount++;
     }
 
     long seenWritten;
@@ -219,6 +220,9 @@ public class ArchiveMgr : Component
         seenWritten = number;
         lastSaveSucceeded = ok;
     }
+
+    /// <summary>Autosaves handed to the writer since start.</summary>
+    public int autosaveCount { get; private set; }
 
     /// <summary>Waits until the autosaves handed to the writer are on disk.</summary>
     public void waitForWrites()
