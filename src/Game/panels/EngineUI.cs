@@ -30,7 +30,7 @@ public class EngineUI : LinePanel
     public Label[] TextsChange = Array.Empty<Label>();
 
     bool adsWired;
-    GameMgr? listening;
+    GameMgr? listening, openedListening;
     Coroutine? refresh;
 
     protected override void Start()
@@ -53,6 +53,11 @@ public class EngineUI : LinePanel
         this.openLv = openLv;
         engine = line;
         var gm = GameMgr.getInst();
+        if (openedListening != gm)
+        {
+            gm.lineOpened += onLineOpened;
+            openedListening = gm;
+        }
         if (info != null && gm.isCanUnlockEngine(info.id) && info.state == 2)
             showTracks(info);
         else if (info != null && canOpenNow(gm, info.id))
@@ -68,6 +73,19 @@ public class EngineUI : LinePanel
     /// </summary>
     static bool canOpenNow(GameMgr gm, int id) =>
         gm.isCanUnlockEngine(id) && (id <= 1 || gm.getEngineInfo(id - 1) is { state: 2 });
+
+    /// <summary>
+    /// The line before this one opened: a revealed line that waited behind it offers its unlock now. The
+    /// column only re-initialises lines whose opening level is reached, so without this a line revealed
+    /// ahead of the player would keep its lock marker.
+    /// </summary>
+    void onLineOpened(int id)
+    {
+        if (engine == null || id != engine.id - 1 || canlockTr != null) return;
+        var mine = GameMgr.getInst().getEngineInfo(engine.id);
+        if (mine == null || mine.state == 2) return;
+        initUI(mine, openLv, engine);
+    }
 
     void showTracks(EngineInfo info)
     {
