@@ -26,8 +26,15 @@ public static class FactoryLayout
     public const float PanelLeft = -3.52f, PanelBottom = -1.3f;
 
     // sorting orders, back to front
+    // (finished goods come out of the processing machine, so they are drawn in front of it, and go into the stand)
     const int OrderBack = -100, OrderFrame = 0, OrderBelt = 1, OrderGear = 2, OrderItem = 5,
-        OrderMachine = 10, OrderPiston = 11, OrderSale = 12, OrderFull = 15, OrderShadow = 20, OrderTouch = 25;
+        OrderMachine = 10, OrderGoods = 11, OrderPiston = 13, OrderSale = 14, OrderFull = 15, OrderShadow = 20, OrderTouch = 25;
+
+    /// <summary>
+    /// The sale stand at the top of the output belt: its right edge stays inside the narrowest view
+    /// (x ±3.6 on a 9:16 screen) and its top under the lock shadow (1.15) and the strip of the line above (1.2).
+    /// </summary>
+    public const float StandX = 3.12f, StandY = 0.66f, StandPixelsPerUnit = 300f;
 
     static readonly Vector2 OutDir = Vector2.Normalize(new Vector2(1, 0.44f));
     static readonly float OutAngle = MathF.Atan2(0.44f, 1f) * 180f / MathF.PI;
@@ -48,22 +55,22 @@ public static class FactoryLayout
         {
             int line = id;
             Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_1", () => BuildItem<BeltItem>($"emoji{line}_1"));
-            Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_2", () => BuildItem<BeltItemOut>($"emoji{line}_2"));
+            Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_2", () => BuildItem<BeltItemOut>($"emoji{line}_2", OrderGoods));
         }
         for (int n = 1; n <= 5; n++)
         {
             int kind = n;
-            Resources.RegisterTemplate("Prefabs/emoji/buff" + kind, () => BuildItem<BeltItemEvent>("buff" + kind));
+            Resources.RegisterTemplate("Prefabs/emoji/buff" + kind, () => BuildItem<BeltItemEvent>("buff" + kind, OrderGoods));
         }
-        Resources.RegisterTemplate("Prefabs/emoji/buff_gift", () => BuildItem<BeltItemGift>("buff_gift"));
+        Resources.RegisterTemplate("Prefabs/emoji/buff_gift", () => BuildItem<BeltItemGift>("buff_gift", OrderGoods));
     }
 
     // ---- items ---------------------------------------------------------------------------------
 
-    static GameObject BuildItem<T>(string picture) where T : BeltItemBase, new()
+    static GameObject BuildItem<T>(string picture, int order = OrderItem) where T : BeltItemBase, new()
     {
         var go = new GameObject(picture);
-        FactoryArt.Draw(go, FactoryArt.Sprite("items/" + picture, 180), OrderItem);
+        FactoryArt.Draw(go, FactoryArt.Sprite("items/" + picture, 180), order);
         var body = go.AddComponent<Rigidbody2D>();
         body.FreezeRotation = true;
         body.Mass = 0.2f;
@@ -137,8 +144,8 @@ public static class FactoryLayout
         var top = new Vector2(outStart, outLift) + OutDir * outLength;
         beltOut.mechanisms.Add(AddGear<Gear>(outGo.Transform, "gearTop", top.X - 0.05f, top.Y - 0.17f, 0.16f, true));
 
-        var sale = FactoryArt.Child(t, "sale", 3.28f, 0.98f);
-        FactoryArt.Draw(sale, FactoryArt.Sprite("machines/sale_counter", 260), OrderSale);
+        var sale = FactoryArt.Child(t, "sale", StandX, StandY);
+        FactoryArt.Draw(sale, FactoryArt.Sprite("machines/sale_counter", StandPixelsPerUnit), OrderSale);
 
         engine.beltIn = beltIn;
         engine.beltOut = beltOut;
@@ -283,7 +290,7 @@ public static class FactoryLayout
     /// <summary>
     /// The sale label: white "+$" text, right-aligned so long amounts grow to the left and stay on
     /// screen, on a dark translucent plate. It starts over the end of the output belt (anchored y 150,
-    /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above.
+    /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above and left of the sale stand.
     /// </summary>
     static GameObject BuildFlyGold()
     {
@@ -296,7 +303,8 @@ public static class FactoryLayout
         var group = go.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
 
-        const float right = -4, height = 20, padding = 22;
+        // the text ends left of the sale stand, so the amounts never cover its sign
+        const float right = -24, height = 20, padding = 22;
         var plateSprite = FactoryArt.Sprite("ui/label_plate", 240);
         if (plateSprite != null) plateSprite.Border = new Vector4(36, 0, 36, 0);
         var plateGo = new GameObject("plate", rt, rect: true);

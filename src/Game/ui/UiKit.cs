@@ -15,6 +15,8 @@ public static class UiKit
     public static readonly Color Steel = Color.FromBytes(0x9A, 0xA8, 0xBC);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xD2, 0x3F);
     public static readonly Color Coral = Color.FromBytes(0xFF, 0x5A, 0x5F);
+    /// <summary>The dimmed backdrop behind a dialog card (ink at 60 %).</summary>
+    public static readonly Color Backdrop = Color.FromBytes(0x2E, 0x3A, 0x59, 153);
     /// <summary>The colour of labels on unavailable buttons.</summary>
     public static readonly Color DisabledText = Color.FromBytes(75, 75, 75);
 

@@ -66,10 +66,14 @@ public class CameraDragTests
     }
 
     [Theory]
-    [InlineData(0.01f, false)] // deltaX 0.05: below 0.08
-    [InlineData(0.02f, true)]  // deltaX 0.1
-    [InlineData(-2f, true)]    // far to the left: capped at +5, which accelerates
-    public void Sideways_moves_accelerate_above_the_threshold(float perFrame, bool accelerates)
+    // world units moved in one frame; whether the belts speed up; how much faster the input belt turns
+    [InlineData(0.01f, false, 0f)]  // deltaX 0.05: below 0.08
+    [InlineData(0.02f, true, 0.1f)] // deltaX 0.1
+    [InlineData(0.4f, true, 2f)]
+    [InlineData(-0.3f, false, 0f)]  // deltaX -1.5: only rightwards speeds up
+    [InlineData(1.2f, true, 5f)]    // deltaX 6: capped at 5
+    [InlineData(-2f, true, 5f)]     // far to the left: capped at +5, which accelerates
+    public void Sideways_moves_accelerate_above_the_threshold(float perFrame, bool accelerates, float faster)
     {
         using var f = FactoryHost.Lines(3);
         var line = f.line(2);
@@ -82,7 +86,7 @@ public class CameraDragTests
         f.host.PointerMove(p.X, p.Y);
         f.host.Step();
         Assert.Equal(accelerates, f.column.accelerating);
-        if (accelerates) Assert.Equal(line.beltIn!.oriVelocity - MathF.Min(5, MathF.Abs(perFrame) * 5), line.beltIn.velocity, 3);
+        Assert.Equal(faster, line.beltIn!.oriVelocity - line.beltIn.velocity, 3);
         f.host.PointerUp();
         f.host.Step();
     }
