@@ -36,6 +36,9 @@ public static class GameWiring
     /// <summary>The tutorial's first step: the column puts it up on line 1; the first drag there completes it.</summary>
     static void Tutorial(Guide.Guide guide, BeltScroll column, PlatformHelper? helper)
     {
+        // dialogs hide the pointer while open and bring it back, replaying its animation, when they close
+        CommonWorkFlow.BaseUI.showGuidePointer = guide.showHide;
+        MenuLayouts.Register();
         column.startGuide += line => guide.createGuide(1, line.Transform);
         column.guideLineDragged += _ =>
         {
