@@ -32,12 +32,26 @@ public static class GameWiring
         column.lineStarted += id => PanelLayout.Celebrate(id);
 
         var helper = PlatformHelper.getInst();
+        Tutorial(GuideLayout.Create(), column, helper);
         if (helper == null) return;
         gm.firstRun += () => helper.umengLevel(2, 1);
         gm.dailyLogin += days => helper.AGEverydayLoginEvent(days, gm.level, gm.maxUnlockEngineID);
-        // Until the tutorial pointer exists, a new player's first drag on line 1 is the tutorial's drag.
-        column.guideLineDragged += _ => helper.GADesignEvent("Guide_Drag");
         // No random-event offer can be on screen until the event panel exists.
         helper.havaNoUseBuff = static () => false;
+    }
+
+    /// <summary>The tutorial's first step: the column puts it up on line 1; the first drag there completes it.</summary>
+    static void Tutorial(Guide.Guide guide, BeltScroll column, PlatformHelper? helper)
+    {
+        // dialogs hide the pointer while open and bring it back, replaying its animation, when they close
+        CommonWorkFlow.BaseUI.showGuidePointer = guide.showHide;
+        MenuLayouts.Register();
+        column.startGuide += line => guide.createGuide(1, line.Transform);
+        column.guideLineDragged += _ =>
+        {
+            if (!guide.isGuide) return;
+            helper?.GADesignEvent(Guide.Guide.Steps[0].designEvent);
+            guide.removeGuide();
+        };
     }
 }
