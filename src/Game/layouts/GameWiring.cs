@@ -1,5 +1,6 @@
 using Beltworks.Engine;
 using Game.Core;
+using Game.Events;
 using Game.Factory;
 using Game.Platform;
 
@@ -32,5 +33,18 @@ public static class GameWiring
         column.guideLineDragged += _ => helper.GADesignEvent("Guide_Drag");
         // No random-event offer can be on screen until the event panel exists.
         helper.havaNoUseBuff = static () => false;
+    }
+
+    /// <summary>
+    /// The event panel and the daily boost: the column's event items offer their events, the quit
+    /// report asks the panel whether an offer is on screen.
+    /// </summary>
+    public static void Events(EventUI panel, DailyBoostUI daily, BeltScroll column)
+    {
+        panel.dailyBoostUI = daily;
+        daily.eventUI = panel;
+        column.eventSold += panel.showEventBar;
+        var helper = PlatformHelper.getInst();
+        if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
     }
 }
