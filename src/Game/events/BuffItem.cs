@@ -94,10 +94,12 @@ public class BuffItem : Component
 
     IEnumerator downTime()
     {
-        var second = new WaitForSeconds(1);
+        // Ticks on whole seconds from the start, so frame lengths do not add up to a drift.
+        float next = Time.GameTime + 1;
         while (true)
         {
-            yield return second;
+            if (Time.GameTime < next) yield return new WaitForSeconds(next - Time.GameTime);
+            next += 1;
             if (info == null) yield break;
             info.times -= 1;
             updateTime();
