@@ -139,9 +139,9 @@ public static class EventLayout
     public static void AddSuperAccelerateLook(Camera camera)
     {
         var bloom = camera.GameObject.GetComponent<Factory.BloomEffect>() ?? camera.GameObject.AddComponent<Factory.BloomEffect>();
-        bloom.threshold = 0.62f;
-        bloom.softThreshold = 0.5f;
-        bloom.intensity = 0.9f;
+        bloom.threshold = 0.92f;
+        bloom.softThreshold = 0.3f;
+        bloom.intensity = 0.6f;
         bloom.iterations = 4;
         bloom.Enabled = false;
         var blur = camera.GameObject.GetComponent<Factory.RadialBlurEffect2>() ?? camera.GameObject.AddComponent<Factory.RadialBlurEffect2>();
