@@ -13,14 +13,14 @@ namespace Bench;
 /// </summary>
 static class EngineBench
 {
-    sealed class Idle : Component
+    internal sealed class Idle : Component
     {
         public int Frames;
         protected override void Update() => Frames++;
         public void Tick() => Update();
     }
 
-    sealed class Looper : Component
+    internal sealed class Looper : Component
     {
         public int Steps;
         public object? Wait;
@@ -62,11 +62,11 @@ static class EngineBench
             Print(r, byHand);
             allocationFree &= r.bytesPerFrame == 0;
         }
-        Console.WriteLine($"steady-state allocation: {(allocationFree ? "0 B/frame in every case  OK" : "some case allocates  OVER")}");
+        Budget.Report("engine frame, steady allocation", allocationFree ? "0 B/frame in every case" : "some case allocates", "0 B/frame", allocationFree);
         return 0;
     }
 
-    static void Add<T>(int count, object? wait) where T : Component, new()
+    internal static void Add<T>(int count, object? wait) where T : Component, new()
     {
         var root = new GameObject(typeof(T).Name + "s");
         for (int i = 0; i < count; i++)

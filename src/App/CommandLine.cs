@@ -26,6 +26,8 @@ public sealed class AppOptions
     public CommonWorkFlow.VideoMode Videos = CommonWorkFlow.VideoMode.Ready;
     /// <summary>Developer switch: request one rewarded video as soon as one is ready.</summary>
     public bool TryVideo;
+    /// <summary>The window's size in pixels at the start (null: the game's 540×960).</summary>
+    public (int width, int height)? Size;
 }
 
 /// <summary>
@@ -64,6 +66,8 @@ public static class CommandLine
                 : throw new UsageError($"--videos takes ready, never or skip, not '{v}'")),
         new("--try-video", null, "developer: request one rewarded video as soon as one is ready (shows the sponsor reel)",
             (o, _) => o.TryVideo = true),
+        new("--size", "WxH", "open the window at W×H pixels (for example 1080x1920 or 1280x720)",
+            (o, v) => o.Size = WindowSize("--size", v)),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];
@@ -154,6 +158,18 @@ public static class CommandLine
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
             throw new UsageError($"{flag} needs a whole number from {min} to {max}, not '{text}'");
         return n;
+    }
+
+    /// <summary>"WxH" with both sides from 200 to 8192 pixels.</summary>
+    public static (int, int) WindowSize(string flag, string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 200 and <= 8192 && h is >= 200 and <= 8192)
+            return (w, h);
+        throw new UsageError($"{flag} needs a size like 1080x1920 (200 to 8192 pixels a side), not '{text}'");
     }
 
     public static int AnyInt(string flag, string text)

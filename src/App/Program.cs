@@ -71,7 +71,9 @@ public static class Program
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
-            code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+            if (options.Size is var (width, height)) (window.Width, window.Height) = (width, height);
+            code = RaylibWindowHost.Run(window);
         }
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();

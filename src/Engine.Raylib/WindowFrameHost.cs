@@ -37,6 +37,7 @@ internal sealed class WindowFrameHost : IFrameHost
         ReadWindowState();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.FeedBack();
         RaylibWindowHost.RaiseBeforeFrame();
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Beltworks.App;
 using RL = Raylib_cs.Raylib;
 
 namespace AppTests;
@@ -97,11 +98,24 @@ public sealed class AppRunTests : IDisposable
     [InlineData("--headless=yes")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("stray")]
+    [InlineData("--size", "1080")]
+    [InlineData("--size", "100x960")]
+    [InlineData("--size", "wide")]
     public void Bad_command_lines_say_why_and_exit_2(params string[] args)
     {
         var r = AppProcess.Run(false, args);
         Assert.True(r.ExitCode == 2, r.Output);
         Assert.Contains("--help", r.Output);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("1080X1920", 1080, 1920)]
+    public void A_window_size_is_read_as_width_by_height(string text, int width, int height)
+    {
+        var options = CommandLine.Parse(new[] { "--size", text }, out var error);
+        Assert.True(options != null, error);
+        Assert.Equal((width, height), options!.Size);
     }
 
     [WindowFact]

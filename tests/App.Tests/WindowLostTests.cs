@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Beltworks.TestSupport;
 
 namespace AppTests;
 
@@ -24,10 +25,9 @@ public sealed class WindowLostTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    [Fact]
+    [XvfbFact]
     public void A_window_destroyed_from_outside_ends_the_run_after_the_game_saved()
     {
-        if (!File.Exists(Xvfb) || !OperatingSystem.IsLinux()) { Console.WriteLine("SKIPPED: needs Xvfb"); return; }
         var display = StartServer();
         Assert.True(display != null, "Xvfb would not start");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -198,11 +199,12 @@ public class AnimatorTests
         var ctrl = new AnimatorController();
         ctrl.AddState("huosai", clip);
         var ani = root.AddComponent<Animator>();
+        using var log = new LogCapture();
         ani.Controller = ctrl;
         host.Step(2);
         Assert.Equal(1f, rod.Transform.LocalPosition.Y, Tol);
         Assert.Equal(Vector3.Zero, root.Transform.LocalPosition);
-        Assert.Contains(Log.Recent, l => l.Contains("nothing/here"));
+        Assert.Contains(log.Lines, l => l.Contains("nothing/here"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text;
 using Beltworks.Engine;
 using Beltworks.Engine.Raylib;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -72,9 +73,9 @@ public class AudioTests : IDisposable
     [InlineData("")]
     public void A_missing_or_unsupported_clip_is_none_with_a_log_line(string path)
     {
-        int before = Log.Recent.Count;
+        using var log = new LogCapture();
         Assert.Null(AudioClip.Load(path));
-        Assert.True(Log.Recent.Count > before);
+        Assert.NotEmpty(log.Lines);
     }
 
     [Fact]
@@ -109,10 +110,10 @@ public class AudioTests : IDisposable
     public void A_device_that_does_not_start_is_reported_once_and_leaves_the_output_silent()
     {
         using var host = new HeadlessHost();
-        int before = Log.Recent.Count;
+        using var log = new LogCapture();
         Audio.SetBackend(new DeadDevice());
         Assert.False(Audio.IsAudible);
-        Assert.Single(Log.Recent.Skip(before), l => l.Contains("audio"));
+        Assert.Single(log.Lines, l => l.Contains("audio"));
         var src = new GameObject("s").AddComponent<AudioSource>();
         src.PlayOneShot(AudioClip.Load("sounds/click.wav"));
         host.Step(3);
@@ -122,6 +123,7 @@ public class AudioTests : IDisposable
     public void A_backend_that_throws_is_logged_and_the_game_goes_on()
     {
         using var host = new HeadlessHost();
+        using var log = new LogCapture();
         Audio.SetBackend(new ThrowingDevice());
         var src = new GameObject("s").AddComponent<AudioSource>();
         src.Clip = AudioClip.Load("sounds/loop.wav");
@@ -131,17 +133,16 @@ public class AudioTests : IDisposable
         src.Volume = 0.5f;
         host.Step(3);
         src.Stop();
-        Assert.Contains(Log.Recent, l => l.Contains("audio") && l.Contains("failed"));
+        Assert.Contains(log.Lines, l => l.Contains("audio") && l.Contains("failed"));
     }
 
     /// <summary>
     /// The real device path, on ALSA's null device (HOME points at a .asoundrc that makes it the default).
-    /// Machines where the device still does not start pass without checking anything.
+    /// Skipped where ALSA is not installed; where it is, the null device must start.
     /// </summary>
-    [Fact]
+    [AlsaFact]
     public void On_a_null_sound_device_music_streams_and_one_shots_overlap()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var home = Path.Combine(assets, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -151,7 +152,7 @@ public class AudioTests : IDisposable
         {
             using var host = new HeadlessHost();
             var device = RaylibAudioBackend.Open();
-            if (!device.IsReady) return;
+            Assert.True(device.IsReady, $"ALSA's null device did not start ({device.Name})");
             Audio.SetBackend(device);
             Assert.True(Audio.IsAudible);
 

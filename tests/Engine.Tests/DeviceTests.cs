@@ -1,3 +1,4 @@
+using System.Globalization;
 using Beltworks.Engine;
 
 namespace EngineTests;
@@ -44,20 +45,66 @@ public class DeviceTests
         Assert.Equal(expected, Device.LanguageFromCulture(culture));
     }
 
-    [Fact]
-    public void Network_check_and_region_answer_without_throwing()
+    [Theory]
+    // the interface culture (""= invariant), LC_ALL, LANG: the culture name, language code and region the device reports
+    [InlineData("de-AT", null, "fr_FR.UTF-8", "de-AT", "de", "AT")]
+    [InlineData("pt-BR", null, null, "pt-BR", "pt", "BR")]
+    [InlineData("zh-Hant-TW", null, null, "zh-Hant-TW", "zh", "TW")]
+    [InlineData("", null, "ja_JP.UTF-8", "ja-JP", "ja", "")]
+    [InlineData("", "zh_TW.UTF-8@stroke", "en_US.UTF-8", "zh-TW", "zh", "")] // LC_ALL comes first
+    [InlineData("", null, "C", "", "", "")]
+    [InlineData("", null, "POSIX", "", "", "")]
+    [InlineData("", null, null, "", "", "")]
+    public void Language_and_region_come_from_the_system_culture_then_the_environment(
+        string culture, string? lcAll, string? lang, string name, string code, string region)
     {
-        _ = Device.IsNetworkReachable;
-        var region = Device.RegionCode;
-        Assert.True(region.Length is 0 or 2, region);
-        Device.Override(cultureName: "de-AT", regionCode: "AT", networkReachable: false);
+        var (ui, cur) = (CultureInfo.CurrentUICulture, CultureInfo.CurrentCulture);
+        var (oldAll, oldLang) = (Environment.GetEnvironmentVariable("LC_ALL"), Environment.GetEnvironmentVariable("LANG"));
+        Device.Override();
         try
         {
-            Assert.Equal(SystemLanguage.German, Device.SystemLanguage);
-            Assert.Equal("de", Device.LanguageCode);
-            Assert.Equal("AT", Device.RegionCode);
-            Assert.False(Device.IsNetworkReachable);
+            CultureInfo.CurrentUICulture = CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            CultureInfo.CurrentCulture.ClearCachedData(); // the current region is kept once read
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            Environment.SetEnvironmentVariable("LANG", lang);
+            Assert.Equal((name, code, region), (Device.CultureName, Device.LanguageCode, Device.RegionCode));
         }
-        finally { Device.Override(); }
+        finally
+        {
+            (CultureInfo.CurrentUICulture, CultureInfo.CurrentCulture) = (ui, cur);
+            CultureInfo.CurrentCulture.ClearCachedData();
+            Environment.SetEnvironmentVariable("LC_ALL", oldAll);
+            Environment.SetEnvironmentVariable("LANG", oldLang);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overrides_win_over_the_system_and_go_when_cleared(bool network)
+    {
+        var ui = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("en-GB");
+            Device.Override(cultureName: "de-AT", regionCode: "AT", networkReachable: network);
+            Assert.Equal((SystemLanguage.German, "de", "AT", network),
+                (Device.SystemLanguage, Device.LanguageCode, Device.RegionCode, Device.IsNetworkReachable));
+            Device.Override();
+            Assert.Equal((SystemLanguage.English, "en-GB"), (Device.SystemLanguage, Device.CultureName));
+        }
+        finally
+        {
+            Device.Override();
+            CultureInfo.CurrentUICulture = ui;
+        }
+    }
+
+    [Fact]
+    public void The_real_network_check_answers_without_throwing()
+    {
+        Device.Override();
+        var answer = Record.Exception(() => _ = Device.IsNetworkReachable); // true or false, whichever this machine has
+        Assert.Null(answer);
     }
 }

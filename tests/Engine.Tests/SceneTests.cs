@@ -1,4 +1,5 @@
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -37,11 +38,34 @@ public class SceneTests
     public void Loading_during_a_frame_takes_effect_at_its_end_and_unknown_scenes_are_refused()
     {
         using var host = new HeadlessHost();
-        SceneManager.Register("a", () => new GameObject("in-a"));
-        SceneManager.LoadScene("nope");
-        Assert.True(Log.Contains("scene not registered: nope"));
-        SceneManager.LoadScene("a");
+        SceneManager.Register("a", () => { new GameObject("in-a").AddComponent<SceneSwitcher>(); });
+        SceneManager.Register("b", () => new GameObject("in-b"));
+        using (var log = new LogCapture())
+        {
+            SceneManager.LoadScene("nope");
+            Assert.Single(log.Lines, l => l.Contains("scene not registered: nope"));
+        }
+        SceneManager.LoadScene("a"); // outside a frame: at once
         Assert.Equal("a", SceneManager.ActiveSceneName);
+        var switcher = GameObject.Find("in-a")!.GetComponent<SceneSwitcher>()!;
+
+        host.Step(); // the switcher's Update asks for "b" in the middle of this frame
+        Assert.Equal(("a", true), switcher.SeenAfterAsking);
+        Assert.Equal("b", SceneManager.ActiveSceneName);
+        Assert.Null(GameObject.Find("in-a"));
+        Assert.NotNull(GameObject.Find("in-b"));
+    }
+
+    /// <summary>Asks for scene "b" in its first Update and notes what the scene is right after.</summary>
+    class SceneSwitcher : Component
+    {
+        public (string?, bool)? SeenAfterAsking;
+        protected internal override void Update()
+        {
+            if (SeenAfterAsking != null) return;
+            SceneManager.LoadScene("b");
+            SeenAfterAsking = (SceneManager.ActiveSceneName, GameObject.Find("in-a") != null);
+        }
     }
 
     [Fact]

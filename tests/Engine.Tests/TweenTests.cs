@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -187,11 +188,13 @@ public class TweenTests
         Tween.To(() => v, x => v = x, 1, 0.5f).SetTarget(go).OnComplete(() => done = true);
         host.Step(2);
         GameObject.Destroy(go);
-        int logged = Log.Recent.Count;
-        host.StepSeconds(1);
+        using (var log = new LogCapture())
+        {
+            host.StepSeconds(1);
+            Assert.Empty(log.Lines);
+        }
         Assert.False(done);
         Assert.Equal(0, Tween.ActiveCount);
-        Assert.Equal(logged, Log.Recent.Count);
     }
 
     [Fact]
@@ -199,30 +202,34 @@ public class TweenTests
     {
         using var host = new HeadlessHost();
         float ok = 0;
+        using var log = new LogCapture();
         Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1, 0.5f);
         Tween.To(() => ok, x => ok = x, 1, 0.5f);
         host.StepSeconds(1);
         Assert.Equal(1f, ok);
-        Assert.Contains(Log.Recent, l => l.Contains("gone"));
+        Assert.Single(log.Lines, l => l.Contains("gone"));
         Assert.Equal(0, Tween.ActiveCount);
     }
 
     [Theory]
-    [InlineData(170f, -170f, 180f)]   // across 180, not back through 0
-    [InlineData(-170f, 170f, 180f)]
-    [InlineData(10f, 350f, 0f)]       // 350 is -10: a 20-degree turn through 0
-    [InlineData(0f, 90f, 45f)]
-    public void Rotation_takes_the_shortest_way(float from, float to, float halfway)
+    // from, to, the angle halfway and the angle at the end, worked out by hand: the turn is the shortest
+    // one, and the angle keeps counting past 180 or below 0 rather than jumping back
+    [InlineData(170f, -170f, 180f, 190f)]  // across 180, not back through 0
+    [InlineData(10f, 350f, 0f, -10f)]      // 350 is -10: a 20-degree turn through 0
+    [InlineData(0f, 90f, 45f, 90f)]
+    [InlineData(-90f, 180f, -135f, -180f)] // 270 one way is 90 the other
+    [InlineData(0f, 180f, 90f, 180f)]      // exactly half a turn goes the positive way
+    [InlineData(720f, 30f, 735f, 750f)]    // two whole turns wound up: 30 more degrees
+    public void Rotation_takes_the_shortest_way(float from, float to, float halfway, float end)
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
         var go = new GameObject("gear");
         go.Transform.EulerAngles = new Vector3(0, 0, from);
         go.Transform.TweenRotate(new Vector3(0, 0, to), 1f).SetEase(Ease.Linear);
         host.Step(5);
-        float z = go.Transform.EulerAngles.Z;
-        Assert.Equal(0f, TweenCore.DeltaAngle(halfway, z), 0.01f);
+        Assert.Equal(halfway, go.Transform.EulerAngles.Z, 0.01f);
         host.Step(6);
-        Assert.Equal(0f, TweenCore.DeltaAngle(to, go.Transform.EulerAngles.Z), 0.01f);
+        Assert.Equal(end, go.Transform.EulerAngles.Z, 0.01f);
     }
 
     [Fact]

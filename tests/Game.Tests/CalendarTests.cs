@@ -14,7 +14,32 @@ public class CalendarTests : IDisposable
     {
         Assert.Equal(new DateTime(2024, 3, 7, 14, 30, 15).Ticks, GameDataUtils.getCurTicks());
         Assert.Equal("20240307", GameDataUtils.getCurDayString());
-        Assert.Equal(GameDataUtils.getCurTicks() / 1e7, GameDataUtils.getCurDayTotalSeconds());
+        // 738951 days from 0001-01-01 to 2024-03-07, then 14:30:15
+        Assert.Equal(738951 * 86400.0 + 52215, GameDataUtils.getCurDayTotalSeconds());
+    }
+
+    /// <summary>The clock's 2024-03-07 14:30:15 read in UTC: 19789 days after 1970-01-01 and 52215 s.</summary>
+    [Fact]
+    public void Unix_times_in_utc_are_the_seconds_worked_out_by_hand()
+    {
+        var tz = Environment.GetEnvironmentVariable("TZ");
+        Environment.SetEnvironmentVariable("TZ", "UTC");
+        TimeZoneInfo.ClearCachedData();
+        try
+        {
+            const long unix = 19789L * 86400 + 52215; // 1709821815
+            Assert.Equal(unix * 1000, TimeHelper.GetTimeStamp());
+            Assert.Equal(unix, (long)GameDataUtils.getTimeStampUnix());
+            Assert.Equal(unix, TimeHelper.ConvertDateTimeInt(Clock.Now));
+            Assert.Equal(new DateTime(2024, 3, 7, 14, 30, 15), TimeHelper.GetTime("1709821815"));
+            Assert.Equal(new DateTime(1970, 1, 2, 0, 0, 1), TimeHelper.GetTime("86401"));
+            Assert.Equal(61, TimeHelper.CaculateGapTime(unix * 1000 - 61_999));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", tz);
+            TimeZoneInfo.ClearCachedData();
+        }
     }
 
     [Theory]

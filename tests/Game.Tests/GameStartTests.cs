@@ -25,6 +25,7 @@ public class GameStartTests
                 Assert.NotNull(BeltScroll.getInst()!.GetEngine(1));
                 Assert.NotNull(ArchiveMgr.getInst());
                 Assert.NotNull(MusicControl.getInst());
+                Assert.Equal("0", gm.gold.ToString()); // a new player, line 1 not started yet
                 gm.addGold(1234, false);
                 goldAtQuit = gm.gold;
                 host.Quit();
@@ -37,7 +38,9 @@ public class GameStartTests
                 Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
                 host.Step();
                 var gm = GameMgr.getInst();
-                Assert.True(gm.gold >= goldAtQuit, $"gold {gm.gold} after restart, {goldAtQuit} at quit");
+                // half an hour away earns offline gold only once it is collected: the saved amount, exactly
+                Assert.Equal("1234", gm.gold.ToString());
+                Assert.Equal(goldAtQuit, gm.gold);
                 Assert.Equal(2, gm.loginNum);
             }
         }

@@ -195,7 +195,9 @@ public class GoldTests
     {
         for (int n = -2; n < 675; n += 37)
             Assert.Equal(((Gold)10).pow(n), Gold.Pow10(n));
-        Assert.Equal(Gold.Pow10(674), Gold.Pow10(674));
+        // the digits written out, on the first call and on the kept value
+        foreach (var n in new[] { 674, 674, 1, 19, 20, 0, -5 })
+            Assert.Equal(n <= 0 ? "1" : "1" + new string('0', n), Gold.Pow10(n).ToString());
         Assert.Throws<OverflowException>(() => Gold.Pow10(675));
     }
 }

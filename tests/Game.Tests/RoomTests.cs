@@ -36,6 +36,7 @@ public class RoomTests
     static readonly Dictionary<string, string> Framework = new()
     {
         ["AndroidSDKMsgHandler"] = "platform",
+        ["BaseUI"] = "dialogs",
         ["DesktopActivity"] = "platform",
         ["DesktopAdBridge"] = "platform",
         ["DesktopNativeHost"] = "platform",

@@ -34,6 +34,7 @@ public static class Audio
         StopAll();
         foreach (var c in Clips) c.Unload();
         backend.Shutdown();
+        warned.Clear(); // each device reports its own failures, once per kind
         if (device.IsReady)
         {
             backend = device;

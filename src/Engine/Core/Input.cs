@@ -29,9 +29,24 @@ public static class Input
     /// </summary>
     public static bool PointerCapturedByUI { get; set; }
 
+    /// <summary>The back key (Esc on the desktop) went down in this frame and nobody has taken it yet.</summary>
+    public static bool BackPressed { get; private set; }
+
+    /// <summary>Takes this frame's back press: true once, for the first caller; later callers get false.</summary>
+    public static bool ConsumeBack()
+    {
+        if (!BackPressed) return false;
+        BackPressed = false;
+        return true;
+    }
+
     static Vector2 fedPosition;
     static bool fedDown;
     static float fedWheel;
+    static bool fedBack;
+
+    /// <summary>Host call: the back key went down; seen in the coming frame.</summary>
+    public static void FeedBack() => fedBack = true;
 
     /// <summary>Host call: the pointer state for the coming frame.</summary>
     public static void Feed(Vector2 screenPosition, bool down, float wheel = 0)
@@ -50,6 +65,8 @@ public static class Input
         PointerHeld = fedDown;
         WheelDelta = fedWheel;
         fedWheel = 0;
+        BackPressed = fedBack;
+        fedBack = false;
         if (PointerDown) PointerCapturedByUI = false;
     }
 
@@ -58,6 +75,7 @@ public static class Input
         PointerPosition = PreviousPointerPosition = fedPosition = default;
         PointerHeld = PointerDown = PointerUp = fedDown = false;
         WheelDelta = fedWheel = 0;
+        BackPressed = fedBack = false;
         PointerCapturedByUI = false;
     }
 }

@@ -39,6 +39,9 @@ public static class Log
     static int runLength;
     static DateTime lastTime;
 
+    /// <summary>Raised with each line as it is logged (after the lock is released); tests listen to capture their own lines.</summary>
+    public static event Action<string>? Logged;
+
     public static void Info(string message) => Write("INFO", message);
     public static void Warn(string message) => Write("WARN", message);
     public static void Error(string message) => Write("ERROR", message);
@@ -101,11 +104,11 @@ public static class Log
 
     static void Write(string level, string message)
     {
+        var line = level == "INFO" ? message : $"[{level}] {message}";
         lock (Gate)
         {
             try
             {
-                var line = level == "INFO" ? message : $"[{level}] {message}";
                 if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
                 Recent.Add(line);
                 var now = DateTime.Now;
@@ -113,20 +116,25 @@ public static class Log
                 {
                     runLength++;
                     lastTime = now;
-                    return;
                 }
-                EndRun();
-                lastLine = line;
-                lastIsInfo = level == "INFO";
-                runLength = 1;
-                lastTime = now;
-                Emit(line, lastIsInfo, now);
+                else
+                {
+                    EndRun();
+                    lastLine = line;
+                    lastIsInfo = level == "INFO";
+                    runLength = 1;
+                    lastTime = now;
+                    Emit(line, lastIsInfo, now);
+                }
             }
             catch (Exception)
             {
                 // Out of memory or worse: the line is lost, the caller goes on.
             }
         }
+        // A listener that fails must not stop the caller either.
+        try { Logged?.Invoke(line); }
+        catch (Exception) { }
     }
 
     /// <summary>Writes the count of the run that is ending, if it had repeats, and starts afresh.</summary>

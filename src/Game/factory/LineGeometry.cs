@@ -12,6 +12,10 @@ public static class LineGeometry
     public const float GapH = 2.5f;
     /// <summary>Half the height of the view, in world units.</summary>
     public const float CameraSize = 6.4f;
+    /// <summary>How far a line's drawn parts reach above and below its position (panel strip, machines, labels).</summary>
+    public const float PartsReach = 1.4f;
+    /// <summary>How far a line's drawn parts reach to either side of its position.</summary>
+    public const float PartsHalfWidth = 3.6f;
     /// <summary>The processing machine: raw items turn into goods here.</summary>
     public const float MachineX = -0.2f;
     /// <summary>The joint where the input belt hands goods to the rising output belt.</summary>

@@ -81,93 +81,98 @@ public class ScrollMove : Component
         if (gm == null || !gm.canControl) return;
         var col = column ?? BeltScroll.getInst();
 
-        if (Input.PointerDown && !Input.PointerCapturedByUI)
-        {
-            touching = true;
-            if (seqTween != null)
-            {
-                Log.Info(">>>>>>>>>>>>>>>>>kill");
-                Tween.Kill(BounceTweenId, true);
-                seqTween = null;
-            }
-            checkOutline(false);
-            var p = toWorld(Input.PointerPosition);
-            preTouchWorldPos = touchWorldPos = p;
-            isDrag = false;
-            autoMove = false;
-            curDragOffsetY = 0;
-        }
-
-        if (touching && Input.PointerHeld)
-        {
-            var p = toWorld(Input.PointerPosition);
-            touchWorldPos = p;
-            deltaY = p.Y - preTouchWorldPos.Y;
-            deltaX = (p.X - preTouchWorldPos.X) * dragXscale;
-            if (MathF.Abs(deltaX) > maxAccelerateX) deltaX = maxAccelerateX;
-            curDragOffsetY += deltaY;
-            if (MathF.Abs(curDragOffsetY) > dragOffsetY) isDrag = true;
-            if (isDrag)
-            {
-                setCameraY(cameraY - deltaY);
-                col?.checkInCameraView(cameraY);
-                checkOutline(true);
-            }
-            preTouchWorldPos = touchWorldPos;
-            if (deltaX > accelerateOffsetX)
-            {
-                accelerateX = true;
-                col?.touchAccelerate(deltaX, touchWorldPos + new Vector2(0, cameraY));
-            }
-            else if (accelerateX)
-            {
-                col?.touchAccelerate(0, touchWorldPos);
-            }
-        }
-
-        if (touching && Input.PointerUp)
-        {
-            touching = false;
-            if (accelerateX)
-            {
-                col?.touchAccelerate(-1, touchWorldPos);
-                gm.dragNum += 1;
-            }
-            if (isDrag)
-            {
-                autoMove = true;
-                moveDir = deltaY > 0 ? -1 : 1;
-                deltaY = MathF.Min(MathF.Abs(deltaY) * scaleSpeed, maxSpeed);
-            }
-        }
-
-        if (autoMove)
-        {
-            if (deltaY <= 0) autoMove = false;
-            else
-            {
-                deltaY -= Time.DeltaTime * autoMoveSpeed;
-                setCameraY(cameraY + deltaY * moveDir);
-                col?.checkInCameraView(cameraY);
-                checkOutline(true);
-            }
-        }
-
+        if (Input.PointerDown && !Input.PointerCapturedByUI) press();
+        if (touching && Input.PointerHeld) follow(col);
+        if (touching && Input.PointerUp) release(col, gm);
+        if (autoMove) glide(col);
         float wheel = Input.WheelDelta;
-        if (wheel != 0 && !touching)
+        if (wheel != 0 && !touching) scrollWheel(col, wheel);
+    }
+
+    /// <summary>The finger went down: a bounce in progress ends where it was going, a new drag begins.</summary>
+    void press()
+    {
+        touching = true;
+        if (seqTween != null)
         {
-            // The wheel moves the column like a short drag: the same limits and the same bounce.
-            if (seqTween != null)
-            {
-                Tween.Kill(BounceTweenId, true);
-                seqTween = null;
-            }
-            autoMove = false;
-            deltaY = wheel * wheelStep;
-            setCameraY(cameraY + deltaY);
-            col?.checkInCameraView(cameraY);
-            checkOutline(true);
+            Log.Info(">>>>>>>>>>>>>>>>>kill");
+            Tween.Kill(BounceTweenId, true);
+            seqTween = null;
         }
+        checkOutline(false);
+        var p = toWorld(Input.PointerPosition);
+        preTouchWorldPos = touchWorldPos = p;
+        isDrag = false;
+        autoMove = false;
+        curDragOffsetY = 0;
+    }
+
+    /// <summary>The finger moved: up and down past the threshold moves the camera, sideways speeds up the belts.</summary>
+    void follow(BeltScroll? col)
+    {
+        var p = toWorld(Input.PointerPosition);
+        touchWorldPos = p;
+        deltaY = p.Y - preTouchWorldPos.Y;
+        deltaX = (p.X - preTouchWorldPos.X) * dragXscale;
+        if (MathF.Abs(deltaX) > maxAccelerateX) deltaX = maxAccelerateX;
+        curDragOffsetY += deltaY;
+        if (MathF.Abs(curDragOffsetY) > dragOffsetY) isDrag = true;
+        if (isDrag) moveCamera(col, cameraY - deltaY);
+        preTouchWorldPos = touchWorldPos;
+        if (deltaX > accelerateOffsetX)
+        {
+            accelerateX = true;
+            col?.touchAccelerate(deltaX, touchWorldPos + new Vector2(0, cameraY));
+        }
+        else if (accelerateX)
+        {
+            col?.touchAccelerate(0, touchWorldPos);
+        }
+    }
+
+    /// <summary>The finger lifted: the acceleration ends (a counted drag), a vertical drag glides on.</summary>
+    void release(BeltScroll? col, GameMgr gm)
+    {
+        touching = false;
+        if (accelerateX)
+        {
+            col?.touchAccelerate(-1, touchWorldPos);
+            gm.dragNum += 1;
+        }
+        if (isDrag)
+        {
+            autoMove = true;
+            moveDir = deltaY > 0 ? -1 : 1;
+            deltaY = MathF.Min(MathF.Abs(deltaY) * scaleSpeed, maxSpeed);
+        }
+    }
+
+    /// <summary>The glide after a drag slows down by <see cref="autoMoveSpeed"/> a second until it stops.</summary>
+    void glide(BeltScroll? col)
+    {
+        if (deltaY <= 0) { autoMove = false; return; }
+        deltaY -= Time.DeltaTime * autoMoveSpeed;
+        moveCamera(col, cameraY + deltaY * moveDir);
+    }
+
+    /// <summary>The wheel moves the column like a short drag: the same limits and the same bounce.</summary>
+    void scrollWheel(BeltScroll? col, float wheel)
+    {
+        if (seqTween != null)
+        {
+            Tween.Kill(BounceTweenId, true);
+            seqTween = null;
+        }
+        autoMove = false;
+        deltaY = wheel * wheelStep;
+        moveCamera(col, cameraY + deltaY);
+    }
+
+    void moveCamera(BeltScroll? col, float y)
+    {
+        setCameraY(y);
+        col?.checkInCameraView(cameraY);
+        checkOutline(true);
     }
 
     /// <summary>Keeps the camera within its limits: softly with a bounce, or at once.</summary>

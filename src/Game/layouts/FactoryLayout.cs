@@ -26,8 +26,15 @@ public static class FactoryLayout
     public const float PanelLeft = -3.52f, PanelBottom = -1.3f;
 
     // sorting orders, back to front
+    // (finished goods come out of the processing machine, so they are drawn in front of it, and go into the stand)
     const int OrderBack = -100, OrderFrame = 0, OrderBelt = 1, OrderGear = 2, OrderItem = 5,
-        OrderMachine = 10, OrderPiston = 11, OrderSale = 12, OrderFull = 15, OrderShadow = 20, OrderTouch = 25;
+        OrderMachine = 10, OrderGoods = 11, OrderPiston = 13, OrderSale = 14, OrderFull = 15, OrderShadow = 20, OrderTouch = 25;
+
+    /// <summary>
+    /// The sale stand at the top of the output belt: its right edge stays inside the narrowest view
+    /// (x ±3.6 on a 9:16 screen) and its top under the lock shadow (1.15) and the strip of the line above (1.2).
+    /// </summary>
+    public const float StandX = 3.12f, StandY = 0.66f, StandPixelsPerUnit = 300f;
 
     static readonly Vector2 OutDir = Vector2.Normalize(new Vector2(1, 0.44f));
     static readonly float OutAngle = MathF.Atan2(0.44f, 1f) * 180f / MathF.PI;
@@ -48,22 +55,22 @@ public static class FactoryLayout
         {
             int line = id;
             Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_1", () => BuildItem<BeltItem>($"emoji{line}_1"));
-            Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_2", () => BuildItem<BeltItemOut>($"emoji{line}_2"));
+            Resources.RegisterTemplate($"Prefabs/emoji/emoji{line}_2", () => BuildItem<BeltItemOut>($"emoji{line}_2", OrderGoods));
         }
         for (int n = 1; n <= 5; n++)
         {
             int kind = n;
-            Resources.RegisterTemplate("Prefabs/emoji/buff" + kind, () => BuildItem<BeltItemEvent>("buff" + kind));
+            Resources.RegisterTemplate("Prefabs/emoji/buff" + kind, () => BuildItem<BeltItemEvent>("buff" + kind, OrderGoods));
         }
-        Resources.RegisterTemplate("Prefabs/emoji/buff_gift", () => BuildItem<BeltItemGift>("buff_gift"));
+        Resources.RegisterTemplate("Prefabs/emoji/buff_gift", () => BuildItem<BeltItemGift>("buff_gift", OrderGoods));
     }
 
     // ---- items ---------------------------------------------------------------------------------
 
-    static GameObject BuildItem<T>(string picture) where T : BeltItemBase, new()
+    static GameObject BuildItem<T>(string picture, int order = OrderItem) where T : BeltItemBase, new()
     {
         var go = new GameObject(picture);
-        FactoryArt.Draw(go, FactoryArt.Sprite("items/" + picture, 180), OrderItem);
+        FactoryArt.Draw(go, FactoryArt.Sprite("items/" + picture, 180), order);
         var body = go.AddComponent<Rigidbody2D>();
         body.FreezeRotation = true;
         body.Mass = 0.2f;
@@ -137,8 +144,8 @@ public static class FactoryLayout
         var top = new Vector2(outStart, outLift) + OutDir * outLength;
         beltOut.mechanisms.Add(AddGear<Gear>(outGo.Transform, "gearTop", top.X - 0.05f, top.Y - 0.17f, 0.16f, true));
 
-        var sale = FactoryArt.Child(t, "sale", 3.28f, 0.98f);
-        FactoryArt.Draw(sale, FactoryArt.Sprite("machines/sale_counter", 260), OrderSale);
+        var sale = FactoryArt.Child(t, "sale", StandX, StandY);
+        FactoryArt.Draw(sale, FactoryArt.Sprite("machines/sale_counter", StandPixelsPerUnit), OrderSale);
 
         engine.beltIn = beltIn;
         engine.beltOut = beltOut;
@@ -197,47 +204,8 @@ public static class FactoryLayout
         return clip;
     }
 
-    static EngineUI BuildPanel(Transform line)
-    {
-        var panel = new GameObject("engineUI", line, rect: true);
-        var rt = panel.RectTransform!;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(704, 250);
-        rt.LocalPosition = new Vector3(PanelLeft, PanelBottom, 0);
-        rt.LocalScale = new Vector3(PanelScale, PanelScale, 1);
-        var canvas = panel.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.SortingOrder = 30;
-
-        // the strip under the belts: the lock marker, or room for the three upgrade tracks
-        var strip = UiNode(rt, "strip", new Vector2(352, 37), new Vector2(680, 72));
-        UiImage(strip, FactoryArt.Sprite("ui/panel_line", 160), new Color(1, 1, 1, 0.85f));
-
-        var lockFace = UiNode(rt, "lock", new Vector2(352, 37), new Vector2(260, 64));
-        UiImage(lockFace, FactoryArt.Sprite("ui/lock_plate", 100), null);
-        var lockText = UiNode(lockFace, "Text", new Vector2(150, 32), new Vector2(150, 56));
-        var label = lockText.GameObject.AddComponent<Label>();
-        label.FontSize = 34;
-        label.Color = Color.White;
-        label.Alignment = TextAnchor.MiddleCenter;
-
-        var tracks = UiNode(rt, "tracks", new Vector2(352, 37), new Vector2(680, 72));
-        string[] icons = { "icons/money", "icons/emoji", "icons/rocket" };
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = UiNode(tracks, "track" + i, new Vector2(120 + 220 * i, 36), new Vector2(200, 60));
-            UiImage(slot, FactoryArt.Sprite("ui/button_blue_disabled", 100), null);
-            var icon = UiNode(slot, "icon", new Vector2(40, 30), new Vector2(44, 44));
-            UiImage(icon, FactoryArt.Sprite(icons[i], 100), null);
-        }
-        tracks.GameObject.SetActive(false);
-
-        var ui = panel.AddComponent<EngineUI>();
-        ui.lockFace = lockFace.GameObject;
-        ui.lockText = label;
-        ui.tracks = tracks.GameObject;
-        return ui;
-    }
+    /// <summary>The line's panel: the upgrade tracks, the lock marker and the unlock panel (<see cref="PanelLayout"/>).</summary>
+    static EngineUI BuildPanel(Transform line) => PanelLayout.BuildPanel(line);
 
     /// <summary>A panel part centred at <paramref name="pos"/> from the parent's lower left corner.</summary>
     static RectTransform UiNode(RectTransform parent, string name, Vector2 pos, Vector2 size) =>
@@ -283,7 +251,7 @@ public static class FactoryLayout
     /// <summary>
     /// The sale label: white "+$" text, right-aligned so long amounts grow to the left and stay on
     /// screen, on a dark translucent plate. It starts over the end of the output belt (anchored y 150,
-    /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above.
+    /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above and left of the sale stand.
     /// </summary>
     static GameObject BuildFlyGold()
     {
@@ -296,7 +264,8 @@ public static class FactoryLayout
         var group = go.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
 
-        const float right = -4, height = 20, padding = 22;
+        // the text ends left of the sale stand, so the amounts never cover its sign
+        const float right = -24, height = 20, padding = 22;
         var plateSprite = FactoryArt.Sprite("ui/label_plate", 240);
         if (plateSprite != null) plateSprite.Border = new Vector4(36, 0, 36, 0);
         var plateGo = new GameObject("plate", rt, rect: true);

@@ -40,6 +40,10 @@ public static class FactoryScene
         tile.DrawMode = SpriteDrawMode.Tiled;
         tile.Size = new Vector2(16, 16);
         back.AddComponent<BgScaleAdp>();
+        var fill = back.AddComponent<BackdropFill>();
+        fill.tile = tile;
+        fill.cam = cam;
+        fill.fit();
 
         var measureGo = new GameObject("otherCamera");
         measureGo.Transform.Position = new Vector3(0, 0, -10);

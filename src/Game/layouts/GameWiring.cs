@@ -2,6 +2,7 @@ using Beltworks.Engine;
 using Game.Core;
 using Game.Events;
 using Game.Factory;
+using Game.Panels;
 using Game.Platform;
 
 namespace Game.Layouts;
@@ -24,6 +25,12 @@ public static class GameWiring
         gm.connect(column);
         // A level-up is progress worth keeping at once, not only at the next pause or autosave.
         gm.levelChanged += _ => ArchiveMgr.saveNow();
+        // So is an opened line.
+        gm.lineOpened += _ => ArchiveMgr.saveNow();
+        // The line panels: the tutorial pointer, the event timer and the rating hook are not built yet,
+        // so the panels go on without them; a newly started line is celebrated.
+        PanelHooks.Reset();
+        column.lineStarted += id => PanelLayout.Celebrate(id);
 
         var helper = PlatformHelper.getInst();
         if (helper == null) return;

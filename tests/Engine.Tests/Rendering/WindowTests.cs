@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Beltworks.Engine;
 using Beltworks.Engine.Raylib;
+using Beltworks.TestSupport;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
 
@@ -21,7 +22,7 @@ internal static class VirtualDisplay
         why = "";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
         if (!OperatingSystem.IsLinux()) { why = "no DISPLAY"; return false; }
-        var exe = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        var exe = Display.FindOnPath("Xvfb", Environment.GetEnvironmentVariable("PATH"));
         if (exe == null) { why = "no DISPLAY and no Xvfb (apt-get install xvfb libgl1-mesa-dri)"; return false; }
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
@@ -46,14 +47,11 @@ internal static class VirtualDisplay
 
 public class WindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [XvfbFact]
     public void Sample_screen_renders_in_a_real_window()
     {
-        if (!VirtualDisplay.Ensure(out var why))
-        {
-            output.WriteLine($"SKIPPED: window test needs a display: {why}");
-            return;
-        }
+        // Skipped above when there is neither a display nor Xvfb; an Xvfb that is there but does not start is a failure.
+        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
         var png = Path.Combine(Path.GetTempPath(), $"beltworks-uitest-{Environment.ProcessId}.png");
         using (var host = new HeadlessHost(width: 540, height: 960))
         {

@@ -204,13 +204,15 @@ public class GameMgrTests
         Assert.Equal((Gold)30000, s.mgr.getOffLineGold(3600));
         s.mgr.createEngineInfo(2).state = 2;
         s.mgr.createEngineInfo(3);
-        Assert.Equal(s.mgr.getSellPrice(2, 1) * (Gold)20 * (Gold)3600 / (Gold)240, s.mgr.getOffLineGold(3600));
+        // line 2 sells at 1000 a piece, 20 a minute: a quarter of 20 000 a minute over 60 minutes
+        Assert.Equal((Gold)300_000, s.mgr.getOffLineGold(3600));
 
         s.mgr.engineDic.Clear();
         Assert.Equal(Gold.Zero, s.mgr.getOffLineGold(3600));
         s.mgr.createEngineInfo(5);
         s.mgr.createEngineInfo(4);
-        Assert.Equal(s.mgr.getSellPrice(5, 1) * (Gold)20 * (Gold)100 / (Gold)240, s.mgr.getOffLineGold(100));
+        // the first record, line 5: 1 000 000 a piece, 20 a minute; a quarter of that for 100 s, rounded down
+        Assert.Equal((Gold)8_333_333, s.mgr.getOffLineGold(100));
     }
 
     [Fact]

@@ -47,16 +47,16 @@ public class CameraDragTests
     {
         using var f = FactoryHost.Lines(2);
         Assert.Equal(0f, f.cameraY);
-        f.drag(0, -3, 0, 0.5f, 6); // finger up: the camera goes below the bottom limit
+        f.drag(0, -3.6f, 0, 0.5f, 6); // finger up (from under line 1's panel, whose buttons take the press): the camera goes below the bottom limit
         Assert.True(f.column.scrollMove!.seqTween != null);
         f.host.StepSeconds(1);
         Assert.Equal(0f, f.cameraY, 4);
 
-        f.drag(0, -3, 0, 0.5f, 4, release: false);
+        f.drag(0, -3.6f, 0, 0.5f, 4, release: false);
         Assert.True(f.cameraY < 0);
         f.host.PointerUp();
         f.host.Step();
-        var p = f.screenOf(0, 0);
+        var p = f.screenOf(0, -3.6f); // beside the panels, which take a touch themselves
         f.host.PointerDown(p.X, p.Y); // lands the bounce at once
         f.host.Step();
         Assert.Equal(0f, f.cameraY, 4);
@@ -66,10 +66,14 @@ public class CameraDragTests
     }
 
     [Theory]
-    [InlineData(0.01f, false)] // deltaX 0.05: below 0.08
-    [InlineData(0.02f, true)]  // deltaX 0.1
-    [InlineData(-2f, true)]    // far to the left: capped at +5, which accelerates
-    public void Sideways_moves_accelerate_above_the_threshold(float perFrame, bool accelerates)
+    // world units moved in one frame; whether the belts speed up; how much faster the input belt turns
+    [InlineData(0.01f, false, 0f)]  // deltaX 0.05: below 0.08
+    [InlineData(0.02f, true, 0.1f)] // deltaX 0.1
+    [InlineData(0.4f, true, 2f)]
+    [InlineData(-0.3f, false, 0f)]  // deltaX -1.5: only rightwards speeds up
+    [InlineData(1.2f, true, 5f)]    // deltaX 6: capped at 5
+    [InlineData(-2f, true, 5f)]     // far to the left: capped at +5, which accelerates
+    public void Sideways_moves_accelerate_above_the_threshold(float perFrame, bool accelerates, float faster)
     {
         using var f = FactoryHost.Lines(3);
         var line = f.line(2);
@@ -82,7 +86,7 @@ public class CameraDragTests
         f.host.PointerMove(p.X, p.Y);
         f.host.Step();
         Assert.Equal(accelerates, f.column.accelerating);
-        if (accelerates) Assert.Equal(line.beltIn!.oriVelocity - MathF.Min(5, MathF.Abs(perFrame) * 5), line.beltIn.velocity, 3);
+        Assert.Equal(faster, line.beltIn!.oriVelocity - line.beltIn.velocity, 3);
         f.host.PointerUp();
         f.host.Step();
     }

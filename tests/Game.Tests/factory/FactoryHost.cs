@@ -34,6 +34,13 @@ public sealed class FactoryHost : IDisposable
         return new FactoryHost(host, FactoryScene.BuildWith(archive, levels, units));
     }
 
+    /// <summary>The player of <paramref name="archive"/>.</summary>
+    public static FactoryHost Archive(Archive archive, int width = 1080, int height = 1920)
+    {
+        var host = new HeadlessHost(width: width, height: height);
+        return new FactoryHost(host, FactoryScene.BuildWith(archive));
+    }
+
     public Engine line(int id) => column.GetEngine(id)!;
     public float cameraY => Camera.Main!.Transform.Position.Y;
 

@@ -1,4 +1,5 @@
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace GameTests;
 
@@ -18,7 +19,7 @@ public class RandomPlayTests
     {
         using var f = unlocked == 0 ? FactoryHost.NewPlayer() : FactoryHost.Lines(unlocked);
         var rng = new Random(seed);
-        Log.ClearRecent();
+        using var log = new LogCapture();
         var column = f.column;
         var lines = column.allEngines.Values.ToArray();
         Gold lastGold = f.gm.gold;
@@ -55,16 +56,12 @@ public class RandomPlayTests
             foreach (var line in lines)
                 if (line.GameObject.ActiveSelf && line.isUnlock())
                     Assert.True(line.getTotalItemNum() <= line.maxNumItem + 3, $"line {line.id} holds {line.getTotalItemNum()} items");
-            if (action % 20 == 19)
-            {
-                Assert.DoesNotContain(Log.Recent, l => l.StartsWith("[ERROR]"));
-                Log.ClearRecent();
-            }
+            if (action % 20 == 19) Assert.DoesNotContain(log.Lines, l => l.StartsWith("[ERROR]"));
         }
 
         f.host.StepSeconds(3);
         Assert.InRange(f.cameraY, column.dragMinY - 0.001f, column.dragMaxY + 0.001f);
         Assert.True(earned > (unlocked == 0 ? 2 : 20), $"gold rose after only {earned} actions");
-        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("[ERROR]"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[ERROR]"));
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Beltworks.Engine;
 using CommonWorkFlow;
+using Beltworks.TestSupport;
 
 namespace GameTests;
 
@@ -231,12 +232,13 @@ public class DesktopHostTests : IDisposable
     public void App_events_go_to_the_analytics_log_and_the_other_calls_are_accepted()
     {
         Start();
+        using var log = new LogCapture();
         rig.helper.faceBookEvent("{\"type\":unlock,\"line\":6}");
         Ads.HideBanner();
         var line = AnalyticsLog.Recent.Single(l => l.Contains("appEvent"));
         Assert.Equal("{\"type\":unlock,\"line\":6}", JsonDocument.Parse(line).RootElement.GetProperty("appEvent").GetString());
         Assert.Contains("dd {\"adType\":0}", rig.Desktop.Bridge.Calls);
-        Assert.DoesNotContain(Log.Recent, l => l.Contains("has no method"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("has no method"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Beltworks.Engine;
 using CommonWorkFlow;
+using Beltworks.TestSupport;
 
 namespace GameTests;
 
@@ -191,11 +192,11 @@ public class SupervisorTests : IDisposable
     {
         int paid = 0;
         Ads.ShowADS(2, 1000, () => paid++);
-        Log.ClearRecent();
+        using var log = new LogCapture();
         rig.Send(json);
         Assert.Equal(0, paid);
         Assert.True(Ads.m_ADSPlaying);
-        Assert.NotEmpty(Log.Recent);
+        Assert.Single(log.Lines, l => l.Contains("native message dropped"));
     }
 
     [Fact]
@@ -204,17 +205,19 @@ public class SupervisorTests : IDisposable
         int paid = 0;
         Ads.ShowADS(2, 1000, () => paid++);
         var huge = "{\"function\":\"receivedAdMsg\",\"msgType\":1,\"reward\":1,\"pad\":\"" + new string('x', 1 << 20) + "\"}";
+        using var log = new LogCapture();
         rig.Send(huge);
         Assert.Equal(0, paid);
-        Assert.True(Log.Contains("native message dropped: "));
-        Assert.DoesNotContain(Log.Recent, l => l.Length > 2000);
+        Assert.Single(log.Lines, l => l.Contains("native message dropped: "));
+        Assert.DoesNotContain(log.Lines, l => l.Length > 2000);
     }
 
     [Fact]
     public void Deeply_nested_json_is_dropped()
     {
         var deep = "{\"function\":\"receivedAdMsg\",\"x\":" + new string('[', 5000) + new string(']', 5000) + "}";
+        using var log = new LogCapture();
         rig.Send(deep);
-        Assert.True(Log.Contains("native message dropped: "));
+        Assert.Single(log.Lines, l => l.Contains("native message dropped: "));
     }
 }

@@ -1,0 +1,69 @@
+using System.Collections;
+using Beltworks.Engine;
+using Game.Core;
+
+namespace CommonWorkFlow;
+
+/// <summary>
+/// Base of every dialog. Two frames after a dialog is enabled on the main screen, the tutorial pointer
+/// is hidden and dragging the column stops; when the dialog is disabled or destroyed both come back.
+/// The back key (Esc) goes to the dialog opened last, which answers it as its close button would.
+/// </summary>
+public class BaseUI : Component
+{
+    /// <summary>True while the main screen's coordinator exists; set by the wiring of the scene "game".</summary>
+    public static Func<bool>? mainScreenUp;
+
+    /// <summary>Shows (true) or hides (false) the tutorial pointer; set by the wiring once the tutorial exists.</summary>
+    public static Action<bool>? showGuidePointer;
+
+    /// <summary>The enabled dialogs, opened last at the end.</summary>
+    static readonly List<BaseUI> open = new();
+
+    /// <summary>The dialog that answers the back key, or null.</summary>
+    public static BaseUI? topDialog => open.Count > 0 ? open[^1] : null;
+
+    bool blocking;
+
+    protected override void OnEnable()
+    {
+        open.Remove(this);
+        open.Add(this);
+        StartCoroutine(BlockAfterTwoFrames());
+    }
+
+    IEnumerator BlockAfterTwoFrames()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        if (!IsActiveAndEnabled || mainScreenUp?.Invoke() != true) yield break;
+        blocking = true;
+        showGuidePointer?.Invoke(false);
+        if (GameMgr.hasInst) GameMgr.getInst().canControl = false;
+    }
+
+    protected override void OnDisable() => Release();
+
+    protected override void OnDestroy() => Release();
+
+    void Release()
+    {
+        open.Remove(this);
+        bool wasBlocking = blocking;
+        blocking = false;
+        if (!wasBlocking && mainScreenUp?.Invoke() != true) return;
+        showGuidePointer?.Invoke(true);
+        if (GameMgr.hasInst) GameMgr.getInst().canControl = true;
+    }
+
+    protected override void Update()
+    {
+        if (topDialog == this && Input.BackPressed && Input.ConsumeBack()) onBack();
+    }
+
+    /// <summary>The back key reached this dialog: do what its close (or only) button does.</summary>
+    protected virtual void onBack() { }
+
+    /// <summary>Forgets the open dialogs (a new scene, tests).</summary>
+    public static void resetAll() => open.Clear();
+}
