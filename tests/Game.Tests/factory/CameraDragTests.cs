@@ -47,16 +47,16 @@ public class CameraDragTests
     {
         using var f = FactoryHost.Lines(2);
         Assert.Equal(0f, f.cameraY);
-        f.drag(0, -3.6f, 0, 0.5f, 6); // finger up (from under line 1's panel, whose buttons take the press): the camera goes below the bottom limit
+        f.drag(0, -3, 0, 0.5f, 6); // finger up: the camera goes below the bottom limit
         Assert.True(f.column.scrollMove!.seqTween != null);
         f.host.StepSeconds(1);
         Assert.Equal(0f, f.cameraY, 4);
 
-        f.drag(0, -3.6f, 0, 0.5f, 4, release: false);
+        f.drag(0, -3, 0, 0.5f, 4, release: false);
         Assert.True(f.cameraY < 0);
         f.host.PointerUp();
         f.host.Step();
-        var p = f.screenOf(0, -3.6f); // beside the panels, which take a touch themselves
+        var p = f.screenOf(0, 0);
         f.host.PointerDown(p.X, p.Y); // lands the bounce at once
         f.host.Step();
         Assert.Equal(0f, f.cameraY, 4);

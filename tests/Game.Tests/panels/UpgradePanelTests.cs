@@ -36,6 +36,32 @@ public class UpgradePanelTests
         Assert.True(MathF.Abs(line.speed) > MathF.Abs(speed), $"{line.speed} after {speed}");
     }
 
+    [Theory]
+    [InlineData(0, 40, true)]    // a vertical drag: the column scrolls, the track is not bought
+    [InlineData(0, 3, false)]    // a press that hardly moves stays a click
+    public void A_drag_that_starts_on_a_track_scrolls_the_column_instead_of_buying(float dx, float dy, bool scrolls)
+    {
+        using var r = PanelRig.Lines(8);
+        r.gm.gold = Rich;
+        r.look(4);
+        var earn = r.track(4, BeltUpType.earn);
+        var p = UiQuery.ScreenCenter(earn.upBtn!.GameObject)!.Value;
+        float camY = Camera.Main!.Transform.Position.Y;
+
+        r.f.host.PointerDown(p.X, p.Y);
+        r.f.host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            r.f.host.PointerMove(p.X + dx * i, p.Y + dy * i);
+            r.f.host.Step();
+        }
+        r.f.host.PointerUp();
+        r.f.host.Step();
+
+        Assert.Equal(scrolls, Camera.Main!.Transform.Position.Y != camY);
+        Assert.Equal(scrolls ? 1 : 2, r.line(4).info!.earnLv);
+    }
+
     [Fact]
     public void An_unaffordable_level_is_grey_and_still_shows_its_price()
     {
