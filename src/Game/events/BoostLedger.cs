@@ -24,6 +24,16 @@ public sealed class BoostLedger
     public Func<BeltScroll?> column = BeltScroll.getInst;
 
     public int Count => running.Count;
+    /// <summary>The product of the running boosts' sale factors: what the column's multiplier must be.</summary>
+    public int PriceProduct
+    {
+        get
+        {
+            int p = 1;
+            foreach (var b in running.Values) p *= Math.Max(1, b.priceFactor);
+            return p;
+        }
+    }
     public float Speed => speed;
     public float Productivity => productivity;
 
