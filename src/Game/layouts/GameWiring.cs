@@ -1,5 +1,6 @@
 using Beltworks.Engine;
 using Game.Core;
+using Game.Events;
 using Game.Factory;
 using Game.Panels;
 using Game.Platform;
@@ -36,8 +37,6 @@ public static class GameWiring
         if (helper == null) return;
         gm.firstRun += () => helper.umengLevel(2, 1);
         gm.dailyLogin += days => helper.AGEverydayLoginEvent(days, gm.level, gm.maxUnlockEngineID);
-        // No random-event offer can be on screen until the event panel exists.
-        helper.havaNoUseBuff = static () => false;
     }
 
     /// <summary>The tutorial's first step: the column puts it up on line 1; the first drag there completes it.</summary>
@@ -53,5 +52,18 @@ public static class GameWiring
             helper?.GADesignEvent(Guide.Guide.Steps[0].designEvent);
             guide.removeGuide();
         };
+    }
+
+    /// <summary>
+    /// The event panel and the daily boost: the column's event items offer their events, the quit
+    /// report asks the panel whether an offer is on screen.
+    /// </summary>
+    public static void Events(EventUI panel, DailyBoostUI daily, BeltScroll column)
+    {
+        panel.dailyBoostUI = daily;
+        daily.eventUI = panel;
+        column.eventSold += panel.showEventBar;
+        var helper = PlatformHelper.getInst();
+        if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
     }
 }
