@@ -8,8 +8,8 @@ namespace Game.Layouts;
 /// </summary>
 public static class LaunchOptions
 {
-    /// <summary>The scene the game normally opens with: it loads the tables, then opens "game".</summary>
-    public const string DefaultScene = SceneNames.Main;
+    /// <summary>The scene the game normally opens with: the loading scene, then "GameMainScreen", then "game".</summary>
+    public const string DefaultScene = SceneNames.Loading;
 
     /// <summary>Scene to open first.</summary>
     public static string scene = DefaultScene;
