@@ -26,6 +26,10 @@ public sealed class AppOptions
     public CommonWorkFlow.VideoMode Videos = CommonWorkFlow.VideoMode.Ready;
     /// <summary>Developer switch: request one rewarded video as soon as one is ready.</summary>
     public bool TryVideo;
+    /// <summary>Window size in pixels (width, height); null keeps 540×960.</summary>
+    public (int width, int height)? Window;
+    /// <summary>Developer: the tip dialog kind to open once the main screen is up.</summary>
+    public int? ShowTip;
 }
 
 /// <summary>
@@ -64,6 +68,10 @@ public static class CommandLine
                 : throw new UsageError($"--videos takes ready, never or skip, not '{v}'")),
         new("--try-video", null, "developer: request one rewarded video as soon as one is ready (shows the sponsor reel)",
             (o, _) => o.TryVideo = true),
+        new("--window", "WxH", "open the window at W×H pixels (for example 1080x1920; the default is 540x960)",
+            (o, v) => o.Window = WindowSize(v)),
+        new("--show-tip", "N", "developer: open the tip dialog of kind N (0 to 6) once the main screen is up",
+            (o, v) => o.ShowTip = RangedInt("--show-tip", v, 0, 6)),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];
@@ -141,6 +149,15 @@ public static class CommandLine
     static string Left(Flag f) => f.Value == null ? f.Name : $"{f.Name} {f.Value}";
 
     static Flag? Find(string name) => Flags.Find(f => f.Name == name);
+
+    public static (int, int) WindowSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h)
+            && w is >= 200 and <= 8000 && h is >= 200 and <= 8000)
+            return (w, h);
+        throw new UsageError($"--window needs a size WxH from 200x200 to 8000x8000, not '{text}'");
+    }
 
     public static int PositiveInt(string flag, string text)
     {

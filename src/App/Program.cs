@@ -51,6 +51,7 @@ public static class Program
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
+        LaunchOptions.showTip = options.ShowTip;
         var first = StartScene(options);
         if (!SceneManager.IsRegistered(first))
         {
@@ -71,7 +72,9 @@ public static class Program
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
             RaylibWindowHost.AfterRender += DemoScene.Draw;
-            code = RaylibWindowHost.Run(new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+            var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+            if (options.Window is var (w, h)) { window.Width = w; window.Height = h; }
+            code = RaylibWindowHost.Run(window);
         }
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();

@@ -52,6 +52,9 @@ public static class GameScenes
         var column = FactoryScene.BuildColumn();
         ColumnBackdrop.Build(column);
         var screen = MainScreenLayout.Build();
+        var clearance = screen.ui.GameObject.AddComponent<TopBarClearance>();
+        clearance.move = column.scrollMove;
+        clearance.canvas = screen.ui.GetComponent<Canvas>();
         GameWiring.Game(gm, column);
         GameWiring.MainScreen(gm, column, screen);
         stateGo.SetActive(true);

@@ -49,6 +49,8 @@ public static class GameWiring
         // Line 1 is opened by the state itself at a first start; the others are the player's doing.
         gm.lineOpened += id => { if (id > 1) ui.createNewBeltEffect(id); };
         gm.languageEvent += _ => screen.topPanel.relabel();
+        if (LaunchOptions.showTip is int kind)
+            Tween.DelayedCall(0.5f, () => ui.openTip((TipType)kind, null, Config.upLvAwardTime, "")).SetUnscaled();
 
         // Until the tutorial exists, its first two steps count as done when the player does them (the
         // drag on line 1, a belt-speed upgrade of line 1), so the level-up button can become ready.

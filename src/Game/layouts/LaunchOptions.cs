@@ -16,4 +16,7 @@ public static class LaunchOptions
 
     /// <summary>Unlocked lines of the factory preview scene ("--scene factory --lines N").</summary>
     public static int lines = 5;
+
+    /// <summary>Developer: the tip dialog kind opened once the main screen is up ("--show-tip N"), or null.</summary>
+    public static int? showTip;
 }

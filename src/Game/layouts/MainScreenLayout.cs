@@ -51,20 +51,20 @@ public static class MainScreenLayout
         // Level badge with the number.
         var badge = UiKit.Rect("lvBadge", panel, TopLeft, new Vector2(124, 124), new Vector2(Margin, -22), TopLeft);
         UiKit.Image(badge, UiKit.Sprite("ui/level_badge"), Color.White, catchesTouches: false).PreserveAspect = true;
-        var lv = UiKit.Label(UiKit.Fill("lvTxt", badge), "1", 56, Color.White);
+        var lv = UiKit.Label(UiKit.Fill("lvTxt", badge), "1", 56, UiKit.Ink);
         lv.Wrap = false;
         Fit(lv, 32);
         top.lvTxt = lv;
 
         // The gold: the largest number on screen, gold on a dark pill, with the short form under it.
-        var pill = UiKit.Rect("goldPlate", panel, TopCenter, new Vector2(540, 124), new Vector2(0, -22), TopCenter);
+        var pill = UiKit.Rect("goldPlate", panel, TopCenter, new Vector2(600, 124), new Vector2(0, -22), TopCenter);
         UiKit.Image(pill, UiKit.Sprite("ui/topbar_slot", 40), UiKit.Ink, sliced: true, catchesTouches: false);
-        var coin = UiKit.Rect("coin", pill, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(20, 0), new Vector2(0, 0.5f));
+        var coin = UiKit.Rect("coin", pill, new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(18, 0), new Vector2(0, 0.5f));
         UiKit.Image(coin, UiKit.Sprite("icons/coin"), Color.White, catchesTouches: false).PreserveAspect = true;
-        var goldRt = UiKit.Rect("goldTxt", pill, Center, new Vector2(410, 110), new Vector2(40, 0));
+        var goldRt = UiKit.Rect("goldTxt", pill, Center, new Vector2(490, 110), new Vector2(44, 0));
         var gold = UiKit.Label(goldRt, "$0", 76, UiKit.Gold);
         gold.Wrap = false;
-        Fit(gold, 40);
+        Fit(gold, 32);
         top.goldTxt = gold;
         var unitPlate = UiKit.Rect("goldUnitPlate", panel, TopCenter, new Vector2(240, 60), new Vector2(0, -156), TopCenter);
         UiKit.Image(unitPlate, UiKit.Sprite("ui/label_plate", 36), Color.White, sliced: true, catchesTouches: false);

@@ -283,3 +283,23 @@ public class MainScreenTests
         Assert.True(top.upBtn.Interactable);
     }
 }
+
+/// <summary>The time played at the current level is counted by the top bar and starts again at a level-up.</summary>
+[Collection("Clock")]
+public class LevelTimeTests
+{
+    [Fact]
+    public void The_top_bar_counts_the_time_at_the_level_and_a_level_up_resets_it()
+    {
+        using var host = new HeadlessHost();
+        var gm = GameTestScreens.OpenGame(host);
+        float start = gm.lvOnlineTime;
+        host.StepSeconds(3);
+        Assert.InRange(gm.lvOnlineTime - start, 2.5f, 3.5f);
+        gm.guideIndex = 5;
+        gm.addGold(gm.needExp, true);
+        host.StepSeconds(0.3f);
+        GameTestScreens.TopPanel().upBtn!.OnClick.Invoke();
+        Assert.Equal(0f, gm.lvOnlineTime);
+    }
+}
