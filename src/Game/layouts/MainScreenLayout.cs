@@ -36,7 +36,6 @@ public static class MainScreenLayout
         var daily = BuildDailyBoost(root);
         ui.tipUI = TipLayout.Build(root);
         ui.settingBtn = top.setBtn;
-        ui.eventUI = null;
         return new Parts(ui, top, events, daily);
     }
 
