@@ -1,9 +1,11 @@
 using Beltworks.Engine;
+using CommonWorkFlow;
 using Game.Core;
 using Game.Events;
 using Game.Factory;
 using Game.Panels;
 using Game.Platform;
+using Game.Screens;
 
 namespace Game.Layouts;
 
@@ -65,5 +67,30 @@ public static class GameWiring
         column.eventSold += panel.showEventBar;
         var helper = PlatformHelper.getInst();
         if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
+    }
+
+    /// <summary>
+    /// The scene "game": the main screen follows the state (return from the background, rate prompt,
+    /// opened lines) and the dialogs know it is up. Call before the state is built.
+    /// </summary>
+    public static void MainScreen(GameMgr gm, BeltScroll column, MainScreenLayout.Parts screen)
+    {
+        var ui = screen.ui;
+        BaseUI.mainScreenUp = static () => GameUIMgr.getInst() != null;
+        gm.resumed += () => ui.showOfflineEarn(false);
+        gm.evaluateTimeReached += () => { if (ui.haveWaitEvaluate) ui.createEvaluate(); };
+        // Line 1 is opened by the state itself at a first start; the others are the player's doing.
+        gm.lineOpened += id => { if (id > 1) ui.createNewBeltEffect(id); };
+        gm.languageEvent += _ => screen.topPanel.relabel();
+        if (LaunchOptions.showTip is int kind)
+            Tween.DelayedCall(0.5f, () => ui.openTip((TipType)kind, null, Config.upLvAwardTime, "")).SetUnscaled();
+
+        // Until the tutorial exists, its first two steps count as done when the player does them (the
+        // drag on line 1, a belt-speed upgrade of line 1), so the level-up button can become ready.
+        column.guideLineDragged += _ => { if (gm.guideIndex < 1) gm.guideIndex = 1; };
+        gm.lineUpgraded += (id, type) =>
+        {
+            if (id == 1 && type == BeltUpType.beltSpeed && gm.guideIndex == 1) gm.guideIndex = 2;
+        };
     }
 }

@@ -44,14 +44,12 @@ public class MenuTests
     {
         try
         {
+            // The real start: the coordinator makes the language panel only to run its choice and
+            // removes it in the same frame; the player never sees it.
             using var host = StartGame(culture);
-            Assert.False(Prefs.HasKey(PrefKeys.languageID));
-            var panel = Open<MyLanguageUI>(MenuLayouts.LanguagePath);
-            host.Step(); // its first frame chooses
-            GameObject.Destroy(panel.GameObject);
-            host.Step();
             Assert.Equal(column, Prefs.GetInt(PrefKeys.languageID, -1));
             Assert.Equal(column, GameDataMgr.getInst()!.languageID);
+            Assert.Empty(GameObject.FindAll<MyLanguageUI>(includeInactive: true));
         }
         finally { Device.Override(); }
     }
