@@ -145,6 +145,19 @@ public partial class EventUI
         else createBuffItem(info)?.updateUI();
     }
 
+    /// <summary>
+    /// After the game state dropped buff records on its own (a long absence ends the timed buffs): each
+    /// item whose record is gone ends with its effect, and the permanent buff is there again.
+    /// </summary>
+    public void syncBuffs()
+    {
+        if (!GameMgr.hasInst) return;
+        var list = GameMgr.getInst().buffLst;
+        foreach (var item in buffLstTr.ToArray())
+            if (item.info == null || !list.Contains(item.info)) removeBuffItem(item);
+        ensurePermanentBuff();
+    }
+
     /// <summary>Ends a buff: its effect is undone, its record and its item go.</summary>
     public void removeBuffItem(BuffItem item)
     {

@@ -60,7 +60,7 @@ public static class GameScenes
         // Until the main screen hosts them, the event parts stand on a canvas of their own.
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
         var (events, daily) = EventLayout.BuildScreen();
-        GameWiring.Events(events, daily, column);
+        GameWiring.Events(gm, events, daily, column);
         stateGo.SetActive(true);
         screen.ui.GameObject.SetActive(true);
         events.GameObject.SetActive(true);

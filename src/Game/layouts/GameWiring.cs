@@ -57,14 +57,16 @@ public static class GameWiring
     }
 
     /// <summary>
-    /// The event panel and the daily boost: the column's event items offer their events, the quit
-    /// report asks the panel whether an offer is on screen.
+    /// The event panel and the daily boost: the column's event items offer their events, a return from
+    /// the background ends the buffs the absence ended, the quit report asks the panel whether an offer
+    /// is on screen.
     /// </summary>
-    public static void Events(EventUI panel, DailyBoostUI daily, BeltScroll column)
+    public static void Events(GameMgr gm, EventUI panel, DailyBoostUI daily, BeltScroll column)
     {
         panel.dailyBoostUI = daily;
         daily.eventUI = panel;
         column.eventSold += panel.showEventBar;
+        gm.resumed += panel.syncBuffs;
         var helper = PlatformHelper.getInst();
         if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
     }

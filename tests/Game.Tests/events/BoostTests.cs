@@ -38,6 +38,36 @@ public class BoostTests
         Assert.Equal(0, t.column.productivityScale);
     }
 
+    [Theory]
+    [InlineData(300, false)] // a long absence ends the timed buffs in the game state: their items and boosts go too
+    [InlineData(30, true)]   // a short switch away changes nothing
+    public void A_return_from_the_background_ends_the_buffs_the_absence_ended(int awaySeconds, bool stillRuns)
+    {
+        // the scene "game" as it opens: its game state hears the pause and the return
+        using var host = new HeadlessHost();
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Main);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600));
+        host.Step(2);
+        var gm = GameMgr.getInst();
+        var panel = EventUI.getInst()!;
+        var column = BeltScroll.getInst()!;
+        panel.addEventAward(gameEventType.productivityAccelerate, gm.createBuff(gameEventType.productivityAccelerate), false);
+        Assert.Equal(6, column.sellScale);
+
+        host.Pause();
+        host.Step();
+        host.AdvanceClock(TimeSpan.FromSeconds(awaySeconds));
+        host.Resume();
+        host.Step();
+        Assert.Equal(stillRuns ? 2 : 1, gm.buffLst.Count);
+        Assert.Equal(gm.buffLst.Count, panel.buffLstTr.Count);
+        Assert.All(panel.buffLstTr, b => Assert.Contains(b.info!, gm.buffLst));
+        Assert.Equal(panel.buffLstTr.Count, panel.boosts.Count);
+        Assert.Equal(stillRuns ? 6 : 2, column.sellScale);
+        Assert.Equal(stillRuns ? Config.productivityAccelerate_speedScale : 0, column.productivityScale);
+    }
+
     [Fact]
     public void A_saved_productivity_buff_with_30_s_left_is_restored_without_a_notice_and_undone_30_s_later()
     {

@@ -25,7 +25,7 @@ public sealed class EventsHost : IDisposable
         GameWiring.Game(gm, column);
         EventLayout.AddSuperAccelerateLook(column.scrollMove!.mainCamera!);
         (panel, daily) = EventLayout.BuildScreen();
-        GameWiring.Events(panel, daily, column);
+        GameWiring.Events(gm, panel, daily, column);
         panel.tipOpener = (type, done, tipInt) => { notices.Add((type, tipInt)); done(0); };
         gm.build(archive, levels, units);
         panel.GameObject.SetActive(true);
