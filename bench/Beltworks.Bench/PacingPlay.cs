@@ -332,14 +332,27 @@ public sealed class PacingPlay
         return hiddenCache[perMinute] = sum / n;
     }
 
-    /// <summary>Gold a second of the lines as they stand, without boosts (the permanent doubled sale included).</summary>
+    /// <summary>
+    /// Gold a second of the lines as they stand, without boosts (the permanent doubled sale included),
+    /// counting only the lines the level has opened (not those opened early by videos).
+    /// </summary>
     public double PlainRate()
     {
         double sum = 0;
         foreach (var info in mgr.engineDic.Values)
-            if (info.state == 2) sum += Income(info, info.earnLv, info.productivityLv, info.beltLv);
+            if (OpenByLevel(info)) sum += Income(info, info.earnLv, info.productivityLv, info.beltLv);
         return sum;
     }
+
+    /// <summary>The offline gold of <paramref name="seconds"/> at the rate of the newest line the level has opened.</summary>
+    public Gold OfflineByLevel(int seconds)
+    {
+        var records = mgr.engineDic.Values.Where(OpenByLevel).ToList();
+        var line = Economy.offlineLine(records);
+        return line == null ? Gold.Zero : Economy.offlineGold(line, seconds);
+    }
+
+    bool OpenByLevel(EngineInfo info) => info.state == 2 && openLevel.GetValueOrDefault(info.id, 1) <= mgr.level;
 
     // ---- events -------------------------------------------------------------------------------
 

@@ -14,6 +14,7 @@ namespace Bench;
 ///   pacing --generate FILE    writes a level table made with the active player (<see cref="Pacing"/>)
 ///   --days N                  the longest stretch of calendar days played (240)
 ///   --video-every S, --path L the active player's seconds of play between videos (300), the belt path (6 units)
+///   --curve K11,G,KMAX,A,P,P2,C  the table maker's curve; --levels N its number of levels (see <see cref="Pacing"/>)
 /// </summary>
 public static class PacingSim
 {
@@ -30,6 +31,8 @@ public static class PacingSim
             else if (args[i] == "--days" && i + 1 < args.Length) days = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--video-every" && i + 1 < args.Length) PacingPlay.VideoEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--path" && i + 1 < args.Length) PacingPlay.PathLength = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--curve" && i + 1 < args.Length) Pacing.SetCurve(args[++i]);
+            else if (args[i] == "--levels" && i + 1 < args.Length) Pacing.MaxLevel = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
             {
                 Console.Error.WriteLine($"pacing: unknown argument {args[i]}");
@@ -117,7 +120,7 @@ public static class PacingSim
 /// </summary>
 public static class Pacing
 {
-    public const int MaxLevel = 400;
+    public static int MaxLevel = 500;
 
     /// <summary>Levels 1..10 as they were: (exp, expUnit, line revealed).</summary>
     static readonly (int exp, int unit, int line)[] First =
@@ -128,11 +131,26 @@ public static class Pacing
 
     /// <summary>Seconds of plain income that level L asks for (L ≥ 11).</summary>
     public static double K(int level) => Math.Min(KMax, K11 * Math.Pow(Growth, level - 11));
-    public static double K11 = 100, Growth = 1.07, KMax = 8000;
+    public static double K11 = 100, Growth = 1.07, KMax = 6000;
 
-    /// <summary>Sum of K over the levels before line n is revealed (n ≥ 6).</summary>
-    public static double S(int line) => RevealScale * Math.Pow(line - 5, RevealPower);
-    public static double RevealScale = 1100, RevealPower = 2.05;
+    /// <summary>Sum of K over the levels before line n is revealed (n ≥ 6): a power of n − 5, flatter from line 20 on.</summary>
+    public static double S(int line) => line <= 20
+        ? RevealScale * Math.Pow(line - 5, RevealPower)
+        : S(20) * Math.Pow((line - 5) / 15.0, LatePower);
+    public static double RevealScale = 700, RevealPower = 2.15, LatePower = 1.75;
+
+    /// <summary>
+    /// No level asks for more than this many seconds of the offline rate (the newest line's), so that
+    /// the offline earnings of a casual player's shortest absence (5 h, paid for 10 h three times over)
+    /// finish a level or more at every visit.
+    /// </summary>
+    public static double OfflineCap = 54000;
+
+    public static void SetCurve(string text)
+    {
+        var v = text.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        (K11, Growth, KMax, RevealScale, RevealPower, LatePower, OfflineCap) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
+    }
 
     public static Dictionary<int, int> RevealLevels()
     {
@@ -170,7 +188,9 @@ public static class Pacing
             {
                 if (lv <= First.Length) return;
                 var row = levels.getConfigByLv(lv)!;
-                (row.exp, row.expUnit) = Round(new BigInteger(K(lv) * p.PlainRate()));
+                var ask = new BigInteger(K(lv) * p.PlainRate());
+                var cap = (BigInteger)p.OfflineByLevel((int)OfflineCap);
+                (row.exp, row.expUnit) = Round(BigInteger.Min(ask, cap));
                 lastSet = lv;
             },
         };
