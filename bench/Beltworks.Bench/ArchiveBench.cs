@@ -52,6 +52,7 @@ public static class ArchiveBench
             Console.WriteLine($"  bare flushed write {bareWrite,9:F1} us");
             Console.WriteLine($"  bare read          {bareRead,9:F1} us");
             Console.WriteLine($"  save (file)        {save,9:F1} us   = {save / bareWrite:F2} x bare flushed write, {save / 2000:P0} of the 2 ms goal");
+            Budget.Report("archive save through the file (pause/quit)", $"{save:F0} us", "<= 2000 us", save <= 2000);
             Console.WriteLine($"  load (file)        {load,9:F1} us   = {load / bareRead:F2} x bare read");
             return 0;
         }

@@ -62,7 +62,7 @@ static class EngineBench
             Print(r, byHand);
             allocationFree &= r.bytesPerFrame == 0;
         }
-        Console.WriteLine($"steady-state allocation: {(allocationFree ? "0 B/frame in every case  OK" : "some case allocates  OVER")}");
+        Budget.Report("engine frame, steady allocation", allocationFree ? "0 B/frame in every case" : "some case allocates", "0 B/frame", allocationFree);
         return 0;
     }
 

@@ -1,19 +1,19 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Beltworks.Engine;
 
 namespace Bench;
 
 /// <summary>
-/// Unit notation against plain decimal conversion of the same amounts, in one run.
-/// "same" repeats one amount (the top bar rewriting an unchanged balance); "alternating" switches
-/// between two amounts of the same length every call, so no remembered digits can help.
-/// Budget: notation no slower than 1.5 × BigInteger.ToString().
+/// Unit notation against plain decimal conversion of the same amounts, in one run, for amounts of 1 to
+/// 670 digits. Every case switches between two amounts of the same length on each call, so no
+/// remembered digits can help. Budget: each notation no slower than 1.2 × BigInteger.ToString() at
+/// every length.
 /// </summary>
 static class NotationBench
 {
-    static readonly int[] DigitCounts = { 4, 30, 300, 670 };
+    static readonly int[] DigitCounts = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 12, 15, 18, 19, 20, 25, 30, 38, 39, 40, 50, 60, 100, 200, 300, 500, 670 };
+    const double Limit = 1.2;
 
     public static int Run(string[] args)
     {
@@ -23,33 +23,29 @@ static class NotationBench
         var mgr = new GameMgr { unitLst = units };
         var rng = new Random(20240307);
 
-        Console.WriteLine($"{"digits",6} {"case",-24} {"ns/call",10} {"B/call",8} {"ratio ns",9} {"ratio B",8}");
+        Console.WriteLine("notation: ns per call, two amounts of the same length alternating; ratio to BigInteger.ToString()");
+        Console.WriteLine($"{"digits",6} {"ToString",9} {"onePoint",9} {"space(5)",9} {"unit",9}   {"ratios",-20} {"B/call (ToString, onePoint)",-28}");
         double worst = 0;
+        int worstDigits = 0;
         foreach (int digits in DigitCounts)
         {
             var a = RandomAmount(rng, digits);
             var b = RandomAmount(rng, digits);
             BigInteger ba = a.Value, bb = b.Value;
-
-            var cases = new (string name, Func<int, string> f)[]
+            var cases = new Func<int, string>[]
             {
-                ("BigInteger.ToString()", i => ((i & 1) == 0 ? ba : bb).ToString()),
-                ("ToString(invariant)", i => ((i & 1) == 0 ? ba : bb).ToString(CultureInfo.InvariantCulture)),
-                ("onePoint same", _ => mgr.getUnitOnePointString(a)),
-                ("onePoint alternating", i => mgr.getUnitOnePointString((i & 1) == 0 ? a : b)),
-                ("space(5) same", _ => mgr.getUnitSpaceString(a, 5)),
-                ("space(5) alternating", i => mgr.getUnitSpaceString((i & 1) == 0 ? a : b, 5)),
-                ("topBar pair (both)", i => { var g = (i & 1) == 0 ? a : b; mgr.getUnitSpaceString(g, 5); return mgr.getUnitOnePointString(g); }),
+                i => ((i & 1) == 0 ? ba : bb).ToString(),
+                i => mgr.getUnitOnePointString((i & 1) == 0 ? a : b),
+                i => mgr.getUnitSpaceString((i & 1) == 0 ? a : b, 5),
+                i => mgr.getUnitString((i & 1) == 0 ? a : b),
             };
-            var results = MeasureInterleaved(cases.Select(c => c.f).ToArray());
-            var baseline = results[0];
-            for (int c = 0; c < cases.Length; c++)
-            {
-                Print(digits, cases[c].name, results[c], baseline);
-                if (c >= 2 && !cases[c].name.StartsWith("topBar")) worst = Math.Max(worst, results[c].ns / baseline.ns);
-            }
+            var r = MeasureInterleaved(cases);
+            double r1 = r[1].ns / r[0].ns, r2 = r[2].ns / r[0].ns, r3 = r[3].ns / r[0].ns;
+            double w = Math.Max(r1, Math.Max(r2, r3));
+            if (w > worst) { worst = w; worstDigits = digits; }
+            Console.WriteLine($"{digits,6} {r[0].ns,9:F1} {r[1].ns,9:F1} {r[2].ns,9:F1} {r[3].ns,9:F1}   {r1,5:F2} {r2,5:F2} {r3,5:F2}    {r[0].bytes,6:F0} {r[1].bytes,6:F0}");
         }
-        Console.WriteLine($"worst single-call ratio (ns, notation / BigInteger.ToString()): {worst:F2}  budget 1.50  {(worst <= 1.5 ? "OK" : "OVER")}");
+        Budget.Report("4. notation / BigInteger.ToString, 1-670 digits", $"worst {worst:F2}x (at {worstDigits} digits)", $"<= {Limit:F1}x", worst <= Limit);
         return 0;
     }
 
@@ -61,13 +57,10 @@ static class NotationBench
         return Gold.Parse(new string(chars));
     }
 
-    static void Print(int digits, string name, (double ns, double bytes) r, (double ns, double bytes) baseline) =>
-        Console.WriteLine($"{digits,6} {name,-24} {r.ns,10:F1} {r.bytes,8:F1} {r.ns / baseline.ns,9:F2} {r.bytes / baseline.bytes,8:F2}");
-
     /// <summary>
-    /// Runs every case long enough for the JIT to settle (tiering waits ~100 ms before optimising),
-    /// then measures them in alternating rounds and keeps each case's best round, so drift of the
-    /// machine during the run affects all cases alike.
+    /// Runs every case long enough for the JIT to settle, then measures them in alternating rounds and
+    /// keeps each case's best round, so drift of the machine during the run affects all cases alike.
+    /// Only the calls are counted: the timer is read from the clock, never made, inside a round.
     /// </summary>
     static (double ns, double bytes)[] MeasureInterleaved(Func<int, string>[] fs)
     {
@@ -75,29 +68,29 @@ static class NotationBench
         for (int c = 0; c < fs.Length; c++)
         {
             int n = 16;
-            var warm = Stopwatch.StartNew();
-            while (warm.ElapsedMilliseconds < 300)
+            long warm = Stopwatch.GetTimestamp();
+            while (Budget.MicrosSince(warm) < 60_000)
             {
-                var sw = Stopwatch.StartNew();
+                long t = Stopwatch.GetTimestamp();
                 for (int i = 0; i < n; i++) fs[c](i);
-                if (sw.ElapsedMilliseconds < 20) n *= 2;
+                if (Budget.MicrosSince(t) < 5_000) n *= 2;
             }
-            counts[c] = n; // about 20-40 ms per round
+            counts[c] = n; // about 5-10 ms per round
         }
         var best = Enumerable.Repeat(double.MaxValue, fs.Length).ToArray();
         var bytes = new double[fs.Length];
-        for (int round = 0; round < 7; round++)
+        for (int round = 0; round < 11; round++)
         {
             for (int c = 0; c < fs.Length; c++)
             {
                 var f = fs[c];
                 int n = counts[c];
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
+                long t = Stopwatch.GetTimestamp();
                 for (int i = 0; i < n; i++) f(i);
-                sw.Stop();
+                double us = Budget.MicrosSince(t);
                 bytes[c] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-                best[c] = Math.Min(best[c], sw.Elapsed.TotalNanoseconds / n);
+                best[c] = Math.Min(best[c], us * 1000 / n);
             }
         }
         return best.Zip(bytes, (t, b) => (t, b)).ToArray();

@@ -39,6 +39,7 @@ static class PhysicsBench
         {
             var (ms, p99, bytes) = Measure(n);
             if (n == 100) baseMs = ms;
+            if (n == 1000) Budget.Report("physics step, 1000 bodies, allocation", $"{bytes:F0} B/step", "0 B/step", bytes == 0);
             Console.WriteLine($"  {n,5} bodies: mean {ms:F3} ms  p99 {p99:F3} ms  alloc {bytes:F0} B/step  ({ms / baseMs:F2}x the 100-body cost)");
         }
         return 0;
@@ -80,12 +81,11 @@ static class PhysicsBench
         const int steps = 600;
         var times = new double[steps];
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
         for (int i = 0; i < steps; i++)
         {
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            times[i] = Budget.MicrosSince(t0) / 1000;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         Array.Sort(times);

@@ -16,8 +16,12 @@ public static class Program
             case "tweens": return TweenBench.Run(args[1..]);
             case "render": return RenderBench.Run(args[1..]);
             case "alloc-check": return AllocCheck.Run(args[1..]);
+            case "soak": return SoakBench.Run(args[1..]);
+            case "fuzz": return SoakBench.Fuzz(args[1..]);
+            case "saveframe": return SaveFrameBench.Run(args[1..]);
+            case "all": return AllBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames]");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], fuzz [iterations] [seed], saveframe, all");
                 return 2;
         }
     }

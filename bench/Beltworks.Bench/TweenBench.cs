@@ -29,6 +29,8 @@ static class TweenBench
         Churn(frames / 4, closures: true);
         double closure = Churn(frames, closures: true);
         Console.WriteLine($"churn, transform shortcuts: {shortcut:0.#} B per started tween  {(shortcut < 1 ? "OK" : "OVER")}");
+        Budget.Report("tweens, 1000 running, steady allocation", $"{bytesSteady:0.###} B/frame", "< 1 B/frame", bytesSteady < 1);
+        Budget.Report("tweens, churn of shortcut tweens", $"{shortcut:0.#} B per tween", "< 1 B per tween", shortcut < 1);
         Console.WriteLine($"churn, float tweens with caller closures: {closure:0.#} B per started tween (the caller's closures)");
         return 0;
     }
@@ -44,11 +46,11 @@ static class TweenBench
         }
         host.Step(10);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         host.Step(frames);
-        sw.Stop();
+        double us = Budget.MicrosSince(t0);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames);
+        return (us / frames, bytes / (double)frames);
     }
 
     /// <summary>The same work with no tween library: an empty frame plus eased writes to 1,000 transforms.</summary>

@@ -35,6 +35,22 @@ public class PhysicsTests
         return (go, body, go.AddComponent<ContactLog>());
     }
 
+    /// <summary>Found by the soak run: destroying an item with its body and collider logged a NullReferenceException.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_a_body_with_its_collider_logs_no_error(bool whileResting)
+    {
+        using var host = new HeadlessHost();
+        Floor("belt", 0);
+        var (item, _, _) = Item();
+        if (whileResting) host.StepSeconds(1);
+        Log.ClearRecent();
+        GameObject.Destroy(item);
+        host.Step(2);
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("[ERROR]"));
+    }
+
     [Theory]
     [InlineData(BeltLayer, true)]
     [InlineData(9, false)]

@@ -122,4 +122,59 @@ public class UnitNotationTests
     {
         Assert.Equal(expected, Mgr().getIntByUnit(Gold.Parse(amount), unit));
     }
+
+    // The three texts worked out from the full decimal digits, the plain way.
+    static (string unit, string onePoint, string space) Reference(Gold g, List<string> units, int keep)
+    {
+        string all = g.ToString();
+        string sign = all.StartsWith('-') ? "-" : "";
+        string t = all.TrimStart('-');
+        int groups = (t.Length + 2) / 3, lead = t.Length - 3 * (groups - 1);
+        static string Commas(string d) =>
+            string.Join(",", Enumerable.Range(0, (d.Length + 2) / 3).Select(k => d[Math.Max(0, d.Length - 3 * ((d.Length + 2) / 3 - k))..(d.Length - 3 * ((d.Length + 2) / 3 - k - 1))]));
+        string unit, onePoint;
+        if (groups - 1 >= units.Count) unit = onePoint = all;
+        else
+        {
+            unit = sign + t[..lead] + units[groups - 1];
+            onePoint = sign + t[..lead] + (t.Length > 3 && t[lead] != '0' ? "." + t[lead] : "") + units[groups - 1];
+        }
+        int cut = groups - Math.Max(keep, 1);
+        string space = cut >= 1 && cut < units.Count ? sign + Commas(t[..(t.Length - 3 * cut)]) + units[cut] : sign + Commas(t);
+        return (unit, onePoint, space);
+    }
+
+    [Fact]
+    public void Every_length_matches_the_texts_made_from_the_full_digits()
+    {
+        var shipped = Enumerable.Range(0, 226).Select(i => i == 0 ? "" : "u" + i).ToList();
+        var rng = new Random(7);
+        var amounts = new List<Gold>();
+        for (int digits = 1; digits <= Gold.MaxDigits - 1; digits++)
+        {
+            var ten = Gold.Pow10(digits - 1);
+            amounts.Add(ten);                       // 1000…0
+            amounts.Add(ten * 10 - 1);              // 999…9
+            var chars = new char[digits];
+            chars[0] = (char)('1' + rng.Next(9));
+            for (int k = 1; k < digits; k++) chars[k] = (char)('0' + rng.Next(10));
+            amounts.Add(Gold.Parse(new string(chars)));
+        }
+        amounts.AddRange(new Gold[] { long.MaxValue, long.MinValue, (Gold)long.MaxValue + 1, Gold.From(System.Numerics.BigInteger.Pow(2, 127) - 1),
+            Gold.From(System.Numerics.BigInteger.Pow(2, 127)), Gold.MaxValue, Gold.MinValue });
+        foreach (var units in new[] { shipped, Units })
+        {
+            var mgr = Mgr(units);
+            Log.ToConsole = false;
+            foreach (var a in amounts)
+                foreach (var g in a == Gold.MinValue ? new[] { a } : new[] { a, -a })
+                    foreach (int keep in new[] { 1, 5, 7 })
+                    {
+                        var (unit, onePoint, space) = Reference(g, units, keep);
+                        Assert.Equal(unit, mgr.getUnitString(g));
+                        Assert.Equal(onePoint, mgr.getUnitOnePointString(g));
+                        Assert.Equal(space, mgr.getUnitSpaceString(g, keep));
+                    }
+        }
+    }
 }

@@ -29,6 +29,13 @@ public static class Input
     /// </summary>
     public static bool PointerCapturedByUI { get; set; }
 
+    /// <summary>
+    /// The press that the UI captured landed on a control of a world-space canvas (a panel that moves with
+    /// the scene), not on a screen overlay: world input may still take the press over as a drag
+    /// (<see cref="UiSystem.CancelPress"/>).
+    /// </summary>
+    public static bool PointerOnWorldUI { get; set; }
+
     /// <summary>The back key (Esc on the desktop) went down in this frame and nobody has taken it yet.</summary>
     public static bool BackPressed { get; private set; }
 
@@ -67,7 +74,7 @@ public static class Input
         fedWheel = 0;
         BackPressed = fedBack;
         fedBack = false;
-        if (PointerDown) PointerCapturedByUI = false;
+        if (PointerDown) PointerCapturedByUI = PointerOnWorldUI = false;
     }
 
     internal static void Reset()
@@ -76,6 +83,6 @@ public static class Input
         PointerHeld = PointerDown = PointerUp = fedDown = false;
         WheelDelta = fedWheel = 0;
         BackPressed = fedBack = false;
-        PointerCapturedByUI = false;
+        PointerCapturedByUI = PointerOnWorldUI = false;
     }
 }

@@ -88,7 +88,8 @@ public abstract class Collider2D : Component
         sys.Apply(() =>
         {
             link.Colliders.Remove(this);
-            if (f.Body != null) f.Body.Remove(f);
+            // a body already taken out of the world (its rigidbody destroyed) took its fixtures with it
+            if (f.Body is { World: not null }) f.Body.Remove(f);
             if (link == ownStatic) sys.SetEnabled(link, false);
             link.Rigidbody?.ShapeChanged();
         });

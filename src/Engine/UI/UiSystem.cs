@@ -353,7 +353,9 @@ public sealed class UiSystem : EngineSystem
         pressTarget = handler;
         dragTarget = DragHandler(g.GameObject);
         eventData.PointerPress = handler?.GameObject;
-        Input.PointerCapturedByUI = canvas?.RenderMode == RenderMode.ScreenSpaceOverlay || handler != null || dragTarget != null;
+        bool overlay = canvas?.RenderMode == RenderMode.ScreenSpaceOverlay;
+        Input.PointerCapturedByUI = overlay || handler != null || dragTarget != null;
+        Input.PointerOnWorldUI = Input.PointerCapturedByUI && !overlay && dragTarget == null;
         if (dragTarget is ScrollRect sr) sr.Velocity = Vector2.Zero;
         SetPressed(handler as Selectable);
         if (Up<IPointerDownHandler>(g.GameObject) is { } down) Safe(() => down.OnPointerDown(eventData));
@@ -430,6 +432,18 @@ public sealed class UiSystem : EngineSystem
         pressTarget = null;
         dragTarget = null;
         dragging = false;
+    }
+
+    /// <summary>
+    /// World input takes the current press over (a drag that began on a world-space control): the control
+    /// is released without a click and the pointer belongs to the world again.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (dragging) return;
+        SetPressed(null);
+        pressTarget = null;
+        Input.PointerCapturedByUI = Input.PointerOnWorldUI = false;
     }
 
     Selectable? pressedLook;

@@ -62,6 +62,8 @@ public class ArchiveMgr : Component
 
     protected override void OnDestroy()
     {
+        writer?.Dispose(); // writes what is pending first
+        writer = null;
         if (inst == this) inst = null;
     }
 
@@ -162,14 +164,72 @@ public class ArchiveMgr : Component
 
     // ---- writing -----------------------------------------------------------------------------
 
-    /// <summary>Writes the progress (the game state's, once it exists), while the scene "game" is active.</summary>
+    /// <summary>Writes the autosaves off the frame; made on the first one.</summary>
+    ArchiveWriter? writer;
+
+    /// <summary>Whether the last write that finished succeeded (for a "can't save" notice).</summary>
+    public bool lastSaveSucceeded { get; private set; } = true;
+
+    /// <summary>
+    /// Writes the progress (the game state's, once it exists), while the scene "game" is active, before
+    /// returning: the pause and quit saves, after which the process may end. Waits for an autosave
+    /// still being written first, so the two never overlap and this one comes last.
+    /// </summary>
     public void SaveArchive()
     {
         if (curArchive == null) return;
         if (SceneManager.ActiveSceneName != GameScene) return;
         playSinceSave = 0;
+        if (writer != null)
+        {
+            writer.Drain();
+            TakeWriterResult();
+        }
         var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
-        saver.SerializeObject(record, writePath);
+        lastSaveSucceeded = saver.SerializeObject(record, writePath);
+    }
+
+    /// <summary>
+    /// The autosave: the progress is encoded on the frame (the game state is the main thread's) and the
+    /// bytes are written and flushed on the writer's thread.
+    /// </summary>
+    public void SaveArchiveInBackground()
+    {
+        if (curArchive == null) return;
+        if (SceneManager.ActiveSceneName != GameScene) return;
+        playSinceSave = 0;
+        var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
+        byte[] bytes;
+        try { bytes = saver.Encode(record); }
+        catch (Exception e)
+        {
+            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+            lastSaveSucceeded = false;
+            return;
+        }
+        writer ??= new ArchiveWriter(saver);
+        writer.Enqueue(bytes, writePath);
+        autosaveCount++;
+    }
+
+    long seenWritten;
+
+    void TakeWriterResult()
+    {
+        var (number, ok) = writer!.lastResult;
+        seenWritten = number;
+        lastSaveSucceeded = ok;
+    }
+
+    /// <summary>Autosaves handed to the writer since start.</summary>
+    public int autosaveCount { get; private set; }
+
+    /// <summary>Waits until the autosaves handed to the writer are on disk.</summary>
+    public void waitForWrites()
+    {
+        if (writer == null) return;
+        writer.Drain();
+        TakeWriterResult();
     }
 
     public void LoadGame() => ReadArchive();
@@ -191,7 +251,8 @@ public class ArchiveMgr : Component
         // offline time base to the middle of the absence.
         if (Application.IsPaused) return;
         playSinceSave += Time.UnscaledDeltaTime;
-        if (playSinceSave >= AutoSaveSeconds) SaveArchive();
+        if (writer != null && writer.lastWritten != seenWritten) TakeWriterResult();
+        if (playSinceSave >= AutoSaveSeconds) SaveArchiveInBackground();
     }
 
     // ---- application events ------------------------------------------------------------------

@@ -9,8 +9,10 @@ namespace Game.Core;
 /// groups with thousands separators ("1,234,567"). The unit list holds one suffix per digit group
 /// count: entry i is written after numbers of 3i+1 to 3i+3 digits.
 /// These run several times a second for every visible price, so each allocates only the string it
-/// returns: the digits are written into a stack buffer (small amounts) or into a reused per-thread
-/// buffer that remembers the last large amount it converted.
+/// returns. A text that shows only the leading digits never converts the whole amount: the digit count
+/// comes from the bit length and the leading digits from one division by a power of ten. Texts that
+/// show every digit write them into a stack buffer (small amounts) or into a reused per-thread buffer
+/// that remembers the last large amount it converted.
 /// </summary>
 public static class UnitNotation
 {
@@ -53,12 +55,9 @@ public static class UnitNotation
 
     static int CountDigits(ulong v)
     {
-        int n = 1;
-        while (v >= 10000) { v /= 10000; n += 4; }
-        if (v >= 10) n++;
-        if (v >= 100) n++;
-        if (v >= 1000) n++;
-        return n;
+        // floor(log10 v) from the bit length, corrected by one comparison
+        int t = ((BitOperations.Log2(v | 1) + 1) * 1233) >> 12;
+        return t + 1 - (v < Pow10U64[t] ? 1 : 0);
     }
 
     static int WriteDigits(ulong v, Span<char> dst)
@@ -139,18 +138,144 @@ public static class UnitNotation
     static string Plain(bool negative, ReadOnlySpan<char> digits) =>
         Compose(new Parts { Negative = negative, Head = digits, Unit = "" });
 
+    /// <summary>Amounts of at most three digits whose unit is empty read as their plain decimal text; the
+    /// runtime keeps the texts of the smallest numbers ready made.</summary>
+    static bool PlainSmall(in Gold amount, List<string> units, out string text)
+    {
+        if (amount.TryGetInt64(out long v) && v > -1000 && v < 1000 && units.Count > 0 && string.IsNullOrEmpty(units[0]))
+        {
+            text = v.ToString(CultureInfo.InvariantCulture);
+            return true;
+        }
+        text = "";
+        return false;
+    }
+
+    static readonly ulong[] Pow10U64 = MakePow10();
+
+    static ulong[] MakePow10()
+    {
+        var p = new ulong[20];
+        p[0] = 1;
+        for (int i = 1; i < p.Length; i++) p[i] = p[i - 1] * 10;
+        return p;
+    }
+
+    /// <summary>Number of decimal digits of |amount|, and the magnitude as a BigInteger when it does not fit 64 bits.</summary>
+    static int Length(in Gold amount, out bool negative, out ulong small, out BigInteger big, out ulong lowPart)
+    {
+        lowPart = 0;
+        if (amount.TryGetInt64(out long plain))
+        {
+            negative = plain < 0;
+            small = negative ? (ulong)-plain : (ulong)plain; // -2^63 reads back as 2^63
+            big = default;
+            return CountDigits(small);
+        }
+        var v = amount.Value;
+        negative = v.Sign < 0;
+        big = negative ? -v : v; // shares the digits of v
+        small = 0;
+        if (big.GetBitLength() <= 127)
+        {
+            // Up to 38 digits: the high part above 19 digits fits 64 bits, and stands for the amount.
+            var (hi, lo) = UInt128.DivRem((UInt128)big, Ten19);
+            small = (ulong)hi;
+            lowPart = (ulong)lo;
+            return 19 + CountDigits(small);
+        }
+        // 2^(b-1) <= |v| < 2^b: the digit count is floor(b log10 2) + 1 or one less.
+        long bits = big.GetBitLength();
+        int n = (int)(bits * 0.30102999566398120) + 1;
+        return big < Gold.Pow10(n - 1).Value ? n - 1 : n;
+    }
+
+    /// <summary>The leading <paramref name="keep"/> (at most 19) of the <paramref name="length"/> digits, cut, never rounded.</summary>
+    static ulong Leading(ulong small, in BigInteger big, ulong lowPart, int length, int keep)
+    {
+        int drop = length - keep;
+        if (big.IsZero) return DropDigits(small, drop);
+        if (length <= 38)
+        {
+            // small holds the digits above the low 19; take the rest from the low part
+            int fromLow = keep - (length - 19);
+            if (fromLow <= 0) return DropDigits(small, -fromLow);
+            return small * Pow10U64[fromLow] + DropDigits(lowPart, 19 - fromLow);
+        }
+        return (ulong)(big / Gold.Pow10(drop).Value);
+    }
+
+    /// <summary>v / 10^drop. Each divisor is a constant, which the compiler turns into a multiplication; a
+    /// division by a 64-bit variable costs more than the rest of a short text together.</summary>
+    static ulong DropDigits(ulong v, int drop) => drop switch
+    {
+        <= 0 => v,
+        1 => v / 10UL, 2 => v / 100UL, 3 => v / 1_000UL, 4 => v / 10_000UL, 5 => v / 100_000UL,
+        6 => v / 1_000_000UL, 7 => v / 10_000_000UL, 8 => v / 100_000_000UL, 9 => v / 1_000_000_000UL,
+        10 => v / 10_000_000_000UL, 11 => v / 100_000_000_000UL, 12 => v / 1_000_000_000_000UL,
+        13 => v / 10_000_000_000_000UL, 14 => v / 100_000_000_000_000UL, 15 => v / 1_000_000_000_000_000UL,
+        16 => v / 10_000_000_000_000_000UL, 17 => v / 100_000_000_000_000_000UL,
+        18 => v / 1_000_000_000_000_000_000UL, 19 => v / 10_000_000_000_000_000_000UL,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// A short text: an optional "-", the <paramref name="digits"/> digits of <paramref name="number"/>
+    /// (with "," between groups when asked), an optional "." and one digit, and the unit. The callback's
+    /// state is kept to three words: a larger one costs as much to copy as the digits take to write.
+    /// </summary>
+    static string Write(bool negative, ulong number, int digits, bool commas, char decimalDigit, string unit)
+    {
+        int length = (negative ? 1 : 0) + digits + (commas ? (digits - 1) / 3 : 0) + (decimalDigit != '\0' ? 2 : 0) + unit.Length;
+        int layout = digits | (commas ? 1 << 8 : 0) | (negative ? 1 << 9 : 0) | decimalDigit << 16;
+        return string.Create(length, (number, layout, unit), static (dst, p) =>
+        {
+            int i = dst.Length - p.unit.Length;
+            p.unit.CopyTo(dst[i..]);
+            char dec = (char)(p.layout >> 16);
+            if (dec != '\0')
+            {
+                dst[--i] = dec;
+                dst[--i] = '.';
+            }
+            ulong v = p.number;
+            int count = p.layout & 0xFF;
+            if ((p.layout & 1 << 8) != 0)
+            {
+                for (int d = 0, group = 0; d < count; d++, group++)
+                {
+                    if (group == 3) { dst[--i] = ','; group = 0; }
+                    ulong q = v / 10;
+                    dst[--i] = (char)('0' + (int)(v - q * 10));
+                    v = q;
+                }
+            }
+            else
+            {
+                for (int d = count; d > 0; d--)
+                {
+                    ulong q = v / 10;
+                    dst[--i] = (char)('0' + (int)(v - q * 10));
+                    v = q;
+                }
+            }
+            if ((p.layout & 1 << 9) != 0) dst[0] = '-';
+        });
+    }
+
     /// <summary>The leading digit group and its unit: 1234567 → "1" + unit 2.</summary>
     public static string UnitString(Gold amount, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[40], out bool negative);
-        int groups = (t.Length + 2) / 3;
+        if (PlainSmall(amount, units, out var plain)) return plain;
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
             Log.Warn(OutOfRangeWarning);
-            return Plain(negative, t);
+            return AllDigits(amount);
         }
-        int lead = t.Length - 3 * (groups - 1);
-        return Compose(new Parts { Negative = negative, Head = t[..lead], Unit = Unit(units, groups - 1) });
+        int lead = length - 3 * (groups - 1);
+        return Write(negative, Leading(small, big, low, length, lead), lead, false, '\0', Unit(units, groups - 1));
     }
 
     /// <summary>
@@ -159,21 +284,21 @@ public static class UnitNotation
     /// </summary>
     public static string OnePointString(Gold amount, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[40], out bool negative);
-        int groups = (t.Length + 2) / 3;
+        if (PlainSmall(amount, units, out var plain)) return plain;
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
             Log.Warn(OutOfRangeWarning);
-            return Plain(negative, t);
+            return AllDigits(amount);
         }
-        var parts = new Parts { Negative = negative, Head = t, Unit = Unit(units, groups - 1) };
-        if (t.Length > 3)
-        {
-            int lead = t.Length - 3 * (groups - 1);
-            parts.Head = t[..lead];
-            if (t[lead] != '0') parts.Decimal = t[lead];
-        }
-        return Compose(parts);
+        string unit = Unit(units, groups - 1);
+        if (length <= 3) return Write(negative, small, length, false, '\0', unit);
+        int lead = length - 3 * (groups - 1);
+        ulong q = Leading(small, big, low, length, lead + 1);
+        ulong head = q / 10;
+        int dec = (int)(q - head * 10);
+        return Write(negative, head, lead, false, dec != 0 ? (char)('0' + dec) : '\0', unit);
     }
 
     /// <summary>
@@ -183,21 +308,27 @@ public static class UnitNotation
     /// </summary>
     public static string SpaceString(Gold amount, int needUnitNum, List<string> units)
     {
-        var t = Digits(amount, stackalloc char[40], out bool negative);
-        int groups = (t.Length + 2) / 3;
+        if (PlainSmall(amount, units, out var plain)) return plain;
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int groups = (length + 2) / 3;
         int keep = Math.Max(needUnitNum, 1);
         int cut = groups - keep;
+        bool hasUnit = cut >= 1 && cut < units.Count;
+        int shown = hasUnit ? length - 3 * cut : length;
+        if (shown <= 19)
+            return Write(negative, Leading(small, big, low, length, shown), shown, true, '\0', hasUnit ? Unit(units, cut) : "");
 
-        scoped Parts parts = new() { Negative = negative, Unit = "" };
-        var shown = t;
-        if (cut >= 1 && cut < units.Count)
-        {
-            shown = t[..(t.Length - 3 * cut)];
-            parts.Unit = Unit(units, cut);
-        }
-        int lead = shown.Length - 3 * ((shown.Length - 1) / 3);
-        parts.Head = shown[..lead];
-        parts.Groups = shown[lead..];
-        return Compose(parts);
+        // More digits than 64 bits hold: convert the whole amount.
+        var t = Digits(amount, stackalloc char[40], out _);
+        t = t[..shown];
+        int lead = shown - 3 * ((shown - 1) / 3);
+        return Compose(new Parts { Negative = negative, Head = t[..lead], Groups = t[lead..], Unit = hasUnit ? Unit(units, cut) : "" });
+    }
+
+    /// <summary>Every digit, no separators (past the last unit).</summary>
+    static string AllDigits(in Gold amount)
+    {
+        var t = Digits(amount, stackalloc char[40], out bool negative);
+        return Plain(negative, t);
     }
 }

@@ -108,6 +108,8 @@ public partial class BeltScroll : Component, ILineColumn
             var line = go.GetComponent<Engine>();
             if (line == null) continue;
             line.init(lineId, lv);
+            // a bonus started before the column was built (a restored one, at start) reaches its lines too
+            if (line.isUnlock()) applyRunningBoosts(line);
             if (gm.guideIndex <= 0 && lineId == 1) startGuide?.Invoke(line);
             if (line.isLoading()) curLoadingCount += 1;
             allEngines[lineId] = line;
@@ -162,15 +164,21 @@ public partial class BeltScroll : Component, ILineColumn
             // scrolled away), it would otherwise stay asleep and earn nothing.
             if (!line.GameObject.ActiveSelf) line.GameObject.SetActive(true);
             lineStarted?.Invoke(id);
-            if (productivityScale > 1) line.setProductivityScale(productivityScale);
-            if (speedScale > 1) line.setSpeedScale(speedScale, true);
-            if (sellScale > 1) line.setSellScale(sellScale);
+            applyRunningBoosts(line);
             GameMgr.getInst().checkNextEngineCanUnlock(id);
             // the line that was the newest is an ordinary line now: it sleeps if out of view
             var cam = scrollMove?.mainCamera ?? Camera.Main;
             if (cam != null) checkInCameraView(cam.Transform.Position.Y);
         }
         updateShadowPos();
+    }
+
+    /// <summary>Gives a line that starts running the bonus values in force on the column.</summary>
+    void applyRunningBoosts(Engine line)
+    {
+        if (productivityScale > 1) line.setProductivityScale(productivityScale);
+        if (speedScale > 1) line.setSpeedScale(speedScale, true);
+        if (sellScale > 1) line.setSellScale(sellScale);
     }
 
     public void updateEngine(int id) => GetEngine(id)?.updateUI();

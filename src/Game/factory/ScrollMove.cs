@@ -35,6 +35,8 @@ public class ScrollMove : Component
     /// <summary>World units the camera moves per wheel notch.</summary>
     public float wheelStep = 0.9f;
     bool touching;
+    /// <summary>The press began on a line panel's control: only a vertical drag takes it over.</summary>
+    bool pressOnPanel;
     BeltScroll? column;
 
     protected override void Awake()
@@ -81,7 +83,7 @@ public class ScrollMove : Component
         if (gm == null || !gm.canControl) return;
         var col = column ?? BeltScroll.getInst();
 
-        if (Input.PointerDown && !Input.PointerCapturedByUI) press();
+        if (Input.PointerDown && (!Input.PointerCapturedByUI || Input.PointerOnWorldUI)) press();
         if (touching && Input.PointerHeld) follow(col);
         if (touching && Input.PointerUp) release(col, gm);
         if (autoMove) glide(col);
@@ -93,6 +95,8 @@ public class ScrollMove : Component
     void press()
     {
         touching = true;
+        // A press on a line panel's control stays the control's unless it turns into a vertical drag.
+        pressOnPanel = Input.PointerCapturedByUI;
         if (seqTween != null)
         {
             Log.Info(">>>>>>>>>>>>>>>>>kill");
@@ -116,9 +120,18 @@ public class ScrollMove : Component
         deltaX = (p.X - preTouchWorldPos.X) * dragXscale;
         if (MathF.Abs(deltaX) > maxAccelerateX) deltaX = maxAccelerateX;
         curDragOffsetY += deltaY;
-        if (MathF.Abs(curDragOffsetY) > dragOffsetY) isDrag = true;
+        if (MathF.Abs(curDragOffsetY) > dragOffsetY && !isDrag)
+        {
+            isDrag = true;
+            if (pressOnPanel)
+            {
+                UiSystem.Instance.CancelPress();
+                pressOnPanel = false;
+            }
+        }
         if (isDrag) moveCamera(col, cameraY - deltaY);
         preTouchWorldPos = touchWorldPos;
+        if (pressOnPanel) return;
         if (deltaX > accelerateOffsetX)
         {
             accelerateX = true;

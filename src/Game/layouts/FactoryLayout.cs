@@ -204,47 +204,8 @@ public static class FactoryLayout
         return clip;
     }
 
-    static EngineUI BuildPanel(Transform line)
-    {
-        var panel = new GameObject("engineUI", line, rect: true);
-        var rt = panel.RectTransform!;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(704, 250);
-        rt.LocalPosition = new Vector3(PanelLeft, PanelBottom, 0);
-        rt.LocalScale = new Vector3(PanelScale, PanelScale, 1);
-        var canvas = panel.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.SortingOrder = 30;
-
-        // the strip under the belts: the lock marker, or room for the three upgrade tracks
-        var strip = UiNode(rt, "strip", new Vector2(352, 37), new Vector2(680, 72));
-        UiImage(strip, FactoryArt.Sprite("ui/panel_line", 160), new Color(1, 1, 1, 0.85f));
-
-        var lockFace = UiNode(rt, "lock", new Vector2(352, 37), new Vector2(260, 64));
-        UiImage(lockFace, FactoryArt.Sprite("ui/lock_plate", 100), null);
-        var lockText = UiNode(lockFace, "Text", new Vector2(150, 32), new Vector2(150, 56));
-        var label = lockText.GameObject.AddComponent<Label>();
-        label.FontSize = 34;
-        label.Color = Color.White;
-        label.Alignment = TextAnchor.MiddleCenter;
-
-        var tracks = UiNode(rt, "tracks", new Vector2(352, 37), new Vector2(680, 72));
-        string[] icons = { "icons/money", "icons/emoji", "icons/rocket" };
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = UiNode(tracks, "track" + i, new Vector2(120 + 220 * i, 36), new Vector2(200, 60));
-            UiImage(slot, FactoryArt.Sprite("ui/button_blue_disabled", 100), null);
-            var icon = UiNode(slot, "icon", new Vector2(40, 30), new Vector2(44, 44));
-            UiImage(icon, FactoryArt.Sprite(icons[i], 100), null);
-        }
-        tracks.GameObject.SetActive(false);
-
-        var ui = panel.AddComponent<EngineUI>();
-        ui.lockFace = lockFace.GameObject;
-        ui.lockText = label;
-        ui.tracks = tracks.GameObject;
-        return ui;
-    }
+    /// <summary>The line's panel: the upgrade tracks, the lock marker and the unlock panel (<see cref="PanelLayout"/>).</summary>
+    static EngineUI BuildPanel(Transform line) => PanelLayout.BuildPanel(line);
 
     /// <summary>A panel part centred at <paramref name="pos"/> from the parent's lower left corner.</summary>
     static RectTransform UiNode(RectTransform parent, string name, Vector2 pos, Vector2 size) =>

@@ -45,8 +45,15 @@ public static class GameScenes
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false);
         var gm = stateGo.AddComponent<GameMgr>();
-        GameWiring.Game(gm, FactoryScene.BuildColumn());
+        var column = FactoryScene.BuildColumn();
+        GameWiring.Game(gm, column);
+        // Until the main screen hosts them, the event parts stand on a canvas of their own.
+        if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
+        var (events, daily) = EventLayout.BuildScreen();
+        GameWiring.Events(events, daily, column);
         stateGo.SetActive(true);
+        events.GameObject.SetActive(true);
+        daily.GameObject.SetActive(true);
         MusicControl.Create();
     }
 }

@@ -1,6 +1,8 @@
 using Beltworks.Engine;
 using Game.Core;
+using Game.Events;
 using Game.Factory;
+using Game.Panels;
 using Game.Platform;
 
 namespace Game.Layouts;
@@ -23,14 +25,45 @@ public static class GameWiring
         gm.connect(column);
         // A level-up is progress worth keeping at once, not only at the next pause or autosave.
         gm.levelChanged += _ => ArchiveMgr.saveNow();
+        // So is an opened line.
+        gm.lineOpened += _ => ArchiveMgr.saveNow();
+        // The line panels: the tutorial pointer, the event timer and the rating hook are not built yet,
+        // so the panels go on without them; a newly started line is celebrated.
+        PanelHooks.Reset();
+        column.lineStarted += id => PanelLayout.Celebrate(id);
 
         var helper = PlatformHelper.getInst();
+        Tutorial(GuideLayout.Create(), column, helper);
         if (helper == null) return;
         gm.firstRun += () => helper.umengLevel(2, 1);
         gm.dailyLogin += days => helper.AGEverydayLoginEvent(days, gm.level, gm.maxUnlockEngineID);
-        // Until the tutorial pointer exists, a new player's first drag on line 1 is the tutorial's drag.
-        column.guideLineDragged += _ => helper.GADesignEvent("Guide_Drag");
-        // No random-event offer can be on screen until the event panel exists.
-        helper.havaNoUseBuff = static () => false;
+    }
+
+    /// <summary>The tutorial's first step: the column puts it up on line 1; the first drag there completes it.</summary>
+    static void Tutorial(Guide.Guide guide, BeltScroll column, PlatformHelper? helper)
+    {
+        // dialogs hide the pointer while open and bring it back, replaying its animation, when they close
+        CommonWorkFlow.BaseUI.showGuidePointer = guide.showHide;
+        MenuLayouts.Register();
+        column.startGuide += line => guide.createGuide(1, line.Transform);
+        column.guideLineDragged += _ =>
+        {
+            if (!guide.isGuide) return;
+            helper?.GADesignEvent(Guide.Guide.Steps[0].designEvent);
+            guide.removeGuide();
+        };
+    }
+
+    /// <summary>
+    /// The event panel and the daily boost: the column's event items offer their events, the quit
+    /// report asks the panel whether an offer is on screen.
+    /// </summary>
+    public static void Events(EventUI panel, DailyBoostUI daily, BeltScroll column)
+    {
+        panel.dailyBoostUI = daily;
+        daily.eventUI = panel;
+        column.eventSold += panel.showEventBar;
+        var helper = PlatformHelper.getInst();
+        if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
     }
 }

@@ -1,46 +1,216 @@
+using System.Collections;
+using System.Globalization;
 using Beltworks.Engine;
 using Game.Core;
 using Game.Factory;
+using Game.UI;
 
 namespace Game.Panels;
 
 /// <summary>
-/// A line's panel under its belts. For now it shows two faces: the lock marker ("LV " and the level
-/// at which the line opens) for a line that is not unlocked, and the strip kept for the three upgrade
-/// tracks once it is.
+/// A line's panel under its belts, in one of three faces: the three upgrade tracks with the video
+/// level-up button (an unlocked line), the unlock panel (the next line to open), or the lock marker
+/// ("LV " and the level at which the line opens). It refreshes itself every 0.15 to 0.3 s while the
+/// line runs, so prices and buttons follow the gold without being told.
 /// </summary>
 public class EngineUI : LinePanel
 {
-    public GameObject? lockFace;
-    public Label? lockText;
-    public GameObject? tracks;
-    public EngineInfo? info;
-    public int openLv;
-    public Engine? engine;
+    public const float LockShiftX = 0.5f;
+    public const float MinWait = 0.15f, MaxWait = 0.3f;
 
-    protected override void Awake()
+    public EngineInfo? info;
+    public Engine? engine;
+    public int openLv;
+    public OneUpUI? earnUI, productivityUI, beltUI;
+    public Button? adsUpBtn;
+    public GameObject? upBtnTr;
+    public GameObject? lockPre, canLockPre;
+    public GameObject? lockTr, canlockTr;
+    /// <summary>Three "Upgrade" captions, the video button's caption and its "+10" label.</summary>
+    public Label[] TextsChange = Array.Empty<Label>();
+
+    bool adsWired;
+    GameMgr? listening, openedListening;
+    Coroutine? refresh;
+
+    protected override void Start()
     {
-        lockFace ??= Transform.Find("lock")?.GameObject;
-        lockText ??= lockFace?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        tracks ??= Transform.Find("tracks")?.GameObject;
+        UpdateAllText("");
+        var gm = GameMgr.hasInst ? GameMgr.getInst() : null;
+        if (gm != null && listening != gm)
+        {
+            gm.languageEvent += UpdateAllText;
+            listening = gm;
+        }
     }
+
+    /// <summary>Whether the upgrade face is up: the line is open and its record unlocked.</summary>
+    public bool isUpgradeFace => info != null && info.state == 2 && upBtnTr != null && upBtnTr.ActiveSelf;
 
     public override void initUI(EngineInfo? info, int openLv, Engine line)
     {
         this.info = info;
         this.openLv = openLv;
         engine = line;
+        var gm = GameMgr.getInst();
+        if (openedListening != gm)
+        {
+            gm.lineOpened += onLineOpened;
+            openedListening = gm;
+        }
+        if (info != null && gm.isCanUnlockEngine(info.id) && info.state == 2)
+            showTracks(info);
+        else if (info != null && canOpenNow(gm, info.id))
+            showUnlock(info, openLv, line);
+        else
+            showLock(openLv);
+    }
+
+    /// <summary>
+    /// The unlock panel is offered only to the line right after an unlocked one: the column starts a
+    /// line only when the one before runs, so opening any other line would mark its record unlocked
+    /// while it stays still.
+    /// </summary>
+    static bool canOpenNow(GameMgr gm, int id) =>
+        gm.isCanUnlockEngine(id) && (id <= 1 || gm.getEngineInfo(id - 1) is { state: 2 });
+
+    /// <summary>
+    /// The line before this one opened: a revealed line that waited behind it offers its unlock now. The
+    /// column only re-initialises lines whose opening level is reached, so without this a line revealed
+    /// ahead of the player would keep its lock marker.
+    /// </summary>
+    void onLineOpened(int id)
+    {
+        if (engine == null || id != engine.id - 1 || canlockTr != null) return;
+        var mine = GameMgr.getInst().getEngineInfo(engine.id);
+        if (mine == null || mine.state == 2) return;
+        initUI(mine, openLv, engine);
+    }
+
+    void showTracks(EngineInfo info)
+    {
+        destroy(ref canlockTr);
+        destroy(ref lockTr);
+        upBtnTr?.SetActive(true);
+        if (!adsWired && adsUpBtn != null)
+        {
+            adsWired = true;
+            adsUpBtn.OnClick.AddListener(onAdsClick);
+        }
+        earnUI?.initUI(info.id, info.earnLv, BeltUpType.earn, this);
+        productivityUI?.initUI(info.id, info.productivityLv, BeltUpType.productivity, this);
+        beltUI?.initUI(info.id, info.beltLv, BeltUpType.beltSpeed, this);
         updateUI();
+    }
+
+    void showUnlock(EngineInfo info, int openLv, Engine line)
+    {
+        destroy(ref lockTr);
+        upBtnTr?.SetActive(false);
+        if (canlockTr == null && canLockPre != null) canlockTr = GameObject.Instantiate(canLockPre, Transform, false);
+        canlockTr?.GetComponent<BeltUnLockUI>()?.init(info.id, info, line, openLv);
+    }
+
+    void showLock(int openLv)
+    {
+        upBtnTr?.SetActive(false);
+        if (lockTr == null && lockPre != null)
+        {
+            lockTr = GameObject.Instantiate(lockPre, Transform, false);
+            var p = lockTr.Transform.Position;
+            lockTr.Transform.Position = new System.Numerics.Vector3(p.X + LockShiftX, p.Y, p.Z);
+        }
+        var label = lockTr?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (label != null) label.Text = "LV " + openLv.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void destroy(ref GameObject? go)
+    {
+        if (go == null) return;
+        go.SetActive(false);
+        GameObject.Destroy(go);
+        go = null;
     }
 
     public override void updateUI()
     {
-        bool unlocked = info != null && info.state == 2;
-        lockFace?.SetActive(!unlocked);
-        tracks?.SetActive(unlocked);
-        if (lockText != null) lockText.Text = "LV " + openLv;
+        if (!isUpgradeFace || info == null) return;
+        earnUI?.updateUI(info.earnLv, "");
+        productivityUI?.updateUI(info.productivityLv,
+            GameMgr.getInst().getProductivity(info.productivityLv).ToString(CultureInfo.InvariantCulture));
+        beltUI?.updateUI(info.beltLv, "");
+        updateAdsBtn();
     }
 
-    /// <summary>Starts the panel's refresh loop on the line (the upgrade tracks refresh here).</summary>
-    public override void autoUpdate() { }
+    bool allAtTop => (earnUI?.isMaxLv() ?? true) && (productivityUI?.isMaxLv() ?? true) && (beltUI?.isMaxLv() ?? true);
+
+    public void updateAdsBtn()
+    {
+        if (adsUpBtn == null || info == null) return;
+        if (allAtTop || info.id == 1 || info.id == 2)
+        {
+            adsUpBtn.GameObject.SetActive(false);
+            return;
+        }
+        adsUpBtn.GameObject.SetActive(true);
+        bool ready = PanelHooks.videoReady;
+        adsUpBtn.Interactable = ready;
+        var text = adsUpBtn.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        var icon = adsUpBtn.Transform.Find("icon")?.GameObject.GetComponent<Image>();
+        if (text != null) text.Color = ready ? UiKit.VideoReady : UiKit.DisabledText;
+        if (icon != null)
+        {
+            if (ready) icon.Material = null!;
+            else ImageGrey.OnImageGrey(icon);
+        }
+    }
+
+    void onAdsClick()
+    {
+        PanelHooks.design("LineLvUp_Click");
+        if (!PanelHooks.videoReady) return;
+        PanelHooks.click();
+        PanelHooks.showVideo(onAdsWatched);
+    }
+
+    void onAdsWatched()
+    {
+        earnUI?.upGradeByAds();
+        productivityUI?.upGradeByAds();
+        beltUI?.upGradeByAds();
+        PanelHooks.design("RewardPos_LineLvUp");
+        PanelHooks.design("LineLvUp_Ads", 2);
+    }
+
+    /// <summary>Refills the captions from the text table; the argument is not used.</summary>
+    public void UpdateAllText(string str)
+    {
+        for (int i = 0; i < TextsChange.Length; i++)
+        {
+            var label = TextsChange[i];
+            if (label == null) continue;
+            label.Text = i switch
+            {
+                < 3 => PanelHooks.text(3),
+                3 => PanelHooks.text(5),
+                _ => PanelHooks.text(1) + "+10",
+            };
+        }
+    }
+
+    /// <summary>Starts the refresh loop (once: a running loop is replaced).</summary>
+    public override void autoUpdate()
+    {
+        if (refresh is { IsDone: false }) StopCoroutine(refresh);
+        refresh = GameObject.ActiveInHierarchy ? StartCoroutine(refreshLoop()) : null;
+    }
+
+    IEnumerator refreshLoop()
+    {
+        while (true)
+        {
+            updateUI();
+            yield return new WaitForSeconds(Rng.Range(MinWait, MaxWait));
+        }
+    }
 }

@@ -19,6 +19,14 @@ public static class UiKit
     public static readonly Color Backdrop = Color.FromBytes(0x2E, 0x3A, 0x59, 153);
     /// <summary>The colour of labels on unavailable buttons.</summary>
     public static readonly Color DisabledText = Color.FromBytes(75, 75, 75);
+    /// <summary>The price of a track level the gold covers.</summary>
+    public static readonly Color PriceGreen = Color.FromBytes(76, 123, 59);
+    /// <summary>The label of the video level-up button while a video is ready.</summary>
+    public static readonly Color VideoReady = Color.FromBytes(198, 133, 37);
+    /// <summary>The label of the early-unlock video button while no video is ready.</summary>
+    public static readonly Color VideoOffText = Color.FromBytes(71, 78, 80);
+    /// <summary>Tint of a light plate whose control is not usable.</summary>
+    public static readonly Color PlateOff = Color.FromBytes(0xB8, 0xC0, 0xCC);
 
     /// <summary>A screen-space canvas scaled from the 1080×1920 reference size.</summary>
     public static Canvas ScreenCanvas(string name, int sortingOrder = 0, Transform? parent = null)

@@ -122,6 +122,7 @@ public class ArchiveMgrTests : IDisposable
         host.StepSeconds(29);
         Assert.False(File.Exists(ArchivePath));
         host.StepSeconds(1.5f);
+        mgr.waitForWrites(); // the autosave is written off the frame
         Assert.True(File.Exists(ArchivePath));
 
         mgr.curArchive!.useBuffNum = 3;
@@ -394,7 +395,12 @@ public class ArchiveMgrTests : IDisposable
         {
             int failed = 0;
             mgr.saver.beforeStep = _ => { failed++; throw new IOException("No space left on device"); };
-            host.StepSeconds(4 * ArchiveMgr.AutoSaveSeconds + 1);
+            for (int i = 0; i < 4; i++)
+            {
+                host.StepSeconds(ArchiveMgr.AutoSaveSeconds + 0.25f);
+                mgr.waitForWrites(); // each autosave reaches the disk before the next is due
+                Assert.False(mgr.lastSaveSucceeded);
+            }
             host.Pause();
             host.Resume();
             Assert.Equal(5, failed);
@@ -408,6 +414,7 @@ public class ArchiveMgrTests : IDisposable
             mgr.curArchive.level = 6;
             host.Pause();
             Assert.Equal(6, ReadFile(ArchivePath).level);
+            Assert.True(mgr.lastSaveSucceeded);
         }
         finally { Log.CloseFile(); }
     }

@@ -33,9 +33,30 @@ public class BinarySaver
     /// </summary>
     public bool SerializeObject(Archive obj, string path)
     {
+        byte[] bytes;
         try
         {
-            byte[] bytes = NrbfArchiveWriter.ToBytes(obj, libraryName);
+            bytes = NrbfArchiveWriter.ToBytes(obj, libraryName);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+            return false;
+        }
+        return WriteBytes(bytes, path);
+    }
+
+    /// <summary>The archive encoded as it is written to the file.</summary>
+    public byte[] Encode(Archive obj) => NrbfArchiveWriter.ToBytes(obj, libraryName);
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with an encoded archive. Returns false (and logs) when
+    /// it could not be written; the archive on disk is then the one from before. Safe on any thread.
+    /// </summary>
+    public bool WriteBytes(byte[] bytes, string path)
+    {
+        try
+        {
             bool tempComplete = false;
             SafeFile.Replace(path, bytes, BackupPath(path), step =>
             {

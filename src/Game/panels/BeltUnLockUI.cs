@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Platform;
+using Game.UI;
+
+namespace Game.Panels;
+
+/// <summary>
+/// The unlock panel of the next line to open: the unlock button becomes usable at the line's opening
+/// level; below it, rewarded videos count towards the line (n/2 or n/1) and open it once the count
+/// covers the missing levels. Line 2, the tutorial's line, has no video route.
+/// </summary>
+public class BeltUnLockUI : Component
+{
+    public const float RefreshPeriod = 0.5f;
+    public const int MaxAdsShown = 2;
+    public const int GuideLine = 2;
+    /// <summary>Lines whose opening is reported to the native host.</summary>
+    public static readonly int[] ReportedLines = { 6, 12, 20 };
+    /// <summary>Lines after whose opening the main screen's rating hook is called.</summary>
+    public static readonly int[] EvaluateLines = { 5, 12 };
+
+    public int beltId;
+    public EngineInfo? info;
+    public int openLv;
+    public int needAdsNum;
+    public Button? moneyLockBtn;
+    public Button? adsBtn;
+    public Label? adsTxt;
+    public GameObject? unlock1, unlock2;
+
+    GameMgr? listening;
+    bool wired;
+
+    protected override void Awake()
+    {
+        adsBtn ??= Transform.Find("adsBtn")?.GameObject.GetComponent<Button>();
+        moneyLockBtn ??= Transform.Find("moneyBtn")?.GameObject.GetComponent<Button>();
+        unlock1 ??= Transform.Find("unlock1")?.GameObject;
+        unlock2 ??= Transform.Find("unlock2")?.GameObject;
+        if (GameMgr.hasInst)
+        {
+            listening = GameMgr.getInst();
+            listening.languageEvent += switchLanguage;
+        }
+    }
+
+    protected override void OnEnable() => StartCoroutine(refreshLoop());
+
+    protected override void OnDestroy()
+    {
+        if (listening != null) listening.languageEvent -= switchLanguage;
+        listening = null;
+    }
+
+    IEnumerator refreshLoop()
+    {
+        var wait = new WaitForSeconds(RefreshPeriod);
+        while (true)
+        {
+            updateUI();
+            yield return wait;
+        }
+    }
+
+    public void init(int id, EngineInfo info, Engine engine, int openLv)
+    {
+        beltId = id;
+        this.info = info;
+        this.openLv = openLv;
+        if (!wired)
+        {
+            wired = true;
+            moneyLockBtn?.OnClick.AddListener(onMoneyClick);
+            adsBtn?.OnClick.AddListener(onAdsClick);
+        }
+        switchLanguage("");
+        adsTxt = adsBtn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        moneyLockBtnInteractable(false);
+        adsBtnInteractable(false);
+        updateUI();
+    }
+
+    // ---- looks ---------------------------------------------------------------------------------
+
+    public void moneyLockBtnInteractable(bool b) => look(moneyLockBtn, b, UiKit.DisabledText, "icon");
+
+    public void adsBtnInteractable(bool b) => look(adsBtn, b, UiKit.VideoOffText, "icon", "adsIcon");
+
+    static void look(Button? button, bool usable, Color offText, params string[] images)
+    {
+        if (button == null) return;
+        button.Interactable = usable;
+        var text = button.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (text != null) text.Color = usable ? Color.White : offText;
+        foreach (var name in images) grey(button.Transform.Find(name)?.GameObject.GetComponent<Image>(), !usable);
+        grey(button.GetComponent<Image>(), !usable);
+    }
+
+    static void grey(Image? image, bool on)
+    {
+        if (image == null) return;
+        if (on) ImageGrey.OnImageGrey(image);
+        else image.Material = null!;
+    }
+
+    void videoRoute(bool show)
+    {
+        if (adsBtn != null && adsBtn.GameObject.ActiveSelf != show) adsBtn.GameObject.SetActive(show);
+        if (unlock1 != null && unlock1.ActiveSelf != show) unlock1.SetActive(show);
+        if (unlock2 != null && unlock2.ActiveSelf != show) unlock2.SetActive(show);
+    }
+
+    // ---- refresh -------------------------------------------------------------------------------
+
+    public void updateUI()
+    {
+        if (!GameMgr.hasInst) return;
+        var gm = GameMgr.getInst();
+        if (gm.level >= openLv)
+        {
+            if (beltId == GuideLine && !PanelHooks.guiding && ancestor(2) is { } anchor)
+                PanelHooks.createGuide?.Invoke(4, anchor);
+            moneyLockBtnInteractable(true);
+            adsBtnInteractable(false);
+            videoRoute(false);
+            return;
+        }
+        moneyLockBtnInteractable(false);
+        if (beltId == GuideLine) videoRoute(false);
+        else if (adsBtn != null && !adsBtn.GameObject.ActiveSelf) videoRoute(true);
+        adsBtnInteractable(PanelHooks.videoReady);
+        if (gm.level <= openLv - 2) needAdsNum = MaxAdsShown;
+        else if (gm.level == openLv - 1) needAdsNum = 1;
+        if (adsTxt != null && info != null)
+            adsTxt.Text = info.unlockAdsNum.ToString(CultureInfo.InvariantCulture) + "/" + needAdsNum.ToString(CultureInfo.InvariantCulture);
+    }
+
+    Transform? ancestor(int levels)
+    {
+        var t = Transform;
+        for (int i = 0; i < levels && t != null; i++) t = t.Parent;
+        return t;
+    }
+
+    // ---- the two routes ------------------------------------------------------------------------
+
+    void onAdsClick()
+    {
+        PanelHooks.design("LineUnlock_Click");
+        if (!PanelHooks.videoReady) return;
+        PanelHooks.showVideo(onAdsWatched);
+    }
+
+    void onAdsWatched()
+    {
+        if (info == null || !GameMgr.hasInst) return;
+        var gm = GameMgr.getInst();
+        info.unlockAdsNum += 1;
+        if (info.unlockAdsNum >= openLv - gm.level)
+        {
+            if (open(gm) && Array.IndexOf(EvaluateLines, beltId) >= 0) PanelHooks.autoOpenEvaluateUI?.Invoke();
+        }
+        else updateUI();
+        PanelHooks.design("RewardPos_LineUnlock");
+        PanelHooks.design("LineUnlock_Ads", 2);
+    }
+
+    void onMoneyClick()
+    {
+        if (info == null || !GameMgr.hasInst) return;
+        var gm = GameMgr.getInst();
+        if (gm.level < openLv) return;
+        PanelHooks.click();
+        if (!open(gm)) return;
+        if (beltId == GuideLine && gm.guideIndex == 3 && PanelHooks.guiding)
+        {
+            PanelHooks.removeGuide?.Invoke();
+            PanelHooks.startEventTime?.Invoke(15);
+            PanelHooks.design("Guide_Unlock");
+        }
+        if (Array.IndexOf(EvaluateLines, beltId) >= 0) PanelHooks.autoOpenEvaluateUI?.Invoke();
+    }
+
+    /// <summary>
+    /// Marks the record unlocked (the game state tells the others, and the progress is saved), reports
+    /// lines 6, 12 and 20, and has the column start the line, which replaces this panel by the tracks.
+    /// False when the line was open already or the line before it is not running.
+    /// </summary>
+    bool open(GameMgr gm)
+    {
+        if (info == null) return false;
+        if (info.id > 1 && gm.getEngineInfo(info.id - 1) is not { state: 2 })
+        {
+            Log.Warn($">>>>>>>>>>>>>>>line {info.id} cannot open before line {info.id - 1}");
+            return false;
+        }
+        if (!gm.unlockEngineInfo(info.id)) return false;
+        if (Array.IndexOf(ReportedLines, info.id) >= 0)
+            PlatformHelper.getInst()?.faceBookEvent("{\"type\":unlock,\"line\":" + info.id.ToString(CultureInfo.InvariantCulture) + "}");
+        BeltScroll.getInst()?.unlockEngine(info.id, openLv);
+        return true;
+    }
+
+    /// <summary>Refills the labels from the text table.</summary>
+    public void switchLanguage(string str)
+    {
+        var text = moneyLockBtn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (text != null) text.Text = PanelHooks.text(1) + " " + openLv.ToString(CultureInfo.InvariantCulture);
+        setText(unlock1, 40);
+        setText(unlock2, 41);
+    }
+
+    static void setText(GameObject? go, int id)
+    {
+        var label = go?.GetComponent<Label>();
+        if (label != null) label.Text = PanelHooks.text(id);
+    }
+}

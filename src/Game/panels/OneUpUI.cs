@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Beltworks.Engine;
+using Game.Core;
+using Game.UI;
+
+namespace Game.Panels;
+
+/// <summary>
+/// One upgrade track of a line (earn, productivity or belt speed): the single-level button with its
+/// price, the value label, and the multi-level offer of up to ten levels, shown only on the track of the
+/// last single-level purchase and only while it covers three levels or more.
+/// </summary>
+public class OneUpUI : Component
+{
+    public const int MaxLevel = 100;
+    public const int MaxOfferLevels = 10;
+    public const int MinOfferLevels = 3;
+    /// <summary>Layout units by which the value icon sits lower while the multi-level button is hidden.</summary>
+    public const float IconDrop = 40;
+
+    public BeltUpType type;
+    public int id;
+    public int lv = 1;
+    public int maxLv = MaxLevel;
+    public Button? upBtn;
+    public Image? upIconImg;
+    public Label? priceTxt;
+    public Button? upBtnMore;
+    public Label? priceMoreTxt;
+    public Label? priceMoreNumTxt;
+    public Label? outTxt;
+    public RectTransform? outIcon;
+    public Vector2 outIconOriPos;
+    public Gold oneUpGold;
+    public int upNum;
+    public Gold moreUpGold;
+    public EngineUI? parentClass;
+
+    bool wired, shown;
+    GameMgr? listening;
+
+    protected override void Awake()
+    {
+        if (outIcon != null) outIconOriPos = outIcon.AnchoredPosition;
+    }
+
+    public void initUI(int id, int lv, BeltUpType type, EngineUI parentClass)
+    {
+        var gm = GameMgr.getInst();
+        if (listening != gm)
+        {
+            // one listener per game state, however often the line is initialised
+            gm.beltUpBtnEvent += receiveEvent;
+            listening = gm;
+        }
+        this.parentClass = parentClass;
+        this.lv = lv;
+        this.id = id;
+        this.type = type;
+        if (!wired)
+        {
+            wired = true;
+            upBtn?.OnClick.AddListener(onUpClick);
+            upBtnMore?.OnClick.AddListener(onMoreClick);
+        }
+        showMoreUpBtn(false);
+        shown = false;
+        updateUI(lv, "");
+    }
+
+    public bool isMaxLv() => lv >= maxLv;
+
+    /// <summary>Shows level <paramref name="lv"/>; <paramref name="otherData"/> is the productivity track's value text.</summary>
+    public void updateUI(int lv, string otherData)
+    {
+        bool raised = shown && lv > this.lv;
+        shown = true;
+        this.lv = lv;
+        if (outTxt != null)
+        {
+            outTxt.Text = type == BeltUpType.productivity
+                ? otherData + "/" + PanelHooks.text(7)
+                : lv.ToString(CultureInfo.InvariantCulture);
+            if (raised) PanelFeel.pop(outTxt.Transform);
+        }
+        var gm = GameMgr.getInst();
+        if (lv >= maxLv)
+        {
+            if (upBtnMore != null && upBtnMore.GameObject.ActiveSelf) showMoreUpBtn(false);
+            if (upBtn != null) upBtn.Interactable = false;
+            setPrice(PanelHooks.text(4), UiKit.DisabledText);
+            if (upIconImg != null) ImageGrey.OnImageGrey(upIconImg);
+            return;
+        }
+        oneUpGold = gm.getBeltUpNeedGold(id, type, lv);
+        setPrice("$" + gm.getUnitOnePointString(oneUpGold), null);
+        if (gm.canBuy(oneUpGold))
+        {
+            if (gm.guideIndex == 1 && isGuideTrack && !PanelHooks.guiding && ancestor(3) is { } anchor)
+                PanelHooks.createGuide?.Invoke(2, anchor);
+            if (upBtn != null) upBtn.Interactable = true;
+            if (priceTxt != null) priceTxt.Color = UiKit.PriceGreen;
+            if (upIconImg != null) upIconImg.Material = null!;
+        }
+        else
+        {
+            if (upBtn != null) upBtn.Interactable = false;
+            if (priceTxt != null) priceTxt.Color = UiKit.DisabledText;
+            if (upIconImg != null) ImageGrey.OnImageGrey(upIconImg);
+        }
+        if (upBtnMore != null && upBtnMore.GameObject.ActiveSelf) computeOffer();
+    }
+
+    void setPrice(string text, Color? color)
+    {
+        if (priceTxt == null) return;
+        priceTxt.Text = text;
+        if (color is { } c) priceTxt.Color = c;
+    }
+
+    /// <summary>The belt-speed track of line 1: the one the tutorial points at.</summary>
+    bool isGuideTrack => id == 1 && type == BeltUpType.beltSpeed;
+
+    Transform? ancestor(int levels)
+    {
+        var t = Transform;
+        for (int i = 0; i < levels && t != null; i++) t = t.Parent;
+        return t;
+    }
+
+    public void showMoreUpBtn(bool show)
+    {
+        if (upBtnMore == null) return;
+        if (show)
+        {
+            upBtnMore.GameObject.SetActive(true);
+            if (outIcon != null) outIcon.AnchoredPosition = outIconOriPos;
+            computeOffer();
+            return;
+        }
+        if (!upBtnMore.GameObject.ActiveSelf) return;
+        upBtnMore.GameObject.SetActive(false);
+        if (outIcon != null) outIcon.AnchoredPosition = outIconOriPos - new Vector2(0, IconDrop);
+    }
+
+    /// <summary>The multi-level offer: as many of the next ten levels as the gold covers, summed.</summary>
+    void computeOffer()
+    {
+        var gm = GameMgr.getInst();
+        upNum = 0;
+        moreUpGold = Gold.Zero;
+        for (int i = 0; i < MaxOfferLevels && lv + i < maxLv; i++)
+        {
+            var p = gm.getBeltUpNeedGold(id, type, lv + i);
+            if (gm.canBuy(moreUpGold + p))
+            {
+                upNum += 1;
+                moreUpGold += p;
+            }
+        }
+        if (upNum < MinOfferLevels)
+        {
+            showMoreUpBtn(false);
+            return;
+        }
+        if (priceMoreTxt != null) priceMoreTxt.Text = "$" + gm.getUnitOnePointString(moreUpGold);
+        if (priceMoreNumTxt != null) priceMoreNumTxt.Text = upNum.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Another track's single-level purchase hides this track's offer.</summary>
+    public void receiveEvent(int id, BeltUpType type)
+    {
+        if (id != this.id || type != this.type) showMoreUpBtn(false);
+    }
+
+    void onUpClick()
+    {
+        var gm = GameMgr.getInst();
+        if (upBtn != null) PanelFeel.dip(upBtn.Transform);
+        gm.upGradeEngine(id, type, 1, oneUpGold);
+        gm.sendBeltUpBtnEvent(id, type);
+        showMoreUpBtn(true);
+        PanelHooks.click();
+        if (gm.guideIndex == 1 && isGuideTrack && PanelHooks.guiding)
+        {
+            PanelHooks.removeGuide?.Invoke();
+            PanelHooks.design("Guide_LineLvUp");
+        }
+    }
+
+    void onMoreClick()
+    {
+        PanelHooks.click();
+        if (upNum <= 0) return;
+        if (upBtnMore != null) PanelFeel.dip(upBtnMore.Transform);
+        GameMgr.getInst().upGradeEngine(id, type, upNum, moreUpGold);
+    }
+
+    /// <summary>The free raise after a video: up to ten levels, none at the top.</summary>
+    public void upGradeByAds()
+    {
+        if (lv >= maxLv) return;
+        GameMgr.getInst().upGradeEngine(id, type, Math.Min(MaxOfferLevels, maxLv - lv), Gold.Zero);
+    }
+}

@@ -1,0 +1,23 @@
+using Reliability;
+
+namespace GameTests;
+
+/// <summary>
+/// A few minutes of the scripted player on the real game with a restart from its own save every
+/// minute and file faults injected; the full day runs from the bench ("soak [hours] [seed]").
+/// </summary>
+[Collection("Clock")]
+public class SoakTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_short_soak_has_no_crash_no_loss_and_no_broken_invariant(int seed)
+    {
+        var run = new SoakRun { GameSeconds = 240, RestartEverySeconds = 40, Seed = seed };
+        var counts = run.Run();
+        Assert.True(counts.Clean, counts.Report());
+        Assert.True(counts.Restarts >= 5, counts.Report());
+        Assert.True(counts.InvariantsChecked >= counts.Frames * 5, counts.Report());
+    }
+}

@@ -1,0 +1,129 @@
+using Game.Core;
+using Game.Factory;
+
+namespace Reliability;
+
+/// <summary>
+/// The invariants checked after every frame of a soak: gold and experience never below 0, no line
+/// record going back, the sale multiplier equal to the product of the running bonuses (on the column
+/// and on every running line), no item lost from or doubled in a line's pools, and the game state's
+/// bonus list matching the countdowns.
+/// </summary>
+internal sealed class SoakChecks
+{
+    readonly SoakRun run;
+    readonly Dictionary<int, (int earn, int prod, int belt, int state)> best = new();
+    int bestLevel;
+    readonly HashSet<Mechanism> seen = new();
+    int lastBroken = -1;
+
+    public SoakChecks(SoakRun run) => this.run = run;
+
+    /// <summary>A start (or restart) sets the marks the records must not fall below.</summary>
+    public void Baseline()
+    {
+        best.Clear();
+        foreach (var i in run.gm.engineDic.Values) best[i.id] = (i.earnLv, i.productivityLv, i.beltLv, i.state);
+        bestLevel = run.gm.level;
+    }
+
+    public void Run()
+    {
+        Check(Amounts());
+        Check(Records());
+        Check(SaleMultiplier());
+        Check(Pools());
+        Check(Bonuses());
+        foreach (var extra in run.ExtraChecks) Check(extra(run));
+    }
+
+    void Check(string? problem)
+    {
+        run.Counts.InvariantsChecked++;
+        if (problem == null) return;
+        run.Counts.BrokenInvariants++;
+        // one report per frame is enough to find it again
+        if (lastBroken != (int)run.Counts.Frames) run.Counts.Problem($"frame {run.Counts.Frames}: {problem}");
+        lastBroken = (int)run.Counts.Frames;
+    }
+
+    string? Amounts()
+    {
+        var gm = run.gm;
+        if (gm.gold.Sign < 0) return "gold below 0: " + gm.gold;
+        if (gm.needExp.Sign < 0) return "experience needed below 0: " + gm.needExp;
+        return null;
+    }
+
+    string? Records()
+    {
+        var gm = run.gm;
+        if (gm.level < bestLevel) return $"level went back from {bestLevel} to {gm.level}";
+        bestLevel = gm.level;
+        if (gm.engineDic.Count < best.Count) return $"line records went from {best.Count} to {gm.engineDic.Count}";
+        foreach (var i in gm.engineDic.Values)
+        {
+            if (best.TryGetValue(i.id, out var b) &&
+                (i.earnLv < b.earn || i.productivityLv < b.prod || i.beltLv < b.belt || i.state < b.state))
+                return $"line {i.id} went back from {b} to {(i.earnLv, i.productivityLv, i.beltLv, i.state)}";
+            best[i.id] = (i.earnLv, i.productivityLv, i.beltLv, i.state);
+        }
+        return null;
+    }
+
+    string? SaleMultiplier()
+    {
+        var c = run.column;
+        int product = run.boosts.PriceProduct();
+        if (c.sellScale != product) return $"sale multiplier {c.sellScale}, running bonuses multiply to {product}";
+        foreach (var line in c.allEngines.Values)
+            if (line.isUnlock() && line.sellScale != product)
+                return $"line {line.id} sells at x{line.sellScale}, the running bonuses multiply to {product}";
+        return null;
+    }
+
+    /// <summary>Every line item ever made is on a belt or idle in its pool, and in one place only.</summary>
+    string? Pools()
+    {
+        var c = run.column;
+        seen.Clear();
+        int count = 0;
+        foreach (var line in c.allEngines.Values)
+        {
+            foreach (var belt in new[] { line.beltIn, line.beltOut })
+            {
+                if (belt == null) continue;
+                foreach (var mc in belt.itemMachines)
+                {
+                    if (mc.curCout <= 0) continue; // a bonus event's item or a gift: pooled elsewhere
+                    if (!seen.Add(mc)) return $"item {mc.curCout} of line {line.id} is in two places";
+                    count++;
+                }
+            }
+        }
+        foreach (var idle in c.poolMechanisms.Values)
+            foreach (var mc in idle)
+            {
+                if (!seen.Add(mc)) return $"item {mc.curCout} is on a belt and idle at once, or idle twice";
+                count++;
+            }
+        if (count != c.tototalMechanicsCount) return $"{c.tototalMechanicsCount} items made, {count} on the belts and in the pools";
+        return null;
+    }
+
+    string? Bonuses()
+    {
+        var list = run.gm.buffLst;
+        int withRecord = 0;
+        foreach (var r in run.boosts.running)
+        {
+            if (r.record == null) continue;
+            withRecord++;
+            if (!list.Contains(r.record)) return $"the {r.type} countdown has no record in the bonus list";
+            if (!r.record.isPermanent && (r.record.times < 0 || r.record.times > r.record.totalTime))
+                return $"the {r.type} bonus has {r.record.times} of {r.record.totalTime} s left";
+        }
+        if (withRecord != list.Count) return $"{list.Count} bonus records, {withRecord} countdowns";
+        return null;
+    }
+}

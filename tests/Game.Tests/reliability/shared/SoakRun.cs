@@ -1,0 +1,387 @@
+using System.Numerics;
+using Beltworks.Engine;
+using Game.Core;
+using Game.Core.Save;
+using Game.Factory;
+using Game.Layouts;
+using CommonWorkFlow;
+
+namespace Reliability;
+
+/// <summary>
+/// The real game (scene "main", then "game") on the headless host, played for a span of game time by a
+/// seeded scripted player: drags, upgrades, level-ups, unlocks, bonus events taken and ignored, sponsor
+/// reels, pauses with absences, and a quit and restart from its own save every
+/// <see cref="RestartEverySeconds"/>, with a file fault injected at some restarts. Every frame the
+/// checks of <see cref="SoakChecks"/> run.
+/// </summary>
+public sealed class SoakRun
+{
+    public float GameSeconds = 3600;
+    public float RestartEverySeconds = 3600;
+    public int Seed = 1;
+    /// <summary>Called after each segment with the seconds played so far (the bench prints progress).</summary>
+    public Action<float, SoakCounts>? Progress;
+    /// <summary>Extra checks run every frame after the built-in ones (panels and events add theirs here).</summary>
+    public readonly List<Func<SoakRun, string?>> ExtraChecks = new();
+
+    public readonly SoakCounts Counts = new();
+    internal Random rng = null!;
+    internal HeadlessHost host = null!;
+    internal BeltScroll column = null!;
+    internal GameMgr gm = null!;
+    internal readonly BoostBook boosts = new();
+    readonly SoakChecks checks;
+
+    string folder = "";
+    DateTime clock = new(2026, 12, 21, 10, 0, 0);
+    /// <summary>The progress as of the last save that reached the disk.</summary>
+    ProgressKey? lastSaved;
+    Fault pendingFault;
+    bool diskFull;
+    readonly List<gameEventType> offered = new();
+
+    enum Fault { None, Kill, KillMidWrite, DamagedArchive, FullDisk }
+
+    public SoakRun() => checks = new SoakChecks(this);
+
+    public SoakCounts Run()
+    {
+        rng = new Random(Seed);
+        folder = Path.Combine(Path.GetTempPath(), "beltworks-soak-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(folder);
+        var saved = (DesktopNativeHost.ReelSeconds, DesktopNativeHost.LoadSeconds, DesktopNativeHost.CooldownSeconds);
+        try
+        {
+            float played = 0;
+            Start(expected: null);
+            while (played < GameSeconds)
+            {
+                float segment = Math.Min(RestartEverySeconds, GameSeconds - played);
+                PlaySegment(segment);
+                played += segment;
+                HourlyHeap();
+                Counts.Level = gm.level;
+                Counts.LinesOpen = gm.getUnlockEngineNum();
+                Progress?.Invoke(played, Counts);
+                if (played >= GameSeconds) break;
+                Restart();
+            }
+            host.Quit();
+            host.Dispose();
+        }
+        catch (Exception e)
+        {
+            Counts.Crashes++;
+            Counts.Problem("crash: " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
+            try { host?.Dispose(); } catch (Exception) { }
+        }
+        finally
+        {
+            (DesktopNativeHost.ReelSeconds, DesktopNativeHost.LoadSeconds, DesktopNativeHost.CooldownSeconds) = saved;
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return Counts;
+    }
+
+    // ---- start and restart ----------------------------------------------------------------------
+
+    void Start(ProgressKey? expected)
+    {
+        host = new HeadlessHost(folder, seed: rng.Next(), start: clock);
+        DesktopNativeHost.ResetSettings();
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Main);
+        if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600))
+            throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", Log.Recent.TakeLast(5)));
+        gm = GameMgr.getInst();
+        column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
+        var loaded = ProgressKey.Of(gm);
+        if (expected != null && !loaded.Covers(expected))
+        {
+            Counts.Losses++;
+            Counts.Problem($"restart {Counts.Restarts}: saved {expected}, loaded {loaded}");
+        }
+        var archive = ArchiveMgr.getInst()!;
+        archive.saver.beforeStep = SaveHook;
+        lastSaved = loaded;
+        column.eventSold += offered.Add;
+        boosts.Clear();
+        boosts.Resume(this);
+        checks.Baseline();
+        ScanLog();
+    }
+
+    /// <summary>Runs before each step of a save: records what reached the disk, and plays the injected disk faults.</summary>
+    void SaveHook(SafeFile.ReplaceStep step)
+    {
+        if (diskFull && step == SafeFile.ReplaceStep.WriteTemp)
+        {
+            Counts.SavesRefused++;
+            throw new IOException("No space left on device");
+        }
+        if (step == SafeFile.ReplaceStep.SyncFolder) lastSaved = ProgressKey.Of(gm);
+        if (pendingFault == Fault.KillMidWrite && killAt == step) throw new KillException();
+    }
+
+    SafeFile.ReplaceStep killAt;
+
+    sealed class KillException : IOException { public KillException() : base("killed") { } }
+
+    void Restart()
+    {
+        Counts.Restarts++;
+        var fault = pendingFault;
+        if (fault is Fault.Kill or Fault.KillMidWrite or Fault.DamagedArchive) Counts.FaultsInjected++;
+        ProgressKey? expected;
+        switch (fault)
+        {
+            case Fault.Kill:
+                // the process dies: no quit, no save; what the last save wrote is what must come back
+                expected = lastSaved;
+                break;
+            case Fault.KillMidWrite:
+                killAt = (SafeFile.ReplaceStep)rng.Next(0, 5);
+                ArchiveMgr.saveNow();
+                expected = lastSaved;
+                break;
+            case Fault.DamagedArchive:
+                host.Quit();
+                Damage(Path.Combine(folder, ArchiveMgr.FileName));
+                expected = NewestReadable();
+                break;
+            default:
+                host.Quit();
+                expected = lastSaved;
+                break;
+        }
+        diskFull = false;
+        pendingFault = Fault.None;
+        clock = Clock.Now + TimeSpan.FromSeconds(rng.Next(5, 1800));
+        host.Dispose();
+        Log.ClearRecent();
+        Start(expected);
+    }
+
+    /// <summary>Flips, cuts or overwrites a few bytes of a file.</summary>
+    void Damage(string path)
+    {
+        if (!File.Exists(path)) return;
+        var bytes = File.ReadAllBytes(path);
+        switch (rng.Next(3))
+        {
+            case 0: for (int i = rng.Next(1, 4); i > 0 && bytes.Length > 0; i--) bytes[rng.Next(bytes.Length)] ^= (byte)(1 << rng.Next(8)); break;
+            case 1: bytes = bytes[..rng.Next(bytes.Length)]; break;
+            default: if (bytes.Length > 0) rng.NextBytes(bytes.AsSpan(rng.Next(bytes.Length))); break;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>What the game should load: the archive if it reads, else its backup, else a new one.</summary>
+    ProgressKey? NewestReadable()
+    {
+        var saver = new BinarySaver();
+        string path = Path.Combine(folder, ArchiveMgr.FileName);
+        foreach (var p in new[] { path, BinarySaver.BackupPath(path) })
+            if (File.Exists(p) && saver.TryDeserialize(p, out var a, out _) == ArchiveReadStatus.Ok && a != null)
+                return ProgressKey.Of(a);
+        return null;
+    }
+
+    // ---- the player ----------------------------------------------------------------------------
+
+    void PlaySegment(float seconds)
+    {
+        long endFrame = Counts.Frames + (long)Math.Ceiling(seconds / host.FrameTime);
+        int f = rng.Next(5);
+        pendingFault = f switch { 1 => Fault.Kill, 2 => Fault.KillMidWrite, 3 => Fault.DamagedArchive, 4 => Fault.FullDisk, _ => Fault.None };
+        long fullDiskFrom = pendingFault == Fault.FullDisk ? Counts.Frames + (long)((endFrame - Counts.Frames) * rng.NextDouble() * 0.5) : long.MaxValue;
+        long fullDiskTo = pendingFault == Fault.FullDisk ? fullDiskFrom + (long)(Math.Min(600, seconds / 3) / host.FrameTime) : long.MaxValue;
+
+        while (Counts.Frames < endFrame)
+        {
+            bool full = Counts.Frames >= fullDiskFrom && Counts.Frames < fullDiskTo;
+            if (full && !diskFull) Counts.FaultsInjected++;
+            diskFull = full;
+            Act(endFrame);
+            ScanLog();
+        }
+        diskFull = false;
+    }
+
+    /// <summary>One thing the player does, with the frames it takes.</summary>
+    void Act(long endFrame)
+    {
+        switch (rng.Next(20))
+        {
+            case 0: case 1: case 2:
+                Counts.Drags++;
+                Drag((float)(rng.NextDouble() * 4 - 2), (float)(rng.NextDouble() * 8 - 4), (float)(rng.NextDouble() * 0.5), 0, rng.Next(2, 40));
+                break;
+            case 3:
+                Counts.Drags++;
+                Drag((float)(rng.NextDouble() * 4 - 2), (float)(rng.NextDouble() * 8 - 4), 0, (float)(rng.NextDouble() * 1.2 - 0.6), rng.Next(2, 30));
+                break;
+            case 4: case 5: Upgrade(); break;
+            case 6:
+                if (gm.canUpLevel() && gm.upGradeLevel()) Counts.LevelUps++;
+                break;
+            case 7: Unlock(); break;
+            case 8:
+                if (column.curWaitEventType == gameEventType.none)
+                    column.curWaitEventType = (gameEventType)rng.Next(1, 5);
+                break;
+            case 9: WatchReel(); break;
+            case 10:
+                Counts.Pauses++;
+                host.Pause();
+                Step(rng.Next(1, 10));
+                // a short switch away, or an absence long enough to end the timed bonuses
+                host.AdvanceClock(TimeSpan.FromSeconds(rng.Next(2) == 0 ? rng.Next(1, 60) : rng.Next(120, 3600)));
+                host.Resume();
+                boosts.AfterAbsence(this);
+                Step(1);
+                break;
+            case 11:
+                // a generous sponsor: keeps the economy moving through the levels in a short run
+                gm.addGold(gm.getBeltUpNeedGold(Math.Max(1, gm.maxUnlockEngineID), BeltUpType.earn, 5) * 3, true);
+                break;
+            default:
+                Step(Math.Min(rng.Next(10, 600), (int)Math.Max(1, endFrame - Counts.Frames)));
+                break;
+        }
+        // the bonus event panel's answer to an event item sold
+        foreach (var type in offered)
+        {
+            if (rng.Next(3) == 0) { Counts.EventsIgnored++; continue; }
+            Counts.EventsTaken++;
+            boosts.Take(this, type);
+        }
+        offered.Clear();
+    }
+
+    void Upgrade()
+    {
+        var lines = gm.engineDic.Values.Where(i => i.state == 2).ToList();
+        if (lines.Count == 0) return;
+        var info = lines[rng.Next(lines.Count)];
+        var type = (BeltUpType)rng.Next(3);
+        int lv = type switch { BeltUpType.beltSpeed => info.beltLv, BeltUpType.productivity => info.productivityLv, _ => info.earnLv };
+        int n = rng.Next(3) == 0 ? rng.Next(2, 10) : 1;
+        Gold cost = Gold.Zero;
+        for (int i = 0; i < n; i++) cost += gm.getBeltUpNeedGold(info.id, type, lv + i);
+        if (!gm.canBuy(cost)) return;
+        gm.upGradeEngine(info.id, type, n, cost);
+        Counts.Upgrades++;
+    }
+
+    void Unlock()
+    {
+        foreach (var info in gm.engineDic.Values.ToList())
+        {
+            if (info.state == 2) continue;
+            var line = column.GetEngine(info.id);
+            if (line == null || line.openLv > gm.level || !gm.isCanUnlockEngine(info.id)) continue;
+            // what the unlock panel does: the record opens, and the column starts the line with the running bonuses
+            if (gm.unlockEngineInfo(info.id))
+            {
+                column.unlockEngine(info.id, line.openLv);
+                Counts.Unlocks++;
+            }
+            return;
+        }
+    }
+
+    void WatchReel()
+    {
+        var ads = SDKSupervisorDemo.ins;
+        if (ads == null || !ads.HasVideoADS(SDKSupervisorDemo.VideoPlace)) { Step(30); return; }
+        bool rewarded = false;
+        ads.ShowADS(SDKSupervisorDemo.AdTypeVideo, SDKSupervisorDemo.VideoPlace, () => rewarded = true);
+        int frames = 0;
+        while (!rewarded && frames < 60 * 30) { Step(1); frames++; }
+        if (!rewarded) { Counts.Problem("a sponsor reel gave no reward in 30 s"); Counts.BrokenInvariants++; return; }
+        Counts.ReelsWatched++;
+        boosts.AdsReward(this, 300);
+    }
+
+    // ---- frames --------------------------------------------------------------------------------
+
+    internal void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            Counts.Frames++;
+            if (!Application.IsPaused && Time.TimeScale > 0) boosts.Tick(this, host.FrameTime);
+            checks.Run();
+        }
+    }
+
+    /// <summary>A component's exception is caught by the engine and logged: each one is a crash.</summary>
+    void ScanLog()
+    {
+        foreach (var line in Log.Recent)
+            if (line.Contains("[ERROR]") && line.Contains("Exception") && !line.Contains("killed") && !line.Contains("No space left"))
+            {
+                Counts.Crashes++;
+                Counts.Problem($"frame {Counts.Frames}: {line.Split('\n')[0]}");
+            }
+        Log.ClearRecent();
+    }
+
+    void Drag(float fromX, float fromY, float dx, float dy, int frames)
+    {
+        var p = ScreenOf(fromX, fromY);
+        host.PointerDown(p.X, p.Y);
+        Step(1);
+        for (int i = 0; i < frames; i++)
+        {
+            p = ScreenOf(fromX + dx * (i + 1), fromY + dy * (i + 1));
+            host.PointerMove(p.X, p.Y);
+            Step(1);
+        }
+        host.PointerUp();
+        Step(1);
+    }
+
+    static Vector2 ScreenOf(float worldX, float worldY)
+    {
+        float h = FactoryLayout.CameraSize * 2, w = h * Screen.Width / Screen.Height;
+        return new Vector2((worldX / w + 0.5f) * Screen.Width, (0.5f - worldY / h) * Screen.Height);
+    }
+
+    void HourlyHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long heap = GC.GetTotalMemory(true);
+        Counts.HeapPerHour.Add(heap);
+        // flat after the first hour: a later hour may not hold half as much again (plus 4 MB of slack)
+        Counts.InvariantsChecked++;
+        long first = Counts.HeapPerHour[0];
+        if (Counts.HeapPerHour.Count > 1 && heap > first * 3 / 2 + (4 << 20))
+        {
+            Counts.BrokenInvariants++;
+            Counts.Problem($"managed heap {heap >> 20} MB after hour {Counts.HeapPerHour.Count}, {first >> 20} MB after the first");
+        }
+    }
+}
+
+/// <summary>The parts of the progress a restart must bring back.</summary>
+public sealed record ProgressKey(int Level, string Gold, string Lines)
+{
+    public static ProgressKey Of(GameMgr gm) => new(gm.level, gm.gold.ToString(), LinesOf(gm.engineDic));
+    public static ProgressKey Of(Archive a) => new(a.level, a.gold ?? "0", LinesOf(a.engineDic ?? new()));
+
+    static string LinesOf(Dictionary<int, EngineInfo> d) =>
+        string.Join(",", d.Values.OrderBy(i => i.id).Select(i => $"{i.id}:{i.earnLv}/{i.productivityLv}/{i.beltLv}/{i.state}"));
+
+    /// <summary>Same level and lines; at least the gold (a few frames of sales may have run since the load).</summary>
+    public bool Covers(ProgressKey saved) =>
+        Level == saved.Level && Lines == saved.Lines &&
+        Game.Core.Gold.TryParse(Gold, out var mine) && Game.Core.Gold.TryParse(saved.Gold, out var theirs) && mine >= theirs;
+
+    public override string ToString() => $"level {Level}, gold {Gold}, lines {Lines}";
+}
