@@ -71,7 +71,12 @@ public static class Program
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
-            var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
+            var window = new WindowOptions
+            {
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                IconPath = Path.Combine(AppContext.BaseDirectory, "beltworks.png"),
+            };
             if (options.Size is var (width, height)) (window.Width, window.Height) = (width, height);
             code = RaylibWindowHost.Run(window);
         }

@@ -15,6 +15,8 @@ public sealed class WindowOptions
     public int? Frames;
     /// <summary>PNG file to save the last frame (frame <see cref="Frames"/>) into; needs <see cref="Frames"/>.</summary>
     public string? ScreenshotPath;
+    /// <summary>PNG picture for the window's title bar and task bar entry; null or a missing file leaves the default.</summary>
+    public string? IconPath;
 }
 
 /// <summary>
@@ -75,12 +77,36 @@ public static class RaylibWindowHost
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
         RL.SetTargetFPS(EffectiveFps());
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
         Audio.SetBackend(RaylibAudioBackend.Open());
         Raise(Opened, "Opened");
         return true;
+    }
+
+    /// <summary>Gives the window its picture (shown by the title bar and the task bar where the desktop supports it).</summary>
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            Log.Warn($"window icon {path} not found; the window keeps the default icon");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        try
+        {
+            if (!RL.IsImageValid(image))
+            {
+                Log.Warn($"window icon {path} could not be read");
+                return;
+            }
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     static void Close()
