@@ -198,6 +198,7 @@ public class Engine : Component
         sellgold = kept.amount;
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
+        BeltScroll.getInst()?.countSold(1);
         var label = getPoolFlyGold();
         label?.fly(kept.text, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
     }

@@ -45,7 +45,9 @@ public static class GameScenes
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false);
         var gm = stateGo.AddComponent<GameMgr>();
-        GameWiring.Game(gm, FactoryScene.BuildColumn());
+        var column = FactoryScene.BuildColumn();
+        GameWiring.Game(gm, column);
+        OptionsWiring.Game(gm, column);
         stateGo.SetActive(true);
         MusicControl.Create();
     }
