@@ -82,6 +82,8 @@ public static class RaylibWindowHost
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
         Audio.SetBackend(RaylibAudioBackend.Open());
+        Clipboard.Reader = RL.GetClipboardText_;
+        Clipboard.Writer = RL.SetClipboardText;
         Raise(Opened, "Opened");
         return true;
     }
@@ -113,6 +115,8 @@ public static class RaylibWindowHost
     {
         Raise(Closing, "Closing");
         Audio.Shutdown();
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         RL.CloseWindow();
         IsOpen = false;
     }

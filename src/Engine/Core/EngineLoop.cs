@@ -64,6 +64,7 @@ public static class EngineLoop
         Application.Reset();
         Time.Reset();
         Input.Reset();
+        Clipboard.Reset();
         Screen.Reset();
         fixedAccumulator = 0;
         InFrame = false;
