@@ -28,6 +28,8 @@ public sealed class AppOptions
     public bool TryVideo;
     /// <summary>The window's size in pixels at the start (null: the game's 540×960).</summary>
     public (int width, int height)? Size;
+    /// <summary>Developer: a dialog to open as soon as the game is up ("options", "statistics").</summary>
+    public string? Open;
 }
 
 /// <summary>
@@ -68,6 +70,9 @@ public static class CommandLine
             (o, _) => o.TryVideo = true),
         new("--size", "WxH", "open the window at W×H pixels (for example 1080x1920 or 1280x720)",
             (o, v) => o.Size = WindowSize("--size", v)),
+        new("--open", "options|statistics", "developer: open that dialog as soon as the game is up (for screenshots)",
+            (o, v) => o.Open = v is "options" or "statistics" ? v
+                : throw new UsageError($"--open takes options or statistics, not '{v}'")),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];

@@ -65,6 +65,7 @@ public static class EngineLoop
         Time.Reset();
         Input.Reset();
         Clipboard.Reset();
+        CanvasScaler.UserScale = 1f;
         Screen.Reset();
         fixedAccumulator = 0;
         InFrame = false;

@@ -18,11 +18,28 @@ public enum NotationKind
 /// scale, music and effects volume. Read often (every price label, every camera frame), so the values are
 /// held here and read from the preferences once; each setter stores at once and raises
 /// <see cref="changed"/>. Missing or out-of-range stored values read as the defaults, which leave the game
-/// exactly as it is without the options. The values are read on first use and again by <see cref="Reload"/>,
-/// which the scene "game" calls as it is built (after a change of data folder, for instance).
+/// exactly as it is without the options. The values are read on first use and by <see cref="Reload"/>,
+/// which the scene "game" calls as it is built; a reset of the engine (a test host) puts the defaults back.
 /// </summary>
 public static class GameOptions
 {
+    /// <summary>A reset of the engine forgets the choices: the defaults hold until the next <see cref="Reload"/>.</summary>
+    sealed class DefaultsOnReset : EngineSystem
+    {
+        public override void OnReset() => SetDefaults();
+    }
+
+    static GameOptions() => EngineLoop.AddSystem(new DefaultsOnReset());
+
+    static void SetDefaults()
+    {
+        loaded = true;
+        notation = NotationKind.Units;
+        reducedMotion = false;
+        uiScale = DefaultUiScale;
+        musicVolume = effectsVolume = DefaultVolume;
+    }
+
     public const int MinUiScale = 90, MaxUiScale = 150, DefaultUiScale = 100;
     public const int DefaultVolume = 100;
 

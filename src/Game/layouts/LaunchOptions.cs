@@ -16,4 +16,7 @@ public static class LaunchOptions
 
     /// <summary>Unlocked lines of the factory preview scene ("--scene factory --lines N").</summary>
     public static int lines = 5;
+
+    /// <summary>A dialog to open once the scene "game" is up ("--open options|statistics"), or null.</summary>
+    public static string? openDialog;
 }

@@ -1,6 +1,7 @@
 using Beltworks.Engine;
 using Game.Core;
 using Game.Factory;
+using Game.Menus;
 
 namespace Game.Layouts;
 
@@ -21,5 +22,9 @@ public static class OptionsWiring
         keeper.follow(gm);
         column.itemsSold += keeper.countSold;
         go.SetActive(true);
+        var keys = OptionsLayout.Build();
+        keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
+        if (LaunchOptions.openDialog is { } dialog)
+            keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);
     }
 }

@@ -18,6 +18,16 @@ sealed class GameRun : IDisposable
 
     public GameMgr gm => GameMgr.getInst();
 
+    /// <summary>Writes the archive of a returning player with <paramref name="lines"/> running lines into the folder.</summary>
+    public static void ReturningPlayer(string folder, int lines)
+    {
+        using var host = new HeadlessHost(folder);
+        var (levels, _) = FactoryScene.Tables();
+        var archive = FactoryScene.PreviewArchive(lines, levels);
+        archive.lastOffLineTime = GameDataUtils.getCurTicks();
+        new BinarySaver().SerializeObject(archive, Path.Combine(folder, ArchiveMgr.FileName));
+    }
+
     public void Dispose()
     {
         host.Quit();

@@ -10,11 +10,7 @@ public sealed class NotationChoiceTests : IDisposable
 
     public NotationChoiceTests() => GameOptions.Reload();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameOptions.Reload(); // back to what the next test's folder holds
-    }
+    public void Dispose() => host.Dispose(); // the reset puts the defaults back
 
     static GameMgr Mgr() => new() { unitLst = Units };
 
