@@ -173,6 +173,8 @@ public static class OptionsLayout
     {
         var text = button.Transform.Find("Text")!.GameObject;
         if (name != null) text.Name = name;
+        // Room on either side, so a long label never touches the button's rim.
+        ((RectTransform)text.Transform).Stretch(24, 8, 24, 8);
         var label = text.GetComponent<Label>()!;
         label.Wrap = false;
         Fit(label, 26);

@@ -125,3 +125,24 @@ public sealed class HotkeyTests : IDisposable
         Assert.Equal(sm.dragMaxY, cameraY, 3);
     }
 }
+
+/// <summary>A landscape window shows the portrait column at its phone scale, centred, framed by the side bands.</summary>
+public class LandscapeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, true)]
+    [InlineData(2560, 720, 1f, true)]
+    [InlineData(540, 960, 1f, false)]
+    [InlineData(1536, 2048, 1.3333f, false)]
+    public void The_column_keeps_its_scale_and_the_sides_are_framed(int w, int h, float scale, bool bands)
+    {
+        using var f = FactoryHost.Lines(5, width: w, height: h);
+        f.host.Step();
+        Assert.Equal(scale, f.column.screenScale, 3);
+        var side = GameObject.FindAll<SideBands>(true).Single();
+        Assert.Equal(bands, side.showing);
+        // Five lines in view, as in a portrait phone window.
+        float view = Camera.Main!.OrthographicSize * 2;
+        if (w > h) Assert.InRange(view / (LineGeometry.GapH * f.column.screenScale), 4.5f, 5.5f);
+    }
+}
