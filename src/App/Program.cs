@@ -77,8 +77,9 @@ public static class Program
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot,
                 IconPath = Path.Combine(AppContext.BaseDirectory, "beltworks.png"),
+                PlacePref = PrefKeys.windowPlace,
             };
-            if (options.Size is var (width, height)) (window.Width, window.Height) = (width, height);
+            if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
             code = RaylibWindowHost.Run(window);
         }
         Log.Info($"Beltworks ended (exit code {code})");
