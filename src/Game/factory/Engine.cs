@@ -188,10 +188,12 @@ public class Engine : Component
         var gm = GameMgr.getInst();
         int times = scale * sellScale;
         ref var kept = ref soldKept[scale == 1 ? 0 : 1];
-        if (kept.text == null || kept.times != times || kept.price != sellPrice)
+        var notation = GameOptions.notationKind;
+        if (kept.text == null || kept.times != times || kept.price != sellPrice || kept.notation != notation)
         {
             kept.times = times;
             kept.price = sellPrice;
+            kept.notation = notation;
             kept.amount = sellPrice * times;
             kept.text = gm.getUnitOnePointString(kept.amount);
         }
@@ -208,6 +210,7 @@ public class Engine : Component
     {
         public int times;
         public Gold price, amount;
+        public NotationKind notation;
         public string? text;
     }
 

@@ -85,3 +85,23 @@ public sealed class NotationChoiceTests : IDisposable
         Assert.EndsWith("e672", Mgr().getUnitString(max));
     }
 }
+
+/// <summary>A line's sale labels follow a change of notation at once (the line keeps its last label text per price).</summary>
+public class SaleLabelNotationTests
+{
+    [Fact]
+    public void The_next_sale_label_is_written_in_the_new_notation()
+    {
+        using var f = FactoryHost.Lines(3);
+        var line = f.line(3);
+        line.sellPrice = Gold.Parse("123456789");
+        line.sellItem(1);
+        Assert.Equal(f.gm.getUnitOnePointString(line.sellPrice), SoldText(line));
+        GameOptions.notationKind = NotationKind.Scientific;
+        line.sellItem(1);
+        Assert.Equal("1.23e8", SoldText(line));
+    }
+
+    static string SoldText(Engine line) =>
+        line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Select(l => l.txt!.Text).Last();
+}
