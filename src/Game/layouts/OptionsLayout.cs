@@ -14,7 +14,9 @@ namespace Game.Layouts;
 public static class OptionsLayout
 {
     public const int SortingOrder = 60;
-    public static readonly Vector2 OptionsCard = new(940, 1640);
+    public static readonly Vector2 OptionsCard = new(940, 1620);
+    /// <summary>The options card of a landscape window: two columns.</summary>
+    public static readonly Vector2 OptionsCardWide = new(1880, 960);
     public static readonly Vector2 StatsCard = new(900, 1060);
     const int Body = 44, Small = 34;
     const float RowStep = 124, RowHeight = 108;
@@ -73,42 +75,58 @@ public static class OptionsLayout
         return card;
     }
 
+    /// <summary>
+    /// The options card: the settings rows, the save and statistics buttons, the message line and the keys,
+    /// one under the other; in a landscape window two columns side by side (settings | save, statistics,
+    /// keys), so that nothing has to shrink below a readable size.
+    /// </summary>
     public static Transform BuildOptionsCard(Transform parent, bool rtl)
     {
-        var card = Card(parent, OptionsCard, rtl);
-        float y = -190;
-        ChoiceRow(card, "notation", y, rtl); y -= RowStep;
-        ChoiceRow(card, "motion", y, rtl); y -= RowStep;
-        StepRow(card, "scale", y, rtl); y -= RowStep;
-        StepRow(card, "music", y, rtl); y -= RowStep;
-        StepRow(card, "effects", y, rtl); y -= RowStep + 12;
+        bool wide = Screen.Width > Screen.Height;
+        var size = wide ? OptionsCardWide : OptionsCard;
+        var card = Card(parent, size, rtl);
+        RectTransform first = card, second = card;
+        float y = -190, y2;
+        if (wide)
+        {
+            // Reading order: the settings first (left, or right in a right-to-left language).
+            first = UiKit.Rect("settings", card, new Vector2(rtl ? 1 : 0, 1), new Vector2(size.X / 2, size.Y), default, new Vector2(rtl ? 1 : 0, 1));
+            second = UiKit.Rect("more", card, new Vector2(rtl ? 0 : 1, 1), new Vector2(size.X / 2, size.Y), default, new Vector2(rtl ? 0 : 1, 1));
+        }
+        ChoiceRow(first, "notation", y, rtl); y -= RowStep;
+        ChoiceRow(first, "motion", y, rtl); y -= RowStep;
+        StepRow(first, "scale", y, rtl); y -= RowStep;
+        StepRow(first, "music", y, rtl); y -= RowStep;
+        StepRow(first, "effects", y, rtl); y -= RowStep + 12;
+        y2 = wide ? -190 : y;
+        float inner = OptionsCard.X - 96;
 
         // The save as text: two buttons side by side, then the statistics across.
-        float half = (OptionsCard.X - 96 - 24) / 2;
-        var copy = UiKit.Rect("copyBtn", card, Top, new Vector2(half, RowHeight), new Vector2(rtl ? half / 2 + 12 : -half / 2 - 12, y), Top);
+        float half = (inner - 24) / 2;
+        var copy = UiKit.Rect("copyBtn", second, Top, new Vector2(half, RowHeight), new Vector2(rtl ? half / 2 + 12 : -half / 2 - 12, y2), Top);
         ButtonText(UiKit.Button(copy, "green", ""), "copyText");
-        var paste = UiKit.Rect("pasteBtn", card, Top, new Vector2(half, RowHeight), new Vector2(rtl ? -half / 2 - 12 : half / 2 + 12, y), Top);
+        var paste = UiKit.Rect("pasteBtn", second, Top, new Vector2(half, RowHeight), new Vector2(rtl ? -half / 2 - 12 : half / 2 + 12, y2), Top);
         ButtonText(UiKit.Button(paste, "orange", ""), "pasteText");
-        y -= RowStep;
-        var stats = UiKit.Rect("statsBtn", card, Top, new Vector2(OptionsCard.X - 96, RowHeight), new Vector2(0, y), Top);
+        y2 -= RowStep;
+        var stats = UiKit.Rect("statsBtn", second, Top, new Vector2(inner, RowHeight), new Vector2(0, y2), Top);
         ButtonText(UiKit.Button(stats, "blue", ""), "statsText");
-        y -= RowStep;
+        y2 -= RowStep;
 
-        var message = UiKit.Rect("message", card, Top, new Vector2(OptionsCard.X - 96, 100), new Vector2(0, y), Top);
+        var message = UiKit.Rect("message", second, Top, new Vector2(inner, 96), new Vector2(0, y2), Top);
         Fit(UiKit.Label(message, "", Small, UiKit.Ink), 28);
-        y -= 116;
+        y2 -= 108;
 
         var align = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
-        var keysTitle = UiKit.Rect("keysTitle", card, Top, new Vector2(OptionsCard.X - 120, 64), new Vector2(0, y), Top);
+        var keysTitle = UiKit.Rect("keysTitle", second, Top, new Vector2(inner - 24, 64), new Vector2(0, y2), Top);
         Fit(UiKit.Label(keysTitle, "", 40, UiKit.Ink, align), 30);
-        y -= 70;
+        y2 -= 70;
         for (int i = 0; i < OptionsUI.KeyLines.Length; i++)
         {
-            var line = UiKit.Rect("key" + i, card, Top, new Vector2(OptionsCard.X - 120, 54), new Vector2(0, y), Top);
+            var line = UiKit.Rect("key" + i, second, Top, new Vector2(inner - 24, 54), new Vector2(0, y2), Top);
             var label = UiKit.Label(line, "", Small, UiKit.Ink, align);
             label.Wrap = false;
             Fit(label, 24);
-            y -= 58;
+            y2 -= 58;
         }
         return card;
     }

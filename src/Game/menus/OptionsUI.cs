@@ -10,7 +10,8 @@ namespace Game.Menus;
 /// as text (copy to and paste from the clipboard), the statistics, and the list of keys. Every choice is
 /// stored at once (<see cref="GameOptions"/>). Pasting asks for a second press before it replaces the
 /// progress; a refused text says why and changes nothing. Its card is built by the layouts
-/// (<see cref="buildCard"/>), again whenever the reading direction of the language changed.
+/// (<see cref="buildCard"/>), again whenever the reading direction of the language or the window's
+/// orientation changed.
 /// </summary>
 public class OptionsUI : BaseUI
 {
@@ -31,7 +32,7 @@ public class OptionsUI : BaseUI
     public static Action? openStatistics;
 
     Transform? card;
-    bool? builtRtl;
+    (bool rtl, bool wide)? built;
     float pasteArmedUntil = -1;
     readonly Dictionary<string, Label> labels = new();
 
@@ -63,12 +64,12 @@ public class OptionsUI : BaseUI
 
     void ensureCard()
     {
-        bool rtl = rightToLeft;
-        if (card != null && builtRtl == rtl) return;
+        var want = (rightToLeft, Screen.Width > Screen.Height);
+        if (card != null && built == want) return;
         if (card != null) GameObject.Destroy(card.GameObject);
         labels.Clear();
-        card = buildCard?.Invoke(Transform, rtl);
-        builtRtl = rtl;
+        card = buildCard?.Invoke(Transform, want.Item1);
+        built = want;
         if (card == null) return;
         foreach (var label in card.GameObject.GetComponentsInChildren<Label>(true)) labels.TryAdd(label.GameObject.Name, label);
         wire("closeBtn", close);

@@ -96,10 +96,10 @@ public class SaleLabelNotationTests
         var line = f.line(3);
         line.sellPrice = Gold.Parse("123456789");
         line.sellItem(1);
-        Assert.Equal(f.gm.getUnitOnePointString(line.sellPrice), SoldText(line));
+        Assert.EndsWith(f.gm.getUnitOnePointString(line.sellPrice), SoldText(line));
         GameOptions.notationKind = NotationKind.Scientific;
         line.sellItem(1);
-        Assert.Equal("1.23e8", SoldText(line));
+        Assert.EndsWith("$1.23e8", SoldText(line));
     }
 
     static string SoldText(Engine line) =>

@@ -62,3 +62,22 @@ public sealed class ReducedMotionTests
         Assert.Equal(1, Prefs.GetInt(PrefKeys.reducedMotion));
     }
 }
+
+/// <summary>The sale label pops in, or with reduced motion appears at its size at once.</summary>
+public class SaleLabelPopTests
+{
+    [Theory]
+    [InlineData(false, 1.65f)]
+    [InlineData(true, 2.5f)]
+    public void The_label_pops_only_without_reduced_motion(bool reduced, float scaleAtStart)
+    {
+        using var f = FactoryHost.Lines(3);
+        GameOptions.reducedMotionOn = reduced;
+        var line = f.line(3);
+        line.sellItem(1);
+        var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Last();
+        Assert.Equal(scaleAtStart, label.Transform.LocalScale.X, 3);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(2.5f, label.Transform.LocalScale.X, 2);
+    }
+}
