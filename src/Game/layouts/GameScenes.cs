@@ -56,6 +56,7 @@ public static class GameScenes
         clearance.move = column.scrollMove;
         clearance.canvas = screen.ui.GetComponent<Canvas>();
         GameWiring.Game(gm, column);
+        OptionsWiring.Game(gm, column);
         GameWiring.MainScreen(gm, column, screen);
         // Until the main screen hosts them, the event parts stand on a canvas of their own.
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);

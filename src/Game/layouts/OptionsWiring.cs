@@ -1,0 +1,30 @@
+using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Menus;
+
+namespace Game.Layouts;
+
+/// <summary>
+/// The player's options and statistics in the scene "game": the options are read again, the statistics
+/// keeper follows the game state and the column. Called by <see cref="GameScenes"/> for the real game only
+/// (the factory preview keeps no statistics), before the game state builds itself.
+/// </summary>
+public static class OptionsWiring
+{
+    public static void Game(GameMgr gm, BeltScroll column)
+    {
+        GameOptions.Reload();
+        var go = new GameObject("StatsKeeper");
+        go.SetActive(false);
+        var keeper = go.AddComponent<StatsKeeper>();
+        keeper.path = PlayStats.PathFor(ArchiveMgr.getInst()?.isTest ?? false);
+        keeper.follow(gm);
+        column.itemsSold += keeper.countSold;
+        go.SetActive(true);
+        var keys = OptionsLayout.Build();
+        keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
+        if (LaunchOptions.openDialog is { } dialog)
+            keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);
+    }
+}
