@@ -151,6 +151,14 @@ public static class RaylibWindowHost
 
     static void Close()
     {
+        if (X11Errors.WindowLost)
+        {
+            // The window and its drawing context are gone: unloading textures or closing the window
+            // would work on freed display state. The game has saved; the process's end frees the rest.
+            Audio.Shutdown();
+            IsOpen = false;
+            return;
+        }
         Raise(Closing, "Closing");
         try { RememberPlace(); }
         catch (Exception e) { Log.Warn($"cannot keep the window's place: {e.Message}"); }
