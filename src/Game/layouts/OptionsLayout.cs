@@ -33,11 +33,14 @@ public static class OptionsLayout
         StatsUI.buildCard = BuildStatsCard;
         OptionsUI.openStatistics = StatsUI.openDialog;
 
-        var toastRt = UiKit.Rect("Toast", root, new Vector2(0.5f, 0), new Vector2(520, 104), new Vector2(0, 220));
+        // Wide enough for two lines of a longer notice (a folder to read), still off the column's centre.
+        var toastRt = UiKit.Rect("Toast", root, new Vector2(0.5f, 0), new Vector2(940, 168), new Vector2(0, 220));
         toastRt.GameObject.AddComponent<CanvasGroup>();
         UiKit.Image(toastRt, UiKit.Sprite("ui/label_plate", 36), UiKit.Ink, sliced: true, catchesTouches: false);
-        var toastText = UiKit.Label(UiKit.Fill("Text", toastRt), "", Body, Color.White);
-        toastText.Wrap = false;
+        var toastTextRt = UiKit.Fill("Text", toastRt);
+        toastTextRt.Stretch(28, 16, 28, 16);
+        var toastText = UiKit.Label(toastTextRt, "", Body, Color.White);
+        toastText.Wrap = true;
         Fit(toastText, 32);
         var toast = toastRt.GameObject.AddComponent<Toast>();
         toastRt.GameObject.SetActive(false);

@@ -23,6 +23,7 @@ public static class OptionsWiring
         column.itemsSold += keeper.countSold;
         go.SetActive(true);
         var keys = OptionsLayout.Build();
+        keys.GameObject.AddComponent<SaveNotice>().toast = keys.toast;
         keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
         if (LaunchOptions.openDialog is { } dialog)
             keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);

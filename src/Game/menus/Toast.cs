@@ -12,6 +12,7 @@ public class Toast : Component
     public CanvasGroup? group;
     float hideAt;
     float shownAt;
+    float shownFor = ShowSeconds;
 
     protected override void Awake()
     {
@@ -19,13 +20,14 @@ public class Toast : Component
         group ??= GetComponent<CanvasGroup>();
     }
 
-    /// <summary>Shows <paramref name="text"/> for <see cref="ShowSeconds"/>; an empty text shows nothing.</summary>
-    public void show(string text)
+    /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/> (<see cref="ShowSeconds"/> unless given); an empty text shows nothing.</summary>
+    public void show(string text, float seconds = ShowSeconds)
     {
         if (string.IsNullOrEmpty(text) || label == null) return;
         label.Text = text;
         shownAt = Time.UnscaledTime;
-        hideAt = shownAt + ShowSeconds;
+        shownFor = seconds;
+        hideAt = shownAt + seconds;
         if (group != null) group.Alpha = 1;
         GameObject.SetActive(true);
     }
@@ -38,6 +40,6 @@ public class Toast : Component
         if (now >= hideAt) { GameObject.SetActive(false); return; }
         // The last quarter fades out, unless the player asked for less motion.
         if (group != null && !GameOptions.reducedMotionOn)
-            group.Alpha = Math.Clamp((hideAt - now) / (ShowSeconds * 0.25f), 0, 1);
+            group.Alpha = Math.Clamp((hideAt - now) / (shownFor * 0.25f), 0, 1);
     }
 }
