@@ -41,13 +41,24 @@ public class SetUI : BaseUI
         toggl?.SetIsOnWithoutNotify(soundOpen);
     }
 
+    /// <summary>The coordinator's <c>openSecret(isGameStart)</c>, set by whoever opens the settings.</summary>
+    public Action<bool>? openSecret;
+    /// <summary>The coordinator's <c>openLanguageUI(isStart)</c>, set by whoever opens the settings.</summary>
+    public Action<bool>? openLanguageUI;
+
+    static void request(Action<bool>? open, string name)
+    {
+        if (open != null) open(false);
+        else Log.Info($">>>>>>>>>>>>>>>settings: no {name} to call");
+    }
+
     protected override void Start()
     {
         toggl?.OnValueChanged.AddListener(onSound);
-        secretBtn?.OnClick.AddListener(() => { MenuHooks.openSecret?.Invoke(false); click(); });
+        secretBtn?.OnClick.AddListener(() => { request(openSecret, "openSecret"); click(); });
         languageBtn?.OnClick.AddListener(() =>
         {
-            MenuHooks.openLanguageUI?.Invoke(false);
+            request(openLanguageUI, "openLanguageUI");
             click();
             GameObject.Destroy(GameObject);
         });
