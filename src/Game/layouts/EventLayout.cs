@@ -23,7 +23,7 @@ public static class EventLayout
 
     /// <summary>Height of the strip that holds the event parts, on the reference canvas.</summary>
     public const float StripHeight = 190;
-    const float Pad = 12, Gap = 8;
+    const float Gap = 8;
     static readonly Vector2 EventBtnSize = new(170, 176), DailySize = new(340, 176);
 
     /// <summary>
@@ -32,12 +32,12 @@ public static class EventLayout
     /// side, oldest first); at the right the daily boost, and the event button left of it. Nothing of the
     /// strip overlaps another part of it.
     /// </summary>
-    public static (EventUI panel, DailyBoostUI daily) BuildStrip(RectTransform strip)
+    public static (EventUI panel, DailyBoostUI daily) BuildStrip(RectTransform strip, float Pad)
     {
         Register();
         var root = UiKit.Fill("EventUI", strip);
         root.GameObject.SetActive(false);
-        var right = Pad + DailySize.X + Gap;
+        var right = Pad + DailySize.X + 2 * Gap;
         BuildEventButton(root, right);
         // Room for three items side by side (the permanent one, a timed event buff, the video buff).
         var list = UiKit.Rect("eventBuffTrLst", root, new Vector2(0, 0.5f), new Vector2(3 * BuffItemSize.X + 2 * Gap, BuffItemSize.Y), new Vector2(Pad, 0), new Vector2(0, 0.5f));
@@ -46,7 +46,7 @@ public static class EventLayout
         panel.eventBuffTrLst = list;
         panel.buffItemOrigin = Vector2.Zero;
         panel.buffItemStep = new Vector2(BuffItemSize.X + Gap, 0);
-        var daily = BuildDailyBoost(strip);
+        var daily = BuildDailyBoost(strip, Pad);
         return (panel, daily);
     }
 
@@ -107,12 +107,12 @@ public static class EventLayout
     }
 
     /// <summary>The daily free super acceleration at the right end of the strip, inactive: wire it, then activate it.</summary>
-    static DailyBoostUI BuildDailyBoost(RectTransform strip)
+    static DailyBoostUI BuildDailyBoost(RectTransform strip, float Pad)
     {
         var root = UiKit.Rect("DailyBoostUI", strip, new Vector2(1, 0.5f), DailySize, new Vector2(-Pad, 0), new Vector2(1, 0.5f));
         root.GameObject.SetActive(false);
         var btnRt = UiKit.Fill("dailyBoostBtn", root);
-        UiKit.Image(btnRt, UiKit.Sprite("ui/label_plate", 36), UiKit.Ink, sliced: true);
+        UiKit.Image(btnRt, UiKit.Sprite("ui/panel_blue", 40), Color.White, sliced: true);
         var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0, 0.5f), new Vector2(128, 128), new Vector2(10, 0), new Vector2(0, 0.5f));
         var plate = UiKit.Image(plateRt, UiKit.Sprite("ui/round_button_orange"), Color.White, catchesTouches: false);
         var iconRt = UiKit.Rect("icon", plateRt, Center, new Vector2(80, 80), new Vector2(0, 4));
@@ -134,17 +134,21 @@ public static class EventLayout
     public static (EventUI panel, DailyBoostUI daily) BuildScreen()
     {
         var canvas = UiKit.ScreenCanvas("EventCanvas", 10);
-        return BuildStrip(Strip(canvas.Transform, 270, 32));
+        return BuildStrip(Strip(canvas.Transform, 246), 32);
     }
 
-    /// <summary>The strip rect across <paramref name="root"/>, <paramref name="top"/> below its top edge, inset by <paramref name="margin"/>.</summary>
-    public static RectTransform Strip(Transform root, float top, float margin)
+    /// <summary>
+    /// The strip across the whole width of <paramref name="root"/>, <paramref name="top"/> below its top
+    /// edge: an opaque plate (what scrolls under it stays hidden, as under the top bar) that takes the
+    /// touches landing on it, so none goes through to the column.
+    /// </summary>
+    public static RectTransform Strip(Transform root, float top)
     {
         var strip = UiKit.Rect("eventStrip", root, new Vector2(0.5f, 1), new Vector2(0, StripHeight), new Vector2(0, -top), new Vector2(0.5f, 1));
         strip.AnchorMin = new Vector2(0, 1);
         strip.AnchorMax = new Vector2(1, 1);
-        strip.SizeDelta = new Vector2(-2 * margin, StripHeight);
-        UiKit.Image(strip, UiKit.Sprite("ui/topbar_slot", 40), UiKit.Backdrop, sliced: true, catchesTouches: false);
+        strip.SizeDelta = new Vector2(0, StripHeight);
+        UiKit.Image(strip, null, UiKit.Ink);
         return strip;
     }
 

@@ -24,10 +24,10 @@ public static class MainScreenLayout
     /// <summary>The screen objects the other parts of the main screen attach to.</summary>
     public sealed record Parts(GameUIMgr ui, TopPanelUI topPanel, EventUI events, DailyBoostUI daily);
 
-    /// <summary>Gap between the top bar and the event strip under it.</summary>
-    public const float StripGap = 8;
+    /// <summary>Top of the event strip: it starts under the bar's rounded lower edge, which is drawn over it.</summary>
+    public const float StripTop = TopBarHeight - 24;
     /// <summary>What the screen covers at the top: the bar and the event strip (the column keeps its lines below).</summary>
-    public const float HudHeight = TopBarHeight + StripGap + EventLayout.StripHeight;
+    public const float HudHeight = StripTop + EventLayout.StripHeight;
 
     /// <summary>
     /// Builds the main screen, inactive (the caller wires it, then activates <see cref="Parts.ui"/>, the
@@ -43,7 +43,9 @@ public static class MainScreenLayout
         var ui = root.GameObject.AddComponent<GameUIMgr>();
 
         var top = BuildTopPanel(root);
-        var (events, daily) = EventLayout.BuildStrip(EventLayout.Strip(root, TopBarHeight + StripGap, Margin));
+        var strip = EventLayout.Strip(root, StripTop);
+        strip.SetAsFirstSibling(); // under the top bar
+        var (events, daily) = EventLayout.BuildStrip(strip, Margin);
         ui.eventUI = events;
         ui.dailyBoostUI = daily;
         ui.tipUI = TipLayout.Build(root);
