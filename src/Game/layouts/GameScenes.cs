@@ -55,7 +55,7 @@ public static class GameScenes
         var clearance = screen.ui.GameObject.AddComponent<TopBarClearance>();
         clearance.move = column.scrollMove;
         clearance.canvas = screen.ui.GetComponent<Canvas>();
-        GameWiring.Game(gm, column);
+        GameWiring.Game(gm, column, screen.ui);
         GameWiring.MainScreen(gm, column, screen);
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
         GameWiring.Events(gm, screen.events, screen.daily, column);

@@ -19,23 +19,20 @@ public static class GameWiring
     public static void Main(GameDataMgr data) => data.loadFailed += (file, problem) => LoadErrorScreen.Show(file, problem);
 
     /// <summary>
-    /// The scene "game" (and the factory preview): call before the game state is built, so its start-up
-    /// reports reach their listeners.
+    /// The scene "game" (with its main screen's coordinator <paramref name="mainScreen"/>) and the factory
+    /// preview (without): call before the game state is built, so its start-up reports reach their listeners.
     /// </summary>
-    public static void Game(GameMgr gm, BeltScroll column)
+    public static void Game(GameMgr gm, BeltScroll column, GameUIMgr? mainScreen = null)
     {
         gm.connect(column);
         // A level-up is progress worth keeping at once, not only at the next pause or autosave.
         gm.levelChanged += _ => ArchiveMgr.saveNow();
         // So is an opened line.
         gm.lineOpened += _ => ArchiveMgr.saveNow();
-        // A newly started line is celebrated once: by the main screen's coordinator when it stands,
+        // A newly started line is celebrated once: by the main screen's coordinator in the scene "game",
         // else (the factory preview) on a canvas of its own.
-        column.lineStarted += id =>
-        {
-            if (GameUIMgr.getInst() is { } ui && ui.openNewBeltEffectPre != null) ui.createNewBeltEffect(id);
-            else PanelLayout.Celebrate(id);
-        };
+        if (mainScreen != null) column.lineStarted += mainScreen.createNewBeltEffect;
+        else column.lineStarted += id => PanelLayout.Celebrate(id);
 
         var helper = PlatformHelper.getInst();
         Tutorial(GuideLayout.Create(), column, helper);
