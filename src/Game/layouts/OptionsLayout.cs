@@ -28,10 +28,9 @@ public static class OptionsLayout
         var root = canvas.Transform;
 
         var options = Dialog<OptionsUI>("OptionsUI", root);
-        OptionsUI.buildCard = BuildOptionsCard;
+        options.buildCard = BuildOptionsCard;
         var stats = Dialog<StatsUI>("StatsUI", root);
-        StatsUI.buildCard = BuildStatsCard;
-        OptionsUI.openStatistics = StatsUI.openDialog;
+        stats.buildCard = BuildStatsCard;
 
         // Wide enough for two lines of a longer notice (a folder to read), still off the column's centre.
         var toastRt = UiKit.Rect("Toast", root, new Vector2(0.5f, 0), new Vector2(940, 168), new Vector2(0, 220));
@@ -47,7 +46,6 @@ public static class OptionsLayout
 
         var keys = canvas.GameObject.AddComponent<Hotkeys>();
         keys.toast = toast;
-        Hotkeys.openOptions ??= OptionsUI.openDialog;
         canvas.GameObject.AddComponent<OptionsApplier>();
         _ = options; _ = stats;
         return keys;

@@ -2,6 +2,7 @@ using Beltworks.Engine;
 using Game.Core;
 using Game.Factory;
 using Game.Menus;
+using Game.Screens;
 
 namespace Game.Layouts;
 
@@ -25,6 +26,14 @@ public static class OptionsWiring
         var keys = OptionsLayout.Build();
         keys.GameObject.AddComponent<SaveNotice>().toast = keys.toast;
         keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
+        // Esc with no dialog open opens the settings (which answer Esc themselves while they are up).
+        keys.openSettings = () =>
+        {
+            var ui = GameUIMgr.getInst();
+            if (ui == null || GameObject.FindAll<SetUI>().Count > 0) return false;
+            ui.openSetUI();
+            return true;
+        };
         if (LaunchOptions.openDialog is { } dialog)
             keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);
     }

@@ -8,7 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// The desktop's keys in the scene "game": Esc closes the dialog opened last (the dialog answers it) or,
-/// with none open, opens the options; F11 and Alt+Enter switch full screen; M switches the sound; Ctrl+S
+/// with none open, opens the settings; F11 and Alt+Enter switch full screen; M switches the sound; Ctrl+S
 /// saves at once and says so; Page Up / Page Down and the arrow keys move the column line by line while
 /// no dialog is open.
 /// </summary>
@@ -17,15 +17,15 @@ public class Hotkeys : Component
     /// <summary>Text row of the short "saved" notice.</summary>
     public const int SavedText = 745;
 
-    /// <summary>What Esc opens when no dialog is open (the options, or the settings once they exist).</summary>
-    public static Action? openOptions;
+    /// <summary>What Esc opens when no dialog is open: the settings; false when they were up already (they answer Esc themselves).</summary>
+    public Func<bool>? openSettings;
 
     public Toast? toast;
     public ScrollMove? scroll;
 
     protected override void Update()
     {
-        if (Input.BackPressed && BaseUI.topDialog == null && openOptions != null && Input.ConsumeBack()) openOptions();
+        if (Input.BackPressed && BaseUI.topDialog == null && openSettings?.Invoke() == true) Input.ConsumeBack();
         if (Input.ConsumeKey(Key.F11) | (Input.AltHeld && Input.ConsumeKey(Key.Enter))) toggleFullScreen();
         if (!Input.CtrlHeld && Input.ConsumeKey(Key.M)) toggleSound();
         if (Input.CtrlHeld && Input.ConsumeKey(Key.S)) saveNow();

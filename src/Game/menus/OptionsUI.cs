@@ -27,9 +27,8 @@ public class OptionsUI : BaseUI
     public static OptionsUI? getInst() => inst;
 
     /// <summary>Builds the card under the dialog's object (true: right-to-left language); set by the layouts.</summary>
-    public static Func<Transform, bool, Transform>? buildCard;
+    public Func<Transform, bool, Transform>? buildCard;
     /// <summary>Opens the statistics; set by the layouts.</summary>
-    public static Action? openStatistics;
 
     Transform? card;
     (bool rtl, bool wide)? built;
@@ -83,7 +82,7 @@ public class OptionsUI : BaseUI
         wire("effectsUp", () => stepEffects(1));
         wire("copyBtn", copySave);
         wire("pasteBtn", pasteSave);
-        wire("statsBtn", () => { close(); openStatistics?.Invoke(); });
+        wire("statsBtn", () => { close(); StatsUI.openDialog(); });
     }
 
     void wire(string name, Action action)

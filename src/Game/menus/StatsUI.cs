@@ -21,7 +21,7 @@ public class StatsUI : BaseUI
     static StatsUI? inst;
     public static StatsUI? getInst() => inst;
 
-    public static Func<Transform, bool, Transform>? buildCard;
+    public Func<Transform, bool, Transform>? buildCard;
 
     Transform? card;
     bool? builtRtl;

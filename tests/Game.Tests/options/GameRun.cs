@@ -11,6 +11,7 @@ sealed class GameRun : IDisposable
     {
         host = new HeadlessHost(folder, start: start, width: width, height: height);
         GameScenes.Register();
+        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 240), "the scene game did not open");
         host.Step(3);

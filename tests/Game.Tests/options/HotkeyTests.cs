@@ -26,14 +26,26 @@ public sealed class HotkeyTests : IDisposable
     static float cameraY => Camera.Main!.Transform.Position.Y;
 
     [Fact]
-    public void Esc_opens_the_options_when_no_dialog_is_open_and_closes_the_dialog_opened_last()
+    public void Esc_opens_the_settings_when_no_dialog_is_open_and_closes_the_dialog_opened_last()
     {
         var options = OptionsUI.getInst()!;
         Assert.False(options.GameObject.ActiveSelf);
         host.PressBack();
         host.Step();
+        var settings = Assert.Single(GameObject.FindAll<SetUI>());
+        host.PressBack();
+        host.Step(2);
+        Assert.Empty(GameObject.FindAll<SetUI>());
+
+        // the settings lead to the options, which Esc closes again
+        host.PressBack();
+        host.Step();
+        settings = Assert.Single(GameObject.FindAll<SetUI>());
+        Assert.True(UiQuery.Click(host, settings.Transform.Find("card/optionsBtn")!.GameObject));
+        host.Step(2);
         Assert.True(options.GameObject.ActiveSelf);
         Assert.Same(options, BaseUI.topDialog);
+        Assert.Empty(GameObject.FindAll<SetUI>());
         host.PressBack();
         host.Step();
         Assert.False(options.GameObject.ActiveSelf);
