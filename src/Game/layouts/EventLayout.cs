@@ -91,7 +91,7 @@ public static class EventLayout
         var icon = UiKit.Rect("timeIcon", rt, new Vector2(0.5f, 1), new Vector2(52, 52), new Vector2(0, -12), new Vector2(0.5f, 1));
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(140, 76), new Vector2(0, 30), new Vector2(0.5f, 0));
+        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(146, 82), new Vector2(0, 27), new Vector2(0.5f, 0));
         var label = UiKit.Label(time, "00:00", 36, Color.White);
         Fit(label, 32);
 
