@@ -3,7 +3,7 @@ using Game.Core;
 namespace Game.Dialogs;
 
 /// <summary>What one kind of tip shows: its message, icon and title texts, and what its collect pays.</summary>
-public readonly record struct TipContent(int messageId, string icon, int titleId, bool notice, int multiplier, bool countsAsExp)
+public sealed record TipContent(int messageId, string icon, int titleId, bool notice, int multiplier, bool countsAsExp)
 {
     /// <summary>Text of the notice's confirm button.</summary>
     public const int ConfirmTextId = 12;

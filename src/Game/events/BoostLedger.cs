@@ -13,7 +13,7 @@ namespace Game.Events;
 public sealed class BoostLedger
 {
     /// <summary>One running boost: belt speed (both belts), productivity (items per minute), sale factor, gifts.</summary>
-    public readonly record struct Boost(float speed, float productivity, int priceFactor, bool gift);
+    public sealed record Boost(float speed, float productivity, int priceFactor, bool gift);
 
     readonly Dictionary<int, Boost> running = new();
     int nextId;

@@ -88,16 +88,16 @@ public partial class EventUI
     void restoreBuffs(GameMgr gm)
     {
         bool adsSeen = false;
-        foreach (var record in gm.buffLst.ToArray())
+        foreach (var saved in gm.buffLst.ToArray())
         {
-            if (record == null) { gm.buffLst.Remove(record!); continue; }
-            if (record.type == gameEventType.ads)
+            if (saved == null) { gm.buffLst.Remove(saved!); continue; }
+            if (saved.type == gameEventType.ads)
             {
-                // One permanent doubling: a second record (a damaged save) would double the doubling.
-                if (adsSeen) { Log.Warn(">>>>>>>>>>>>>>>a second ads buff in the save is dropped"); gm.removeBuff(record); continue; }
+                // One permanent doubling: a second ads record (a damaged save) would double the doubling.
+                if (adsSeen) { Log.Warn(">>>>>>>>>>>>>>>a second ads buff in the save is dropped"); gm.removeBuff(saved); continue; }
                 adsSeen = true;
             }
-            addEventAward(record.type, record, true);
+            addEventAward(saved.type, saved, true);
         }
     }
 

@@ -15,7 +15,7 @@ namespace Game.Guide;
 public class Guide : Component
 {
     /// <summary>Where the pointer of a step goes under its parent.</summary>
-    public readonly record struct Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent)
+    public sealed record Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent)
     {
         /// <summary>Steps on a screen control keep their world placement and take an explicit scale.</summary>
         public bool onScreen => localScale != null;

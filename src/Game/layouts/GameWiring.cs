@@ -82,7 +82,7 @@ public static class GameWiring
     /// opened lines), its event panel opens its notices in the tip dialog, the tutorial asks it whether a
     /// tip is open. Call before the state is built.
     /// </summary>
-    public static void MainScreen(GameMgr gm, BeltScroll column, MainScreenLayout.Parts screen)
+    public static void MainScreen(GameMgr gm, BeltScroll column, MainScreenLayout.MainScreenParts screen)
     {
         var ui = screen.ui;
         gm.resumed += () => ui.showOfflineEarn(false);

@@ -22,7 +22,7 @@ public static class MainScreenLayout
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCenter = new(0.5f, 1), Center = new(0.5f, 0.5f);
 
     /// <summary>The screen objects the other parts of the main screen attach to.</summary>
-    public sealed record Parts(GameUIMgr ui, TopPanelUI topPanel, EventUI events, DailyBoostUI daily);
+    public sealed record MainScreenParts(GameUIMgr ui, TopPanelUI topPanel, EventUI events, DailyBoostUI daily);
 
     /// <summary>Top of the event strip: it starts under the bar's rounded lower edge, which is drawn over it.</summary>
     public const float StripTop = TopBarHeight - 24;
@@ -30,12 +30,12 @@ public static class MainScreenLayout
     public const float HudHeight = StripTop + EventLayout.StripHeight;
 
     /// <summary>
-    /// Builds the main screen, inactive (the caller wires it, then activates <see cref="Parts.ui"/>, the
+    /// Builds the main screen, inactive (the caller wires it, then activates <see cref="MainScreenParts.ui"/>, the
     /// event panel and the daily boost). Under the top bar runs the event strip: the buff list at the left,
     /// the event button and the daily boost at the right, on a plate of their own, so nothing of them
     /// lies over the column's lines or over the other controls.
     /// </summary>
-    public static Parts Build()
+    public static MainScreenParts Build()
     {
         var canvas = UiKit.ScreenCanvas("GameUIMgr", 10);
         var root = (RectTransform)canvas.Transform;
@@ -50,7 +50,7 @@ public static class MainScreenLayout
         ui.dailyBoostUI = daily;
         ui.tipUI = TipLayout.Build(root);
         ui.settingBtn = top.setBtn;
-        return new Parts(ui, top, events, daily);
+        return new MainScreenParts(ui, top, events, daily);
     }
 
     static TopPanelUI BuildTopPanel(RectTransform root)

@@ -44,7 +44,7 @@ public class GuideTests
         {
             Assert.False(guide.isGuide);
             guide.createGuide(step, parents[step - 2]);
-            var s = Game.Guide.Guide.stepOf(step)!.Value;
+            var s = Game.Guide.Guide.stepOf(step)!;
             Assert.Equal(step, guide.curIndex);
             Assert.Equal(new Vector3(s.localPosition, 0), guide.guideClone!.Transform.LocalPosition);
             Assert.Equal("point_1", guide.aniName);
