@@ -125,6 +125,7 @@ public class CommonTipUI : BaseUI
         var content = TipContent.Of(curTipType);
         setText(titleTxt, content.titleId);
         setText(msgTxt, content.messageId);
+        showAwaySummary();
         setIcon(content.icon);
         if (content.notice)
         {
@@ -161,6 +162,12 @@ public class CommonTipUI : BaseUI
         if (amount != null) amount.Text = gm?.getUnitOnePointString(total) ?? total.ToString();
     }
 
+    /// <summary>The offline offer tells, in place of its greeting, how long the player was away and what it covered.</summary>
+    void showAwaySummary()
+    {
+        if (curTipType == TipType.offLineTip && msgTxt != null && tipStr.Length > 0) msgTxt.Text = tipStr;
+    }
+
     static void setText(Label? label, int id)
     {
         if (label == null) return;
@@ -190,6 +197,7 @@ public class CommonTipUI : BaseUI
         var content = TipContent.Of(curTipType);
         setText(titleTxt, content.titleId);
         setText(msgTxt, content.messageId);
+        showAwaySummary();
         if (onlyTip) setText(btnEarnLabelTxt, TipContent.ConfirmTextId);
     }
 

@@ -123,7 +123,7 @@ public class GameUIMgr : Component
     public void openTip(TipType type, Action<int>? callBack, int tipInt, string tipStr)
     {
         if (tipUI == null) return;
-        tipUI.openTip(type, callBack, tipInt, "");
+        tipUI.openTip(type, callBack, tipInt, tipStr ?? "");
     }
 
     public bool havaTip() => tipUI != null && tipUI.havaTip;
@@ -147,10 +147,14 @@ public class GameUIMgr : Component
         helper?.GADesignEvent(PlatformHelper.OfflineEarnAppear);
         int over = gm.offLineSecond > OfflineCapSecond ? gm.offLineSecond - OfflineCapSecond : 0;
         int tipInt = gm.offLineBuffSecond - over;
+        // "While you were away": how long, what the time covered (plain and doubled parts, and the cap)
+        var away = AwaySummary.Of(gm.offLineSecond, gm.offLineBuffSecond);
+        var data = GameDataMgr.getInst();
+        string summary = data == null ? "" : string.Join("\n", away.lines(data.getLanguageTxt));
         openTip(TipType.offLineTip, code =>
         {
             if (code == CommonTipUI.RewardCollected) PlatformHelper.getInst()?.GADesignEvent(PlatformHelper.OfflineEarnAdsGet);
-        }, tipInt, "");
+        }, tipInt, summary);
         gm.offLineSecond = 0;
         gm.offLineBuffSecond = 0;
     }

@@ -167,6 +167,11 @@ public class MainScreenTests
         Assert.Equal(TipType.offLineTip, tip.curTipType);
         Assert.Equal(tipInt.Value, tip.tipInt);
         Assert.Equal(0, gm.offLineSecond);
+        // "While you were away": how long, and what the time covered
+        var away = seconds switch { 120 => "2 min", 300 => "5 min", _ => "8 h 20 min" };
+        Assert.Contains($"You were away for {away}.", tip.msgTxt!.Text);
+        Assert.Equal(doubledSales, tip.msgTxt.Text.Contains("at double rate"));
+        Assert.Equal(seconds > 28400, tip.msgTxt.Text.Contains("Offline earnings stop after 7 h 53 min; 26 min was not counted."));
 
         host.StepSeconds(CommonTipUI.OpenSeconds);
         gm.needExp = 1_000_000_000_000;
