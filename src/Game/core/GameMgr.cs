@@ -269,6 +269,15 @@ public partial class GameMgr : Component
         return progress;
     }
 
+    /// <summary>Copies gold and experience into the given totals without making an amount of either (a copy of the progress taken on the frame).</summary>
+    public void copyAmountsTo(GoldTally goldCopy, GoldTally needExpCopy)
+    {
+        goldCopy.Set(Gold.Zero);
+        goldCopy.AddProduct(goldTotal, 1);
+        needExpCopy.Set(Gold.Zero);
+        needExpCopy.AddProduct(expTotal, 1);
+    }
+
     // ---- gold, experience, levels -------------------------------------------------------------
 
     /// <summary>gold += num, clamped at 0; a positive amount with <paramref name="exp"/> also counts as experience.</summary>
