@@ -28,6 +28,8 @@ public sealed class AppOptions
     public bool TryVideo;
     /// <summary>The window's size in pixels at the start (null: the game's 540×960).</summary>
     public (int width, int height)? Size;
+    /// <summary>Developer: the tip dialog kind to open once the main screen is up.</summary>
+    public int? ShowTip;
 }
 
 /// <summary>
@@ -68,6 +70,8 @@ public static class CommandLine
             (o, _) => o.TryVideo = true),
         new("--size", "WxH", "open the window at W×H pixels (for example 1080x1920 or 1280x720)",
             (o, v) => o.Size = WindowSize("--size", v)),
+        new("--show-tip", "N", "developer: open the tip dialog of kind N (0 to 6) once the main screen is up",
+            (o, v) => o.ShowTip = RangedInt("--show-tip", v, 0, 6)),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];

@@ -51,6 +51,7 @@ public static class Program
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
+        LaunchOptions.showTip = options.ShowTip;
         var first = StartScene(options);
         if (!SceneManager.IsRegistered(first))
         {

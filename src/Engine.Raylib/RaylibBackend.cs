@@ -291,18 +291,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         var src = c.Source!;
         SetTarget(c.Target);
-        UseMaterial(c.Material, c.Pass);
         var srcTex = Rt(src).Texture;
+        float w = c.Target?.Width ?? RL.GetRenderWidth(), h = c.Target?.Height ?? RL.GetRenderHeight();
+        // A blit replaces the destination's pixels rather than blending over them. The blend switch
+        // flushes the batch, and a flush unbinds the material's extra textures, so it comes first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        RL.BeginBlendMode(BlendMode.Custom);
+        UseMaterial(c.Material, c.Pass);
         if (currentShader != null)
         {
             int loc = Loc(currentShader, "_MainTex_TexelSize");
             if (loc >= 0) { var v = new Vector4(1f / src.Width, 1f / src.Height, src.Width, src.Height); RL.SetShaderValue(currentShader.Sh, loc, &v, ShaderUniformDataType.Vec4); }
         }
-        float w = c.Target?.Width ?? RL.GetRenderWidth(), h = c.Target?.Height ?? RL.GetRenderHeight();
-        // A blit replaces the destination's pixels rather than blending over them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        RL.BeginBlendMode(BlendMode.Custom);
         RL.DrawTexturePro(srcTex, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         RL.EndBlendMode();
         UseMaterial(null, 0);

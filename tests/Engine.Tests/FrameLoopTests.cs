@@ -19,17 +19,21 @@ public class FrameLoopTests
             StartCoroutine(EndOfEveryFrame());
             Invoke(() => Note("delayed"), 0.001f);
             Tween.Value(0, 1, 100, _ => Note("tween"));
-            GameObject.AddComponent<Late>();
         }
         protected internal override void FixedUpdate() => Note(Input.PointerHeld ? "fixed(pointer in)" : "fixed");
-        protected internal override void Update() => Note("update");
+        protected internal override void Update()
+        {
+            Note("update");
+            if (GameObject.GetComponent<Late>() == null && !lateAdded) { lateAdded = true; GameObject.AddComponent<Late>(); }
+        }
+        bool lateAdded;
         protected internal override void LateUpdate() => Note("late");
 
         IEnumerator EveryFrame() { while (true) { yield return null; Note("routine"); } }
         IEnumerator EndOfEveryFrame() { while (true) { yield return WaitForEndOfFrame.Instance; Note("end of frame"); } }
     }
 
-    /// <summary>Added during the first frame: starts in the second, after its fixed steps.</summary>
+    /// <summary>Added during the first frame's updates: starts in the second, after its fixed steps.</summary>
     sealed class Late : Component
     {
         protected internal override void Start() { Note("start"); GameObject.Destroy(this); }
@@ -43,6 +47,33 @@ public class FrameLoopTests
             Note("render");
             base.OnRenderImage(source, destination);
         }
+    }
+
+    sealed class Maker : Component
+    {
+        protected internal override void Start() { Note("maker start"); GameObject.AddComponent<Made>(); }
+        protected internal override void Update() => Note("maker update");
+    }
+
+    sealed class Made : Component
+    {
+        protected internal override void Start() => Note("made start");
+        protected internal override void Update() => Note("made update");
+    }
+
+    [Fact]
+    public void A_component_made_by_a_start_starts_in_the_same_frame_before_the_updates()
+    {
+        using var host = new HeadlessHost();
+        log.Clear();
+        recording = true;
+        try
+        {
+            new GameObject("maker").AddComponent<Maker>();
+            host.Step();
+        }
+        finally { recording = false; }
+        Assert.Equal(new[] { "maker start", "made start", "maker update", "made update" }, log);
     }
 
     [Fact]

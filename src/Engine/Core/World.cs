@@ -132,19 +132,28 @@ internal static class World
         destroyQueue.Add((go, c));
     }
 
-    /// <summary>Runs the Start of every component that went live since the last call.</summary>
+    /// <summary>
+    /// Runs the Start of every component that went live since the last call, and of those that the
+    /// Starts themselves bring to life, so everything made before the frame's updates starts before them.
+    /// </summary>
     public static void RunStarts()
     {
-        (startingNow, pendingStart) = (pendingStart, startingNow);
-        for (int i = 0; i < startingNow.Count; i++)
+        for (int round = 0; pendingStart.Count > 0 && round < MaxStartRounds; round++)
         {
-            var c = startingNow[i];
-            if (c.started || !c.live) continue;
-            c.started = true;
-            Safe(c, "Start", static x => x.Start());
+            (startingNow, pendingStart) = (pendingStart, startingNow);
+            for (int i = 0; i < startingNow.Count; i++)
+            {
+                var c = startingNow[i];
+                if (c.started || !c.live) continue;
+                c.started = true;
+                Safe(c, "Start", static x => x.Start());
+            }
+            startingNow.Clear();
         }
-        startingNow.Clear();
     }
+
+    /// <summary>Starts that keep making new components start the rest in the next frame.</summary>
+    const int MaxStartRounds = 16;
 
     public static void Walk(SlotList list, ComponentCallback which)
     {

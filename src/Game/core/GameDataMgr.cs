@@ -17,8 +17,9 @@ public class GameDataMgr : Component
 
     /// <summary>The preference that holds the chosen language column.</summary>
     public const string LanguagePrefKey = PrefKeys.languageID;
-    /// <summary>Language column used until the player's language has been settled.</summary>
-    public const int DefaultLanguageID = 9;
+    /// <summary>The one fallback column (English): used until the player's language has been settled, for a
+    /// stored value that is not a column, and for a system language that has no column.</summary>
+    public const int DefaultLanguageID = 1;
     public const string GameSceneName = SceneNames.Game;
     /// <summary>Scene shown instead of the game when a table cannot be used (if registered).</summary>
     public const string ErrorSceneName = SceneNames.Error;

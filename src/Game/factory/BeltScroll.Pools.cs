@@ -54,10 +54,10 @@ public partial class BeltScroll
         mc.Transform.Position = new Vector3(10000, mc.curCout * 100, 0);
     }
 
-    /// <summary>The waiting event's item, else a gift half the time while the gift buff runs, else none.</summary>
-    public GameObject? getSpecialItem()
+    /// <summary>The waiting event's item (on a line that may carry it), else a gift half the time while the gift buff runs, else none.</summary>
+    public GameObject? getSpecialItem(Engine? line = null)
     {
-        if (curWaitEventType != gameEventType.none)
+        if (curWaitEventType != gameEventType.none && (line == null || canCarryEventItem(line)))
         {
             var t = beltPool?.Spawn("buff" + (int)curWaitEventType);
             var item = t?.GameObject.GetComponent<BeltItemEvent>();

@@ -235,7 +235,7 @@ public class Engine : Component
 
     public Mechanism? createSpecialItemBeltIn(Vector3 pos)
     {
-        var special = BeltScroll.getInst()?.getSpecialItem();
+        var special = BeltScroll.getInst()?.getSpecialItem(this);
         if (special == null) return null;
         var mc = special.GetComponent<Mechanism>();
         if (mc == null) return null;

@@ -5,18 +5,21 @@ using Game.Platform;
 namespace Game.Layouts;
 
 /// <summary>
-/// The normal start: the scene "main" creates the managers that serve the whole run — the table loader,
-/// the archive, the ads supervisor with the analytics facade, the frame-pacing controller — and the
-/// table loader opens the scene "game" once the three tables are in: the game state, the line column
-/// with its cameras, and the sound.
+/// The normal start runs through three scenes. "loading" shows the picture and counter while
+/// "GameMainScreen" loads in the background. "GameMainScreen" creates the managers that serve the whole
+/// run — the table loader, the archive, the ads supervisor with the analytics facade, the frame-pacing
+/// controller — and the table loader opens "game" once the three tables are in: the game state, the
+/// line column with its cameras, the main screen over it, and the sound.
 /// </summary>
 public static class GameScenes
 {
+    public const string Loading = SceneNames.Loading;
     public const string Main = SceneNames.Main;
     public const string Game = SceneNames.Game;
 
     public static void Register()
     {
+        SceneManager.Register(Loading, LoadingLayout.Build);
         SceneManager.Register(Main, BuildMain);
         SceneManager.Register(Game, BuildGame);
     }
@@ -41,12 +44,27 @@ public static class GameScenes
 
     static void BuildGame()
     {
-        // The state is wired to the column before it builds itself from the archive.
+        // The state is wired to the column and the main screen before it builds itself from the archive;
+        // the main screen starts (language, offline earnings) once the state stands.
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false);
         var gm = stateGo.AddComponent<GameMgr>();
-        GameWiring.Game(gm, FactoryScene.BuildColumn());
+        var column = FactoryScene.BuildColumn();
+        ColumnBackdrop.Build(column);
+        var screen = MainScreenLayout.Build();
+        var clearance = screen.ui.GameObject.AddComponent<TopBarClearance>();
+        clearance.move = column.scrollMove;
+        clearance.canvas = screen.ui.GetComponent<Canvas>();
+        GameWiring.Game(gm, column);
+        GameWiring.MainScreen(gm, column, screen);
+        // Until the main screen hosts them, the event parts stand on a canvas of their own.
+        if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
+        var (events, daily) = EventLayout.BuildScreen();
+        GameWiring.Events(gm, events, daily, column);
         stateGo.SetActive(true);
+        screen.ui.GameObject.SetActive(true);
+        events.GameObject.SetActive(true);
+        daily.GameObject.SetActive(true);
         MusicControl.Create();
     }
 }

@@ -8,12 +8,15 @@ namespace Game.Layouts;
 /// </summary>
 public static class LaunchOptions
 {
-    /// <summary>The scene the game normally opens with: it loads the tables, then opens "game".</summary>
-    public const string DefaultScene = SceneNames.Main;
+    /// <summary>The scene the game normally opens with: the loading scene, then "GameMainScreen", then "game".</summary>
+    public const string DefaultScene = SceneNames.Loading;
 
     /// <summary>Scene to open first.</summary>
     public static string scene = DefaultScene;
 
     /// <summary>Unlocked lines of the factory preview scene ("--scene factory --lines N").</summary>
     public static int lines = 5;
+
+    /// <summary>Developer: the tip dialog kind opened once the main screen is up ("--show-tip N"), or null.</summary>
+    public static int? showTip;
 }

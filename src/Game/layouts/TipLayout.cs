@@ -50,7 +50,9 @@ public static class TipLayout
 
         var sure = UiKit.Rect("sureButton", tip, Center, new Vector2(480, 140), new Vector2(0, -380));
         UiKit.Button(sure, "green", "", 56);
-        Fit(sure.Find("Text")!.GameObject.GetComponent<Label>()!, 32);
+        var sureLabel = sure.Find("Text")!.GameObject.GetComponent<Label>()!;
+        sureLabel.Wrap = false;
+        Fit(sureLabel, 32);
         var sureBg = UiKit.Rect("earnbg", sure, new Vector2(1, 0.5f), new Vector2(10, 10), new Vector2(-10, 0));
         sureBg.GameObject.SetActive(false);
         Mark(sure);

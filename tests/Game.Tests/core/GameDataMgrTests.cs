@@ -49,23 +49,23 @@ public class GameDataMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_tables_load_in_order_then_the_game_builds_from_them_in_language_column_9()
+    public void The_tables_load_in_order_then_the_game_builds_from_them_in_the_fallback_language_column_1()
     {
         var data = Start();
         Assert.Null(GameDataMgr.loadError);
         Assert.Equal("game", SceneManager.ActiveSceneName);
-        Assert.Equal(9, data.languageID);
-        Assert.Equal("Level 9", data.getLanguageTxt(1));
+        Assert.Equal(GameDataMgr.DefaultLanguageID, data.languageID);
+        Assert.Equal("Level 1", data.getLanguageTxt(1));
         Assert.Equal("", data.getLanguageTxt(2));
         var label = new GameObject("label", true).AddComponent<Label>();
         label.Text = "before";
         data.setLanguageTxt(label, 2);
         Assert.Equal("before", label.Text);
         data.setLanguageTxt(label, 1);
-        Assert.Equal("Level 9", label.Text);
+        Assert.Equal("Level 1", label.Text);
         var mesh = new GameObject("mesh").AddComponent<TextMesh>();
         data.setLanguageTxt(mesh, 1);
-        Assert.Equal("Level 9", mesh.Text);
+        Assert.Equal("Level 1", mesh.Text);
 
         var gm = GameMgr.getInst();
         Assert.Equal(300, gm.maxLevel);
@@ -103,7 +103,7 @@ public class GameDataMgrTests : IDisposable
         var data = Start();
         Assert.Null(GameDataMgr.loadError);
         Assert.Equal("game", SceneManager.ActiveSceneName);
-        Assert.Equal(9, data.languageID);
+        Assert.Equal(GameDataMgr.DefaultLanguageID, data.languageID);
         var aside = Assert.Single(Directory.GetFiles(host.DataFolder, Prefs.FileName + ".damaged-*"));
         Assert.Equal(length, new FileInfo(aside).Length);
         if (text != null) Assert.Equal(text, File.ReadAllText(aside));

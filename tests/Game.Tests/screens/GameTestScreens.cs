@@ -1,13 +1,26 @@
+using Beltworks.Engine;
+
 namespace GameTests;
 
-/// <summary>The main screen's parts as the tests reach them.</summary>
+/// <summary>The main screen's parts as the tests reach them, in the real scene "game".</summary>
 static class GameTestScreens
 {
-    /// <summary>A tip dialog on a canvas of its own, standing in for the main screen's.</summary>
-    public static CommonTipUI Tip()
+    /// <summary>The coordinator's tip dialog.</summary>
+    public static CommonTipUI Tip() => GameUIMgr.getInst()!.tipUI!;
+
+    public static TopPanelUI TopPanel() => GameUIMgr.getInst()!.GameObject.GetComponentInChildren<TopPanelUI>(true)!;
+
+    /// <summary>Opens "GameMainScreen" and steps until the scene "game" has run a few frames.</summary>
+    public static GameMgr OpenGame(HeadlessHost host)
     {
-        BaseUI.mainScreenUp = static () => true;
-        var canvas = UiKit.ScreenCanvas("TestScreen", 10);
-        return TipLayout.Build(canvas.Transform);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Main);
+        Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600));
+        host.Step(3);
+        return GameMgr.getInst();
     }
+
+    /// <summary>Moves the time of the last save back by <paramref name="seconds"/>, as if the player had been away.</summary>
+    public static void AwayFor(GameMgr gm, int seconds) =>
+        gm.lastOffLineTime = GameDataUtils.getCurTicks() - TimeSpan.FromSeconds(seconds).Ticks;
 }

@@ -6,16 +6,12 @@ namespace GameTests;
 [Collection("Clock")]
 public class TipDialogTests
 {
-    /// <summary>The scene "game" of a new player with a tip dialog on a canvas of its own.</summary>
+    /// <summary>The scene "game" of a new player and its tip dialog.</summary>
     static (HeadlessHost host, GameMgr gm, CommonTipUI tip) Start()
     {
         var host = new HeadlessHost();
-        GameScenes.Register();
-        SceneManager.LoadScene(GameScenes.Main);
-        Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600));
-        host.Step(3);
-        var tip = GameTestScreens.Tip();
-        return (host, GameMgr.getInst(), tip);
+        var gm = GameTestScreens.OpenGame(host);
+        return (host, gm, GameTestScreens.Tip());
     }
 
     static string Text(Transform t, string path) => t.Find(path)!.GameObject.GetComponent<Label>()!.Text;

@@ -1,13 +1,14 @@
 using Game.Core;
+using Game.Events;
 using Game.Factory;
 
 namespace Reliability;
 
 /// <summary>
 /// The invariants checked after every frame of a soak: gold and experience never below 0, no line
-/// record going back, the sale multiplier equal to the product of the running bonuses (on the column
-/// and on every running line), no item lost from or doubled in a line's pools, and the game state's
-/// bonus list matching the countdowns.
+/// record going back, the sale multiplier equal to the product of the event panel's running boosts (on
+/// the column and on every running line), no item lost from or doubled in a line's pools, and the game
+/// state's bonus records matching the panel's countdown items one to one, the permanent one included.
 /// </summary>
 internal sealed class SoakChecks
 {
@@ -74,11 +75,11 @@ internal sealed class SoakChecks
     string? SaleMultiplier()
     {
         var c = run.column;
-        int product = run.boosts.PriceProduct();
-        if (c.sellScale != product) return $"sale multiplier {c.sellScale}, running bonuses multiply to {product}";
+        int product = run.events.boosts.PriceProduct;
+        if (c.sellScale != product) return $"sale multiplier {c.sellScale}, running boosts multiply to {product}";
         foreach (var line in c.allEngines.Values)
             if (line.isUnlock() && line.sellScale != product)
-                return $"line {line.id} sells at x{line.sellScale}, the running bonuses multiply to {product}";
+                return $"line {line.id} sells at x{line.sellScale}, the running boosts multiply to {product}";
         return null;
     }
 
@@ -111,19 +112,32 @@ internal sealed class SoakChecks
         return null;
     }
 
+    readonly HashSet<EventBuffInfo> counted = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>One countdown item per bonus record and one record per item; one boost per item, plus the super acceleration.</summary>
     string? Bonuses()
     {
         var list = run.gm.buffLst;
-        int withRecord = 0;
-        foreach (var r in run.boosts.running)
+        var events = run.events;
+        var items = events.buffLstTr;
+        if (items.Count != list.Count) return $"{list.Count} bonus records, {items.Count} countdown items";
+        counted.Clear();
+        foreach (var item in items)
         {
-            if (r.record == null) continue;
-            withRecord++;
-            if (!list.Contains(r.record)) return $"the {r.type} countdown has no record in the bonus list";
-            if (!r.record.isPermanent && (r.record.times < 0 || r.record.times > r.record.totalTime))
-                return $"the {r.type} bonus has {r.record.times} of {r.record.totalTime} s left";
+            if (item.IsDestroyed) return "a destroyed countdown item is still in the list";
+            var r = item.info;
+            if (r == null) return "a countdown item without its record";
+            if (!list.Contains(r)) return $"the {r.type} countdown item has no record in the bonus list";
+            if (!counted.Add(r)) return $"two countdown items for one {r.type} record";
+            if (!r.isPermanent && (r.times < 0 || r.times > r.totalTime))
+                return $"the {r.type} bonus has {r.times} of {r.totalTime} s left";
         }
-        if (withRecord != list.Count) return $"{list.Count} bonus records, {withRecord} countdowns";
+        int permanent = list.Count(r => r.type == gameEventType.ads);
+        if (permanent != 1 || !list.Exists(r => r.type == gameEventType.ads && r.isPermanent))
+            return $"{permanent} ads bonus records, the permanent one {(list.Exists(r => r.isPermanent) ? "there" : "missing")}";
+        int expected = items.Count + (events.isSupperAccelerate ? 1 : 0);
+        if (events.boosts.Count != expected)
+            return $"{events.boosts.Count} boosts running for {items.Count} countdown items{(events.isSupperAccelerate ? " and the super acceleration" : "")}";
         return null;
     }
 }

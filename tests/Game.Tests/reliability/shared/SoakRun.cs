@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltworks.Engine;
 using Game.Core;
 using Game.Core.Save;
+using Game.Events;
 using Game.Factory;
 using Game.Layouts;
 using CommonWorkFlow;
@@ -10,15 +11,17 @@ namespace Reliability;
 
 /// <summary>
 /// The real game (scene "main", then "game") on the headless host, played for a span of game time by a
-/// seeded scripted player: drags, upgrades, level-ups, unlocks, bonus events taken and ignored, sponsor
-/// reels, pauses with absences, and a quit and restart from its own save every
-/// <see cref="RestartEverySeconds"/>, with a file fault injected at some restarts. Every frame the
-/// checks of <see cref="SoakChecks"/> run.
+/// seeded scripted player: drags, upgrades, level-ups, unlocks, the event panel's offers taken (a tap on
+/// the event button) or left to run out, the daily boost, sponsor reels, pauses with absences, and a
+/// quit and restart from its own save every <see cref="RestartEverySeconds"/>, with a file fault
+/// injected at some restarts. Every frame the checks of <see cref="SoakChecks"/> run.
 /// </summary>
 public sealed class SoakRun
 {
     public float GameSeconds = 3600;
     public float RestartEverySeconds = 3600;
+    /// <summary>Seconds between the event panel's offers (its countdown); null keeps the game's own.</summary>
+    public int? EventGapSeconds;
     public int Seed = 1;
     /// <summary>Called after each segment with the seconds played so far (the bench prints progress).</summary>
     public Action<float, SoakCounts>? Progress;
@@ -30,7 +33,8 @@ public sealed class SoakRun
     internal HeadlessHost host = null!;
     internal BeltScroll column = null!;
     internal GameMgr gm = null!;
-    internal readonly BoostBook boosts = new();
+    internal EventUI events = null!;
+    internal DailyBoostUI daily = null!;
     readonly SoakChecks checks;
 
     string folder = "";
@@ -39,7 +43,10 @@ public sealed class SoakRun
     ProgressKey? lastSaved;
     Fault pendingFault;
     bool diskFull;
-    readonly List<gameEventType> offered = new();
+    /// <summary>An offer is on the event button; the frame the player taps it (long.MaxValue: left to run out).</summary>
+    bool offerOn;
+    long offerTapAt = long.MaxValue;
+    bool offerTapped;
 
     enum Fault { None, Kill, KillMidWrite, DamagedArchive, FullDisk }
 
@@ -96,6 +103,11 @@ public sealed class SoakRun
             throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", Log.Recent.TakeLast(5)));
         gm = GameMgr.getInst();
         column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
+        events = EventUI.getInst() ?? throw new InvalidOperationException("no event panel");
+        daily = events.dailyBoostUI ?? throw new InvalidOperationException("no daily boost");
+        if (EventGapSeconds is int gap) { events.gapEventTime = gap; events.gapStartEventTime = Math.Min(gap, events.gapStartEventTime); }
+        // The tutorial is not in the scene "game" yet: the player counts as past it, so the event cycle runs.
+        if (gm.guideIndex < 5) gm.guideIndex = 5;
         var loaded = ProgressKey.Of(gm);
         if (expected != null && !loaded.Covers(expected))
         {
@@ -105,10 +117,12 @@ public sealed class SoakRun
         var archive = ArchiveMgr.getInst()!;
         archive.saver.beforeStep = SaveHook;
         lastSaved = loaded;
-        column.eventSold += offered.Add;
-        boosts.Clear();
-        boosts.Resume(this);
+        offerOn = offerTapped = false;
+        offerTapAt = long.MaxValue;
         checks.Baseline();
+        // the panel's first frame: it restores the saved buffs and starts its countdown
+        Step(1);
+        if (events.state == EventUI.CycleState.idle) events.startEventTime(events.gapStartEventTime);
         ScanLog();
     }
 
@@ -157,7 +171,8 @@ public sealed class SoakRun
         }
         diskFull = false;
         pendingFault = Fault.None;
-        clock = Clock.Now + TimeSpan.FromSeconds(rng.Next(5, 1800));
+        // mostly a short break; sometimes the next day, when the daily boost is offered again
+        clock = Clock.Now + TimeSpan.FromSeconds(rng.Next(4) == 0 ? rng.Next(20, 28) * 3600 : rng.Next(5, 1800));
         host.Dispose();
         Log.ClearRecent();
         Start(expected);
@@ -227,9 +242,14 @@ public sealed class SoakRun
                 if (gm.canUpLevel() && gm.upGradeLevel()) Counts.LevelUps++;
                 break;
             case 7: Unlock(); break;
-            case 8:
-                if (column.curWaitEventType == gameEventType.none)
-                    column.curWaitEventType = (gameEventType)rng.Next(1, 5);
+            case 8: case 12:
+                // while today's free boost is unused the panel offers no event: a player takes it soon
+                if (daily.dailyBoostBtnActive())
+                {
+                    Tap(daily.dailyBoostBtn!, daily.onClick);
+                    if (daily.dailyBoostBtnActive()) Broken("a tap on the daily boost button left it offered");
+                    else Counts.DailyBoosts++;
+                }
                 break;
             case 9: WatchReel(); break;
             case 10:
@@ -239,7 +259,6 @@ public sealed class SoakRun
                 // a short switch away, or an absence long enough to end the timed bonuses
                 host.AdvanceClock(TimeSpan.FromSeconds(rng.Next(2) == 0 ? rng.Next(1, 60) : rng.Next(120, 3600)));
                 host.Resume();
-                boosts.AfterAbsence(this);
                 Step(1);
                 break;
             case 11:
@@ -247,17 +266,55 @@ public sealed class SoakRun
                 gm.addGold(gm.getBeltUpNeedGold(Math.Max(1, gm.maxUnlockEngineID), BeltUpType.earn, 5) * 3, true);
                 break;
             default:
-                Step(Math.Min(rng.Next(10, 600), (int)Math.Max(1, endFrame - Counts.Frames)));
+                // waiting, until the time comes to tap an offer
+                Step(Math.Min(rng.Next(10, 600), (int)Math.Max(1, endFrame - Counts.Frames)), () => offerOn && Counts.Frames >= offerTapAt);
                 break;
         }
-        // the bonus event panel's answer to an event item sold
-        foreach (var type in offered)
+        if (offerOn && Counts.Frames >= offerTapAt) TakeOffer();
+    }
+
+    /// <summary>An offer showed: the player taps it within its ten seconds, or (one in three) lets it run out.</summary>
+    void OfferSeen()
+    {
+        offerOn = true;
+        offerTapped = false;
+        int window = (int)(EventUI.OfferSeconds / host.FrameTime) - 60;
+        offerTapAt = rng.Next(3) == 0 ? long.MaxValue : Counts.Frames + rng.Next(1, Math.Max(2, window));
+    }
+
+    void TakeOffer()
+    {
+        offerTapAt = long.MaxValue;
+        offerTapped = true;
+        Tap(events.eventBtn!, events.onEventBtnClick);
+        if (events.havaNoUseBuff()) { offerTapped = false; Broken("a tap on the event button left the offer on screen"); }
+    }
+
+    /// <summary>
+    /// A tap in the middle of a button with the pointer, when the button is on screen and on top there;
+    /// else (no place for it on this host's screen) its handler is called as the tap would.
+    /// </summary>
+    void Tap(Button button, Action handler)
+    {
+        var p = UiQuery.ScreenCenter(button.GameObject);
+        if (p is { } c && c.X >= 0 && c.Y >= 0 && c.X < Screen.Width && c.Y < Screen.Height && UiQuery.ControlAt(c) == button)
         {
-            if (rng.Next(3) == 0) { Counts.EventsIgnored++; continue; }
-            Counts.EventsTaken++;
-            boosts.Take(this, type);
+            Counts.Taps++;
+            host.PointerDown(c.X, c.Y);
+            Step(1);
+            host.PointerUp();
+            Step(1);
+            return;
         }
-        offered.Clear();
+        Counts.TapsByHandler++;
+        handler();
+        Step(1);
+    }
+
+    void Broken(string problem)
+    {
+        Counts.BrokenInvariants++;
+        Counts.Problem($"frame {Counts.Frames}: {problem}");
     }
 
     void Upgrade()
@@ -302,19 +359,28 @@ public sealed class SoakRun
         while (!rewarded && frames < 60 * 30) { Step(1); frames++; }
         if (!rewarded) { Counts.Problem("a sponsor reel gave no reward in 30 s"); Counts.BrokenInvariants++; return; }
         Counts.ReelsWatched++;
-        boosts.AdsReward(this, 300);
     }
 
     // ---- frames --------------------------------------------------------------------------------
 
-    internal void Step(int frames)
+    /// <summary>Steps <paramref name="frames"/> frames (fewer when <paramref name="until"/> turns true), with the checks after each.</summary>
+    internal void Step(int frames, Func<bool>? until = null)
     {
         for (int i = 0; i < frames; i++)
         {
             host.Step();
             Counts.Frames++;
-            if (!Application.IsPaused && Time.TimeScale > 0) boosts.Tick(this, host.FrameTime);
+            bool shown = events.havaNoUseBuff();
+            if (shown && !offerOn) OfferSeen();
+            else if (!shown && offerOn)
+            {
+                offerOn = false;
+                offerTapAt = long.MaxValue;
+                if (!offerTapped) Counts.EventsIgnored++;
+                else Counts.EventsTaken++;
+            }
             checks.Run();
+            if (until != null && until()) return;
         }
     }
 

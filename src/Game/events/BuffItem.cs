@@ -1,0 +1,115 @@
+using System.Collections;
+using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Events;
+
+/// <summary>
+/// One running buff in the buff list: the kind's icon, a bar that empties as it runs out and the time
+/// left as mm:ss. It owns the buff's one-second countdown and lowers the record's seconds itself, so
+/// the save always holds what the screen shows; at 0 it asks the event panel to end the buff. The
+/// permanent doubled-sale buff shows a full bar and a fixed label instead.
+/// </summary>
+public class BuffItem : Component
+{
+    /// <summary>Language text of the permanent buff's label.</summary>
+    public const int PermanentLabelText = 172;
+
+    public Label? timeTxt;
+    public Image? bar;
+    public Image? icon;
+    public EventBuffInfo? info;
+    public int totalTime;
+    public int h;
+    public int s;
+    public EventUI? eventUI;
+    Coroutine? countdown;
+    bool permanent;
+    Action<string>? relabel;
+
+    protected override void Awake()
+    {
+        timeTxt ??= Transform.Find("timeTxt")?.GameObject.GetComponent<Label>();
+        bar ??= Transform.Find("bar")?.GameObject.GetComponent<Image>();
+        icon ??= Transform.Find("timeIcon")?.GameObject.GetComponent<Image>();
+        if (timeTxt != null) timeTxt.Text = "00:00";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (relabel != null && GameMgr.hasInst) GameMgr.getInst().languageEvent -= relabel;
+    }
+
+    public void init(EventBuffInfo info)
+    {
+        this.info = info;
+        totalTime = info.totalTime;
+        if (icon != null) icon.Sprite = EventIcons.load(EventIcons.buffIcon(info.type));
+        updateBar();
+        updateTime();
+        if (countdown != null) StopCoroutine(countdown);
+        countdown = StartCoroutine(downTime());
+    }
+
+    /// <summary>Re-reads the record; the permanent buff turns into its fixed face and stops counting for good.</summary>
+    public void updateUI()
+    {
+        if (info == null) return;
+        totalTime = info.totalTime;
+        if (!info.isPermanent || permanent) return;
+        permanent = true;
+        if (countdown != null) StopCoroutine(countdown);
+        countdown = null;
+        if (bar != null) bar.FillAmount = 1;
+        writePermanentLabel();
+        if (GameMgr.hasInst) GameMgr.getInst().languageEvent += relabel = _ => writePermanentLabel();
+    }
+
+    void writePermanentLabel()
+    {
+        if (timeTxt == null) return;
+        timeTxt.Text = GameDataMgr.getInst()?.getLanguageTxt(PermanentLabelText) ?? "×2";
+    }
+
+    /// <summary>Minutes and seconds; minutes get a leading 0 below 600 s, seconds below 10.</summary>
+    public static string timeText(int times)
+    {
+        if (times < 0) times = 0;
+        int m = times / 60, sec = times % 60;
+        return (times < 600 ? "0" : "") + m + ":" + (sec <= 9 ? "0" : "") + sec;
+    }
+
+    void updateTime()
+    {
+        if (info == null) return;
+        h = info.times / 60;
+        s = info.times % 60;
+        if (timeTxt != null) timeTxt.Text = timeText(info.times);
+    }
+
+    void updateBar()
+    {
+        if (bar != null && info != null) bar.FillAmount = totalTime > 0 ? (float)info.times / totalTime : 0;
+    }
+
+    IEnumerator downTime()
+    {
+        // Ticks on whole seconds from the start, so frame lengths do not add up to a drift.
+        float next = Time.GameTime + 1;
+        while (true)
+        {
+            if (Time.GameTime < next) yield return new WaitForSeconds(next - Time.GameTime);
+            next += 1;
+            if (info == null) yield break;
+            info.times -= 1;
+            updateTime();
+            updateBar();
+            if (info.times <= 0)
+            {
+                countdown = null;
+                (eventUI ?? EventUI.getInst())?.removeBuffItem(this);
+                yield break;
+            }
+        }
+    }
+}

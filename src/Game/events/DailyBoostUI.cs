@@ -1,0 +1,49 @@
+using Beltworks.Engine;
+using CommonWorkFlow;
+using Game.Core;
+using Game.Platform;
+
+namespace Game.Events;
+
+/// <summary>
+/// The daily free super acceleration: its button shows when today's one has not been used yet (decided
+/// once, when the screen starts); a tap uses it: 60 s of super acceleration.
+/// </summary>
+public class DailyBoostUI : Component
+{
+    public const int Seconds = 60;
+
+    public Button? dailyBoostBtn;
+    public EventUI? eventUI;
+    bool started;
+
+    protected override void Awake()
+    {
+        dailyBoostBtn ??= Transform.Find("dailyBoostBtn")?.GameObject.GetComponent<Button>() ?? GetComponent<Button>();
+    }
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        // The main screen starts: banners are to be hidden.
+        SDKSupervisorDemo.ins?.HideBanner();
+        if (dailyBoostBtn == null) return;
+        var gm = GameMgr.getInst();
+        dailyBoostBtn.GameObject.SetActive(gm.dailyBoostDay != GameDataUtils.getCurDayString());
+        dailyBoostBtn.OnClick.AddListener(onClick);
+    }
+
+    public bool dailyBoostBtnActive() => dailyBoostBtn != null && dailyBoostBtn.GameObject.ActiveSelf;
+
+    public void onClick()
+    {
+        if (!dailyBoostBtnActive()) return;
+        MusicControl.getInst()?.playSound(soundType.buttonClick);
+        dailyBoostBtn!.GameObject.SetActive(false);
+        var gm = GameMgr.getInst();
+        gm.dailyBoostDay = GameDataUtils.getCurDayString();
+        gm.addBuffNum(gameEventType.superAccelerate);
+        (eventUI ?? EventUI.getInst())?.setSuperAccelerate(Seconds);
+    }
+}

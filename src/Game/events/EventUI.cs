@@ -1,0 +1,262 @@
+using System.Collections;
+using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Platform;
+
+namespace Game.Events;
+
+/// <summary>
+/// The random bonus events of the main screen. A countdown picks a kind; the next product a line that
+/// may carry it finishes becomes the event's item; its sale offers the event on the event button for ten
+/// seconds of real time; a tap opens the notice, and its confirmation starts the boost. It also keeps the
+/// running buffs with their countdown items, restores the saved ones at start, keeps the permanent
+/// doubled-sale buff and runs the super acceleration with its two screen effects.
+/// </summary>
+public partial class EventUI : Component
+{
+    static EventUI? inst;
+    public static EventUI? getInst() => inst;
+
+    /// <summary>Seconds an offer stays on the event button (real time).</summary>
+    public const float OfferSeconds = 10f;
+    /// <summary>Seconds a chosen event may wait for its item to be made and sold before the cycle goes on without it.</summary>
+    public const int EventItemTimeout = 60;
+
+    public Button? eventBtn;
+    public Image? eventBar;
+    public Image? icon;
+    public GameObject? buffItemTr;
+    public Transform? eventBuffTrLst;
+    public readonly List<BuffItem> buffLstTr = new();
+    public int waitEventTime = 30;
+    public int gapEventTime = 90;
+    public int gapStartEventTime = 30;
+    public gameEventType curEventType = gameEventType.none;
+    public bool isSupperAccelerate;
+    public BloomEffect? cameraDrrect;
+    public RadialBlurEffect2? radialBlurEffect;
+    public DailyBoostUI? dailyBoostUI;
+
+    // ---- what the screens above give this panel (wired in the layouts) --------------------------
+
+    /// <summary>Opens a notice of the tip dialog: (type, callback with the result code, tipInt).</summary>
+    public Action<TipType, Action<int>, int>? tipOpener;
+    /// <summary>The tutorial, when there is one.</summary>
+    public EventGuide? guide;
+    /// <summary>The coordinator's rate hook, asked after every third super acceleration.</summary>
+    public Action? autoOpenEvaluateUI;
+
+    /// <summary>The boosts running now; the line column's shared values follow it.</summary>
+    public readonly BoostLedger boosts = new();
+
+    /// <summary>Where the cycle stands.</summary>
+    public enum CycleState { idle, counting, waitingItem, offered }
+    public CycleState state { get; private set; } = CycleState.idle;
+    /// <summary>Game time at which the running countdown ends (for tests and diagnostics).</summary>
+    public float countdownEnd { get; private set; } = -1;
+
+    Coroutine? countdown;
+    Coroutine? itemWatch;
+    Tween offerTween, pulseTween;
+    bool started;
+
+    protected override void Awake()
+    {
+        inst = this;
+        eventBtn ??= Transform.Find("eventBtn")?.GameObject.GetComponent<Button>();
+        var btnTr = eventBtn?.Transform;
+        eventBar ??= btnTr?.Find("eventBar")?.GameObject.GetComponent<Image>();
+        icon ??= btnTr?.Find("buffIcon")?.GameObject.GetComponent<Image>();
+        eventBuffTrLst ??= Transform.Find("eventBuffTrLst");
+    }
+
+    protected override void OnDestroy()
+    {
+        offerTween.Kill();
+        pulseTween.Kill();
+        if (inst == this) inst = null;
+    }
+
+    protected override void Start()
+    {
+        if (started) return;
+        started = true;
+        var cam = Camera.Main;
+        cameraDrrect ??= cam?.GetComponent<BloomEffect>();
+        radialBlurEffect ??= cam?.GetComponent<RadialBlurEffect2>();
+
+        if (eventBtn != null)
+        {
+            eventBtn.GameObject.SetActive(false);
+            eventBtn.OnClick.AddListener(onEventBtnClick);
+        }
+
+        var gm = GameMgr.getInst();
+        if (gm.guideIndex == 5) startEventTime(gapStartEventTime);
+        else if (gm.guideIndex == 4) startEventTime(15);
+
+        restoreBuffs(gm);
+        ensurePermanentBuff();
+    }
+
+    // ---- the countdown --------------------------------------------------------------------------
+
+    /// <summary>Starts a countdown of <paramref name="waitTime"/> seconds of game time (replacing one that runs).</summary>
+    public void startEventTime(int waitTime)
+    {
+        waitEventTime = waitTime;
+        if (countdown != null) StopCoroutine(countdown);
+        stopItemWatch();
+        state = CycleState.counting;
+        countdownEnd = Time.GameTime + waitTime;
+        countdown = StartCoroutine(eventDownTime());
+    }
+
+    IEnumerator eventDownTime()
+    {
+        yield return new WaitForSeconds(waitEventTime);
+        countdown = null;
+        var gm = GameMgr.getInst();
+        if (gm.level < 2 || isSupperAccelerate)
+        {
+            startEventTime(gapEventTime);
+            yield break;
+        }
+        var kind = gm.guideIndex == 4 ? gameEventType.superAccelerate : (gameEventType)Rng.Range(2, 6);
+        createEvent(kind);
+    }
+
+    /// <summary>Parks <paramref name="kind"/> in the line column: the next product a line that may carry it finishes becomes its item.</summary>
+    public void createEvent(gameEventType kind)
+    {
+        var column = BeltScroll.getInst();
+        if (column == null) { startEventTime(gapEventTime); return; }
+        if (column.curWaitEventType == gameEventType.none)
+        {
+            curEventType = kind;
+            column.curWaitEventType = kind;
+        }
+        state = CycleState.waitingItem;
+        stopItemWatch();
+        itemWatch = StartCoroutine(watchEventItem());
+    }
+
+    // An item that never reaches the point of sale (its line fell asleep) must not stop the cycle.
+    IEnumerator watchEventItem()
+    {
+        yield return new WaitForSeconds(EventItemTimeout);
+        itemWatch = null;
+        if (state != CycleState.waitingItem) yield break;
+        var column = BeltScroll.getInst();
+        if (column != null && column.curWaitEventType == curEventType) column.curWaitEventType = gameEventType.none;
+        Log.Info($">>>>>>>>>>>>>>>event {curEventType}: no item sold in {EventItemTimeout} s, the next countdown starts");
+        startEventTime(gapEventTime);
+    }
+
+    void stopItemWatch()
+    {
+        if (itemWatch != null) StopCoroutine(itemWatch);
+        itemWatch = null;
+    }
+
+    // ---- the offer ------------------------------------------------------------------------------
+
+    /// <summary>True while the daily free super acceleration is still offered today.</summary>
+    public bool dailyBoostBtnActive() => dailyBoostUI != null && dailyBoostUI.dailyBoostBtnActive();
+
+    /// <summary>True while an offer is on the event button, not yet taken.</summary>
+    public bool havaNoUseBuff() => eventBtn != null && eventBtn.GameObject.ActiveSelf;
+
+    /// <summary>An event item of <paramref name="type"/> was sold: its event is offered.</summary>
+    public void showEventBar(gameEventType type)
+    {
+        if (state != CycleState.waitingItem)
+        {
+            // An item of an event the cycle has given up on (or a second chain) sells as a product only.
+            Log.Info($">>>>>>>>>>>>>>>event item {type} sold while no event waits for it; not offered");
+            return;
+        }
+        stopItemWatch();
+        var gm = GameMgr.getInst();
+        // The tutorial's event is offered even while today's free super acceleration is unused,
+        // or the tutorial could never reach its last step.
+        bool tutorialEvent = gm.guideIndex == 4;
+        if (dailyBoostBtnActive() && !tutorialEvent || isSupperAccelerate)
+        {
+            startEventTime(gapEventTime);
+            return;
+        }
+
+        if (icon != null) icon.Sprite = EventIcons.load(EventIcons.offerIcon(type));
+        eventBtn?.GameObject.SetActive(true);
+        if (eventBar != null) eventBar.FillAmount = 1;
+        startPulse();
+        state = CycleState.offered;
+
+        if (tutorialEvent && guide != null && !guide.isGuiding() && eventBtn != null) guide.showStep(5, eventBtn.Transform);
+
+        offerTween.Kill();
+        offerTween = Tween.Value(1f, 0f, OfferSeconds, v => { if (eventBar != null) eventBar.FillAmount = v; })
+            .SetUnscaled()
+            .SetTarget(this)
+            .OnComplete(offerEnded);
+
+        PlatformHelper.getInst()?.GABuffEvent(curEventType, 0);
+    }
+
+    void offerEnded()
+    {
+        if (GameMgr.getInst().guideIndex == 4 && guide != null && guide.isGuiding()) guide.clear();
+        hideEventBtn();
+        startEventTime(gapEventTime);
+    }
+
+    void hideEventBtn()
+    {
+        pulseTween.Kill();
+        if (eventBtn == null) return;
+        eventBtn.Transform.LocalScale = System.Numerics.Vector3.One;
+        eventBtn.GameObject.SetActive(false);
+    }
+
+    // The offer is the brightest thing on screen and breathes a little.
+    void startPulse()
+    {
+        pulseTween.Kill();
+        if (eventBtn == null) return;
+        eventBtn.Transform.LocalScale = System.Numerics.Vector3.One;
+        pulseTween = eventBtn.Transform.TweenScale(1.08f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
+    }
+
+    /// <summary>The event button was tapped: the offered event is taken.</summary>
+    public void onEventBtnClick()
+    {
+        if (!havaNoUseBuff()) return;
+        MusicControl.getInst()?.playSound(soundType.buttonClick);
+        hideEventBtn();
+        var gm = GameMgr.getInst();
+        addEventAward(curEventType, gm.createBuff(curEventType), false);
+        gm.useBuffNum += 1;
+        if (gm.guideIndex == 4 && guide != null && guide.isGuiding())
+        {
+            guide.complete();
+            var helper = PlatformHelper.getInst();
+            helper?.faceBookEvent("{\"type\":trutorial,\"success\":1}");
+            helper?.GADesignEvent("Guide_Buff");
+        }
+        PlatformHelper.getInst()?.GABuffEvent(curEventType, 1);
+    }
+}
+
+/// <summary>What the event panel asks of the tutorial (its pointer at step 5 on the event button).</summary>
+public sealed class EventGuide
+{
+    public Func<bool> isGuiding = static () => false;
+    /// <summary>Shows the pointer of a step under a parent.</summary>
+    public Action<int, Transform> showStep = static (_, _) => { };
+    /// <summary>Withdraws the pointer without recording the step.</summary>
+    public Action clear = static () => { };
+    /// <summary>Completes the step shown (records it).</summary>
+    public Action complete = static () => { };
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Beltworks.Engine;
+using Game.Anim;
+using Game.Core;
+
+namespace Game.Guide;
+
+/// <summary>
+/// The tutorial: at most one animated pointer at a time, under the control it points at. The owners
+/// of those controls decide when a step starts (<see cref="createGuide"/>) and when it is done
+/// (<see cref="removeGuide"/>, which records the step in <see cref="GameMgr.guideIndex"/>); the table
+/// of the five steps is <see cref="Steps"/>. Dialogs hide the pointer while they are open
+/// (<see cref="showHide"/>).
+/// </summary>
+public class Guide : Component
+{
+    /// <summary>Where the pointer of a step goes under its parent.</summary>
+    public readonly record struct Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent)
+    {
+        /// <summary>Steps on a screen control keep their world placement and take an explicit scale.</summary>
+        public bool onScreen => localScale != null;
+    }
+
+    public const string PointAnimation = "point";
+    public const string Point1Animation = "point_1";
+    /// <summary>The step after which the tutorial is over.</summary>
+    public const int LastStep = 5;
+
+    /// <summary>
+    /// 1: line 1 (drag on it); 2: the line panel's belt-speed upgrade; 3: the top panel's level-up;
+    /// 4: the unlock of line 2; 5: the event button.
+    /// </summary>
+    public static readonly Step[] Steps =
+    {
+        new(1, new Vector2(-0.9f, -0.42f), null, PointAnimation, "Guide_Drag"),
+        new(2, new Vector2(0.59f, 1.12f), null, Point1Animation, "Guide_LineLvUp"),
+        new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp"),
+        new(4, new Vector2(0.89f, -1.97f), null, Point1Animation, "Guide_Unlock"),
+        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff"),
+    };
+
+    /// <summary>The app event sent with the last step.</summary>
+    public const string TutorialDoneEvent = "{\"type\":trutorial,\"success\":1}";
+
+    static Guide? inst;
+    /// <summary>The guide of the scene "game", or none.</summary>
+    public static Guide? ins => inst != null && !inst.IsDestroyed ? inst : null;
+    public static Guide? getInst() => ins;
+
+    /// <summary>The pointer template: an animation with the states "point" and "point_1".</summary>
+    public GameObject? guideTr;
+    /// <summary>A step's pointer is up.</summary>
+    public bool isGuide;
+    public int curIndex;
+    public GameObject? guideClone;
+    public string aniName = "";
+
+    /// <summary>True while the tip dialog is open (set by the screen that owns it): a new pointer then starts hidden.</summary>
+    public Func<bool>? tipOpen;
+
+    /// <summary>A step's pointer was put up (its index).</summary>
+    public event Action<int>? stepShown;
+    /// <summary>A step was completed and recorded (index).</summary>
+    public event Action<int>? stepCompleted;
+
+    protected override void Awake() => inst = this;
+
+    protected override void OnDestroy()
+    {
+        if (inst == this) inst = null;
+    }
+
+    public static Step? stepOf(int index) => index is >= 1 and <= LastStep ? Steps[index - 1] : null;
+
+    /// <summary>Shows the pointer of step <paramref name="index"/> (1..5) under <paramref name="parentTR"/>; any other index only re-applies the visibility rule.</summary>
+    public void createGuide(int index, Transform? parentTR)
+    {
+        if (stepOf(index) is not { } step || parentTR == null || guideTr == null)
+        {
+            if (stepOf(index) != null) Log.Warn($">>>>>>>>>guide step {index}: {(guideTr == null ? "no pointer template" : "no parent")}");
+            applyVisibility();
+            return;
+        }
+        if (guideClone != null) GameObject.Destroy(guideClone); // never two pointers
+        isGuide = true;
+        curIndex = index;
+        aniName = step.animation;
+        var clone = GameObject.Instantiate(guideTr, parentTR, keepWorld: step.onScreen);
+        clone.Name = "guide";
+        if (step.localScale is { } scale) clone.Transform.LocalScale = scale;
+        guideClone = clone;
+        clone.GetComponent<ControlAnimation>()?.play(aniName);
+        clone.Transform.LocalPosition = new Vector3(step.localPosition, 0);
+        applyVisibility();
+        stepShown?.Invoke(index);
+    }
+
+    void applyVisibility()
+    {
+        bool tip = false;
+        try { tip = tipOpen?.Invoke() ?? false; }
+        catch (Exception e) { Log.Warn($"guide: the tip check failed: {e.Message}"); }
+        showHide(!tip);
+    }
+
+    /// <summary>Completes the current step: with a pointer up, <see cref="GameMgr.guideIndex"/> becomes its step.</summary>
+    public void removeGuide()
+    {
+        isGuide = false;
+        if (guideClone == null) return;
+        GameObject.Destroy(guideClone);
+        guideClone = null;
+        if (GameMgr.hasInst) GameMgr.getInst().guideIndex = curIndex;
+        stepCompleted?.Invoke(curIndex);
+    }
+
+    /// <summary>Withdraws the pointer without completing its step.</summary>
+    public void clear()
+    {
+        isGuide = false;
+        if (guideClone == null) return;
+        GameObject.Destroy(guideClone);
+        guideClone = null;
+    }
+
+    public bool isGuiding() => isGuide;
+
+    /// <summary>Shows or hides the pointer; shown again, it plays its animation from the start.</summary>
+    public void showHide(bool show)
+    {
+        if (guideClone == null || guideClone.IsDestroyed) return;
+        guideClone.SetActive(show);
+        if (show && aniName.Length > 0) guideClone.GetComponent<ControlAnimation>()?.play(aniName);
+    }
+}

@@ -1,0 +1,80 @@
+using Beltworks.Engine;
+using CommonWorkFlow;
+using Game.Core;
+using Game.Platform;
+
+namespace Game.Menus;
+
+/// <summary>
+/// The settings panel: the sound switch and the buttons "secretBtn" (privacy), "languageBtn",
+/// "dianzhanBtn" (the store page) and "closeBtn". Unlike other dialogs it leaves the tutorial pointer and
+/// the column's drag as they are while open; closing it gives both back as every dialog does.
+/// </summary>
+public class SetUI : BaseUI
+{
+    public Toggle? toggl;
+    /// <summary>The switch state read when the panel was shown.</summary>
+    public bool soundOpen;
+
+    Button? secretBtn, languageBtn, dianzhanBtn, closeBtn;
+
+    protected override void Awake()
+    {
+        toggl ??= GetComponentInChildren<Toggle>(true);
+        secretBtn = Find("secretBtn");
+        languageBtn = Find("languageBtn");
+        dianzhanBtn = Find("dianzhanBtn");
+        closeBtn = Find("closeBtn");
+    }
+
+    Button? Find(string name)
+    {
+        var b = MenuFind.Child(Transform, name)?.GameObject.GetComponent<Button>();
+        if (b == null) Log.Warn($">>>>>>>>>>>>>>>SetUI has no button \"{name}\"");
+        return b;
+    }
+
+    /// <summary>Shown: the switch follows the stored sound setting, without a click.</summary>
+    protected override void OnEnable()
+    {
+        soundOpen = Prefs.GetInt(PrefKeys.soundOpen, 1) == 1;
+        toggl?.SetIsOnWithoutNotify(soundOpen);
+    }
+
+    protected override void Start()
+    {
+        toggl?.OnValueChanged.AddListener(onSound);
+        secretBtn?.OnClick.AddListener(() => { MenuHooks.openSecret?.Invoke(false); click(); });
+        languageBtn?.OnClick.AddListener(() =>
+        {
+            MenuHooks.openLanguageUI?.Invoke(false);
+            click();
+            GameObject.Destroy(GameObject);
+        });
+        dianzhanBtn?.OnClick.AddListener(() => { Device.OpenUrl(Config.URL_evaluate); click(); });
+        closeBtn?.OnClick.AddListener(close);
+    }
+
+    void onSound(bool isOn)
+    {
+        click(); // heard even when the switch turns sound off
+        MusicControl.getInst()?.CloseMusice(isOn);
+        soundOpen = isOn;
+    }
+
+    void close()
+    {
+        GameObject.Destroy(GameObject);
+        click();
+    }
+
+    static void click() => MusicControl.getInst()?.playSound(soundType.buttonClick);
+
+    protected override void Update()
+    {
+        // not in the dialog order (it does not take the pointer away), so it answers Esc when no dialog is over it
+        if (topDialog == null && Input.BackPressed && Input.ConsumeBack()) onBack();
+    }
+
+    protected override void onBack() => close();
+}

@@ -1,0 +1,73 @@
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>The coordinator's dialogs: the silent language choice at a first start and the rate prompt's rules.</summary>
+[Collection("Clock")]
+public class CoordinatorTests
+{
+    sealed class PicksEnglish : Component
+    {
+        protected override void Awake() => Prefs.SetInt(PrefKeys.languageID, 1);
+    }
+
+    static void Template(string path, Action<GameObject>? fill = null)
+    {
+        using (Resources.TemplateScope())
+        {
+            var go = new GameObject(path[(path.LastIndexOf('/') + 1)..], rect: true);
+            fill?.Invoke(go);
+            Resources.RegisterTemplate(path, go);
+        }
+    }
+
+    static int Children(string name) => GameUIMgr.getInst()!.Transform.Children.Count(c => c.Name.StartsWith(name) && !c.GameObject.IsDestroyed);
+
+    [Fact]
+    public void A_first_start_without_a_language_picks_one_through_the_panel_without_showing_it()
+    {
+        using var host = new HeadlessHost();
+        Template(GameUIMgr.LanguagePanelPath, go => go.AddComponent<PicksEnglish>());
+        Assert.Equal(-1, Prefs.GetInt(PrefKeys.languageID, -1));
+        GameTestScreens.OpenGame(host);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.languageID, -1));
+        Assert.Equal(0, Children("languagePanelUI"));
+        var open = GameUIMgr.getInst()!.openLanguageUI(false)!;
+        host.Step(2);
+        Assert.False(open.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_rate_dialog_opens_at_most_once_a_day_and_only_online()
+    {
+        using var host = new HeadlessHost();
+        Template(GameUIMgr.EvaluatePanelPath);
+        var gm = GameTestScreens.OpenGame(host);
+        var ui = GameUIMgr.getInst()!;
+        try
+        {
+            Device.Override(networkReachable: false);
+            ui.createEvaluate();
+            Assert.Null(ui.evaluatePanelUIClone);
+
+            Device.Override(networkReachable: true);
+            ui.haveWaitEvaluate = true;
+            ui.autoOpenEvaluateUIWait();
+            Assert.False(ui.haveWaitEvaluate);
+            Assert.NotNull(ui.evaluatePanelUIClone);
+            Assert.Equal(GameDataUtils.getCurDayString(), gm.preAutoOpenEvaluateTime);
+
+            GameObject.Destroy(ui.evaluatePanelUIClone);
+            host.Step();
+            ui.createEvaluate();
+            Assert.Equal(0, Children("EvaluatePanel"));
+
+            host.AdvanceClock(TimeSpan.FromDays(1));
+            ui.createEvaluate();
+            Assert.Equal(1, Children("EvaluatePanel"));
+            ui.autoOpenEvaluateUI();
+            Assert.Equal(1, Children("EvaluatePanel"));
+        }
+        finally { Device.Override(); }
+    }
+}
