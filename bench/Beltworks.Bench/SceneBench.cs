@@ -117,7 +117,8 @@ static class SceneBench
 
     /// <summary>
     /// One game hour headless, as fast as it runs: a new player (nobody touching the game) and the
-    /// level-180 test archive; game time over wall time.
+    /// level-180 test archive; game time over wall time. The budget, 100 x real time, lets the soak
+    /// play a day of game time within a quarter of an hour.
     /// </summary>
     public static int Hour(string[] args)
     {
@@ -134,7 +135,7 @@ static class SceneBench
                 double wall = sw.Elapsed.TotalSeconds;
                 double x = seconds / wall;
                 Console.WriteLine($"  {name}: {seconds:F0} s of game in {wall:F2} s = {x:F0} x real time (level {GameMgr.getInst().level})");
-                Budget.Report($"7. one game hour headless, {name}", $"{x:F0} x real time", "> 1x (faster than real)", x > 1);
+                Budget.Report($"7. one game hour headless, {name}", $"{x:F0} x real time", ">= 100 x real time", x >= 100);
             }
             finally
             {

@@ -92,7 +92,7 @@ static class StartupBench
     }
 
     /// <summary>A virtual X server on a free display number, for the window runs; none when Xvfb is missing.</summary>
-    static (Process?, string?) StartXvfb()
+    internal static (Process?, string?) StartXvfb()
     {
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
