@@ -69,7 +69,7 @@ static class AllBench
         }
         finally
         {
-            if (xserver != null) { try { xserver.Kill(); xserver.WaitForExit(2000); } catch (InvalidOperationException) { } xserver.Dispose(); }
+            StartupBench.StopXvfb(xserver);
         }
     }
 }

@@ -68,7 +68,7 @@ static class StartupBench
         }
         finally
         {
-            if (xserver != null) { try { xserver.Kill(); xserver.WaitForExit(2000); } catch (InvalidOperationException) { } xserver.Dispose(); }
+            StopXvfb(xserver);
             try { Directory.Delete(work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -94,9 +94,11 @@ static class StartupBench
     /// <summary>A virtual X server on a free display number, for the window runs; none when Xvfb is missing.</summary>
     internal static (Process?, string?) StartXvfb()
     {
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        // numbers well away from the ones xvfb-run picks, tried from a place of this process's own
+        for (int k = 0; k < 400; k++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            int n = 400 + (Environment.ProcessId + k) % 400;
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             try
             {
                 var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true });
@@ -106,9 +108,26 @@ static class StartupBench
                 if (p.HasExited) { p.Dispose(); continue; }
                 return (p, $":{n}");
             }
-            catch (System.ComponentModel.Win32Exception) { return (null, null); }
+            catch (System.ComponentModel.Win32Exception e) { Console.WriteLine($"  no virtual X server: {e.Message}"); return (null, null); }
         }
+        Console.WriteLine("  no virtual X server: no free display number");
         return (null, null);
+    }
+
+    /// <summary>Ends a virtual X server started by <see cref="StartXvfb"/> politely, so that it takes its lock file with it.</summary>
+    internal static void StopXvfb(Process? server)
+    {
+        if (server == null) return;
+        try
+        {
+            if (!server.HasExited)
+            {
+                using (var term = Process.Start("kill", $"-TERM {server.Id}")) term?.WaitForExit(2000);
+                if (!server.WaitForExit(3000)) server.Kill();
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        server.Dispose();
     }
 
     /// <summary>Seconds from the process start to the marker, or null when it did not come.</summary>

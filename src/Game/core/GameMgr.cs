@@ -320,7 +320,8 @@ public partial class GameMgr : Component
         return true;
     }
 
-    public bool canBuy(Gold num) => num <= gold;
+    /// <summary>Whether the gold on hand covers <paramref name="num"/> (compared in place: the panels ask several times a second).</summary>
+    public bool canBuy(Gold num) => goldTotal.CompareTo(num) >= 0;
 
     public bool canUpLevel() => level < maxLevel && needExp <= Gold.Zero;
 
