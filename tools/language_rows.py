@@ -262,7 +262,7 @@ ROWS = [
       "Chaque vente rapporte le double, pour toujours.", "Elke verkoop levert voorgoed het dubbele op.",
       "كل عملية بيع تدرّ الضعف إلى الأبد.", "Каждая продажа навсегда приносит вдвое больше.", "每笔销售收入永久翻倍。"]),
     (172, "permanent buff label (in place of a countdown)",
-     ["永久 ×2", "×2 forever", "ずっと×2", "영구 ×2", "Für immer ×2", "×2 pour toujours", "Voorgoed ×2",
+     ["永久 ×2", "×2 forever", "ずっと×2", "영구 ×2", "×2 für immer", "×2 pour toujours", "×2 voorgoed",
       "×2 للأبد", "×2 навсегда", "永久 ×2"]),
 
     # ---- rewards and offline earnings ----

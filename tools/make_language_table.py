@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the text table and its index from tools/language_rows.py.
+"""Writes the text table and its index from tools/language_rows.py and tools/language_rows_options.py.
 
 Output: src/Game/assets/Android/language.assetbundle (UTF-8, tab-separated, header row, one row per
 text, a line break inside a text written as the two characters backslash and n) and
@@ -11,6 +11,9 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from language_rows import LANGS, ROWS  # noqa: E402
+from language_rows_options import OPTION_ROWS  # noqa: E402
+
+ROWS = ROWS + OPTION_ROWS
 
 out_dir = os.path.join("src", "Game", "assets", "Android")
 seen = set()

@@ -6,15 +6,15 @@ using Beltworks.Engine;
 namespace Bench;
 
 /// <summary>
-/// Plays the economy headless with a simple greedy player to check (or generate) the level table.
-/// The player always buys the affordable upgrade with the best gain per gold, presses level-up as
-/// soon as it can, takes the plain level-up reward and opens every line the moment its level allows.
-/// It takes no bonus event, watches no video and never leaves, so real play is faster.
+/// Plays the economy headless with three player profiles (<see cref="PacingProfile"/>) to check or
+/// make the level table.
 ///
-///   pacing                    plays the packaged level table and prints the time to each line
+///   pacing                    plays the packaged level table and prints each profile's milestones
 ///   pacing --table FILE       plays another table
-///   pacing --generate FILE    writes a level table tuned to the target minutes per level
-///   --shop-every S, --path L  the player's shopping interval (3 s) and the belt path length (6 units)
+///   pacing --generate FILE    writes a level table made with the active player (<see cref="Pacing"/>)
+///   --days N                  the longest stretch of calendar days played (240)
+///   --video-every S, --path L the active player's seconds of play between videos (300), the belt path (6 units)
+///   --curve K11,G,KMAX,A,P,P2,C  the table maker's curve; --levels N its number of levels (see <see cref="Pacing"/>)
 /// </summary>
 public static class PacingSim
 {
@@ -22,89 +22,186 @@ public static class PacingSim
     {
         Log.ToConsole = false;
         string? generate = null;
+        int days = 240;
         string table = Path.Combine(AppContext.BaseDirectory, "assets", "Android", ResPath.LevelTable);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--generate" && i + 1 < args.Length) generate = args[++i];
             else if (args[i] == "--table" && i + 1 < args.Length) table = args[++i];
-            else if (args[i] == "--shop-every" && i + 1 < args.Length) Player.ShopEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--path" && i + 1 < args.Length) Player.PathLength = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--days" && i + 1 < args.Length) days = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--video-every" && i + 1 < args.Length) PacingPlay.VideoEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--path" && i + 1 < args.Length) PacingPlay.PathLength = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--curve" && i + 1 < args.Length) Pacing.SetCurve(args[++i]);
+            else if (args[i] == "--levels" && i + 1 < args.Length) Pacing.MaxLevel = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else
+            {
+                Console.Error.WriteLine($"pacing: unknown argument {args[i]}");
+                return 2;
+            }
         }
 
         var units = TableFile.LoadUnit(Path.Combine(AppContext.BaseDirectory, "assets", "Android", ResPath.UnitTable));
+        LevelData levels;
         if (generate != null)
         {
-            var levels = Pacing.Generate(units);
+            levels = Pacing.Generate(units, days);
             File.WriteAllText(generate, Pacing.Write(levels));
             Console.WriteLine($"wrote {levels.allData.Count} levels to {generate}");
-            Report(new Player(levels, units).PlayAll());
-            return 0;
+            Console.WriteLine();
         }
-        var data = TableFile.LoadLevel(table);
-        Report(new Player(data, units).PlayAll());
+        else levels = TableFile.LoadLevel(table);
+
+        Console.WriteLine($"level table: {levels.allData.Count} levels; lines revealed at levels "
+            + string.Join(" ", levels.allData.Where(r => r.unlockBeltID > 1).Select(r => $"{r.unlockBeltID}:{r.level}")));
+        Console.WriteLine();
+        foreach (var profile in PacingProfile.All)
+        {
+            var play = new PacingPlay(profile, levels, units);
+            play.PlayDays(days);
+            Report(play);
+        }
+        HiddenAgainstView();
         return 0;
     }
 
-    static void Report(Player.Result r)
+    public static readonly string[] Milestones =
+        { "first upgrade", "line 2", "line 5", "line 10", "line 20", "line 30", "line 40", "level 100", "level 200", "level 300" };
+
+    static string When(double wall)
     {
-        Console.WriteLine("line  opens at level  minutes of play  hours");
-        foreach (var (line, level, seconds) in r.lines)
-            Console.WriteLine($"{line,4}  {level,14}  {seconds / 60,15:F1}  {seconds / 3600,5:F2}");
+        var t = TimeSpan.FromSeconds(wall);
+        return $"day {t.Days + 1,3} {t.Hours:00}:{t.Minutes:00}:{t.Seconds:00}";
+    }
+
+    static void Report(PacingPlay p)
+    {
+        var m = p.state;
+        Console.WriteLine(p.profile.describe());
+        Console.WriteLine("| milestone | when | hours of play |");
+        Console.WriteLine("|---|---|---:|");
+        var names = Milestones.ToList();
+        if (m.maxLevel > 300) names.Add("level " + m.maxLevel);
+        foreach (var name in names)
+        {
+            if (p.milestones.TryGetValue(name, out var at))
+                Console.WriteLine($"| {name} | {When(at.wall)} | {at.play / 3600:F2} |");
+            else Console.WriteLine($"| {name} | not reached | |");
+        }
+        Console.WriteLine($"ended at {When(p.wall)}, level {m.level} of {m.maxLevel}, line {m.maxUnlockEngineID}; {p.play / 3600:F1} h of play, {p.events} events, {p.videos} videos");
+        Console.WriteLine($"longest stretch of play with no upgrade affordable: {p.longestNoUpgrade / 60:F1} min (ending {When(p.longestNoUpgradeAt).Trim()})");
+        Console.WriteLine($"longest stretch of play with nothing to do (no upgrade, level-up or line to open): {p.longestIdle / 60:F1} min (ending {When(p.longestIdleAt).Trim()}); the shortest sitting is {p.profile.sittingSeconds / 60:F0} min");
+        double total = p.income.Values.Sum();
+        Console.WriteLine("share of income: " + string.Join(", ", p.income.Select(kv => $"{kv.Key} {100 * kv.Value / total:F1} %")));
         Console.WriteLine();
-        Console.WriteLine("level  minutes at level  hours of play at its start");
-        foreach (var (level, seconds, start) in r.levels)
-            if (level <= 5 || level % 25 == 0 || level == r.levels.Count)
-                Console.WriteLine($"{level,5}  {seconds / 60,16:F1}  {start / 3600,10:F2}");
-        Console.WriteLine($"total to the last level: {r.totalSeconds / 3600:F1} h");
+    }
+
+    /// <summary>A hidden line's estimate against the same line selling in view, per second.</summary>
+    static void HiddenAgainstView()
+    {
+        Console.WriteLine("hidden line (estimate) against the same line in view, sales a second, all three tracks at one level:");
+        Console.WriteLine("| track level | items a minute | in view | hidden | hidden / in view | with the doubled sale in view |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+        foreach (int lv in new[] { 1, 10, 25, 50, 100 })
+        {
+            int perMinute = Economy.productivity(lv);
+            double cap = (PacingPlay.MaxNumItem + 1) * -Economy.beltSpeed(lv) / PacingPlay.PathLength;
+            double view = Math.Min(perMinute / 60.0, cap);
+            double hidden = PacingPlay.HiddenCyclesPerSecond * PacingPlay.HiddenSalesPerCycle(perMinute);
+            Console.WriteLine($"| {lv} | {perMinute} | {view:F2} | {hidden:F2} | {hidden / view:F1} | {hidden / view / 2:F1} |");
+        }
     }
 }
 
-/// <summary>The target curve and the maker of the level table.</summary>
+/// <summary>
+/// The maker of the level table. Levels 1..10 and the lines they reveal are kept as they were (the first
+/// minutes); from level 11 on each level asks for K(L) seconds of the active player's plain income
+/// (its lines as they stand when it reaches the level, without boosts), and line n (6..40) is revealed
+/// at the first level at which the sum of K has passed S(n).
+/// </summary>
 public static class Pacing
 {
-    public const int MaxLevel = 300;
+    public static int MaxLevel = 500;
 
-    /// <summary>The level that reveals line n (2..40): 2 for line 2, then ever wider gaps, line 40 at 175.</summary>
-    public static int RevealLevel(int line)
+    /// <summary>Levels 1..10 as they were: (exp, expUnit, line revealed).</summary>
+    static readonly (int exp, int unit, int line)[] First =
     {
-        int k = line - 2;
-        return 2 + (int)Math.Round(2.3 * k + 0.0597 * k * k);
-    }
+        (3000, 0, 1), (1210, 1, 2), (3760, 1, 0), (16100, 1, 3), (54000, 1, 0),
+        (110, 2, 0), (403, 2, 4), (1030, 2, 0), (4930, 2, 5), (12800, 2, 0),
+    };
 
-    /// <summary>Experience of level 1: a few sales after the tutorial's first upgrade.</summary>
-    public const int TutorialExp = 3000;
+    /// <summary>Seconds of plain income that level L asks for (L ≥ 11).</summary>
+    public static double K(int level) => Math.Min(KMax, K11 * Math.Pow(Growth, level - 11));
+    public static double K11 = 100, Growth = 1.07, KMax = 6000;
 
-    /// <summary>Target minutes of play spent at a level from level 2 on.</summary>
-    public static double TargetMinutes(int level) => 0.6 + 0.058 * level;
+    /// <summary>Sum of K over the levels before line n is revealed (n ≥ 6): a power of n − 5, flatter from line 20 on.</summary>
+    public static double S(int line) => line <= 20
+        ? RevealScale * Math.Pow(line - 5, RevealPower)
+        : S(20) * Math.Pow((line - 5) / 15.0, LatePower);
+    public static double RevealScale = 700, RevealPower = 2.15, LatePower = 1.75;
 
     /// <summary>
-    /// Plays level after level; each level's experience is what the player earns by sales in the
-    /// level's target time, rounded to three significant digits.
+    /// No level asks for more than this many seconds of the offline rate (the newest line's), so that
+    /// the offline earnings of a casual player's shortest absence (5 h, paid for 10 h three times over)
+    /// finish a level or more at every visit.
     /// </summary>
-    public static LevelData Generate(UnitData units)
+    public static double OfflineCap = 54000;
+
+    public static void SetCurve(string text)
+    {
+        var v = text.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        (K11, Growth, KMax, RevealScale, RevealPower, LatePower, OfflineCap) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
+    }
+
+    public static Dictionary<int, int> RevealLevels()
+    {
+        var reveal = new Dictionary<int, int>();
+        for (int lv = 1; lv <= First.Length; lv++)
+            if (First[lv - 1].line > 0) reveal[lv] = First[lv - 1].line;
+        double sum = 0;
+        int line = 6, last = 9;
+        for (int lv = 11; lv <= MaxLevel && line <= 40; lv++)
+        {
+            if (sum >= S(line) && lv >= last + 2)
+            {
+                reveal[lv] = line++;
+                last = lv;
+            }
+            sum += K(lv);
+        }
+        return reveal;
+    }
+
+    public static LevelData Generate(UnitData units, int days)
     {
         var levels = new LevelData();
-        // Line 1 stands in level 1's row: the column builds a line for every row that names one.
-        var reveal = new Dictionary<int, int> { [1] = 1 };
-        for (int line = 2; line <= 40; line++) reveal[RevealLevel(line)] = line;
+        var reveal = RevealLevels();
         for (int lv = 1; lv <= MaxLevel; lv++)
-            levels.allData.Add(new LevelInfo { level = lv, exp = 999_999, expUnit = 200, unlockBeltID = reveal.GetValueOrDefault(lv) });
-
-        var player = new Player(levels, units);
-        var first = levels.getConfigByLv(1)!;
-        (first.exp, first.expUnit) = (TutorialExp, 0);
-        player.PlayFirstLevel();
-        for (int lv = 2; lv < MaxLevel; lv++)
         {
-            var earned = player.EarnFor(TargetMinutes(lv) * 60);
-            var row = levels.getConfigByLv(lv)!;
-            (row.exp, row.expUnit) = Round(earned);
-            player.LevelUpNow();
+            var row = new LevelInfo { level = lv, exp = 999, expUnit = 30, unlockBeltID = reveal.GetValueOrDefault(lv) };
+            if (lv <= First.Length) (row.exp, row.expUnit) = (First[lv - 1].exp, First[lv - 1].unit);
+            levels.allData.Add(row);
         }
-        // The last level is never finished; give it the step of the one before.
-        var last = levels.getConfigByLv(MaxLevel)!;
-        var prev = levels.getConfigByLv(MaxLevel - 1)!;
-        (last.exp, last.expUnit) = (prev.exp, prev.expUnit);
+        int lastSet = First.Length;
+        var player = new PacingPlay(PacingProfile.Active, levels, units)
+        {
+            beforeLevelUp = (lv, p) =>
+            {
+                if (lv <= First.Length) return;
+                var row = levels.getConfigByLv(lv)!;
+                var ask = new BigInteger(K(lv) * p.PlainRate());
+                var cap = (BigInteger)p.OfflineByLevel((int)OfflineCap);
+                (row.exp, row.expUnit) = Round(BigInteger.Min(ask, cap));
+                lastSet = lv;
+            },
+        };
+        player.PlayDays(days);
+        // levels the player never reached keep the step of the last one made
+        var made = levels.getConfigByLv(lastSet)!;
+        for (int lv = lastSet + 1; lv <= MaxLevel; lv++)
+        {
+            var row = levels.getConfigByLv(lv)!;
+            (row.exp, row.expUnit) = (made.exp, made.expUnit);
+        }
         return levels;
     }
 
@@ -128,219 +225,5 @@ public static class Pacing
         foreach (var r in levels.allData)
             sb.Append(CultureInfo.InvariantCulture, $"{r.level}\t{r.exp}\t{r.expUnit}\t{r.unlockBeltID}\n");
         return sb.ToString();
-    }
-}
-
-/// <summary>
-/// The greedy player on a real <see cref="GameMgr"/>. Income model, per second:
-/// - lines in view (the newest unlocked line and the two below it) sell at the material machine's
-///   rate, capped by the belts: at most 23 items on a path of <see cref="PathLength"/> world units,
-///   twice the sale price (the permanent doubled-sale bonus);
-/// - every other unlocked line earns the hidden-line estimate: about 3.85 cycles a second of
-///   trunc(items per minute × r / 15) sales, r in 0.8..1.2, nothing when its productivity level runs
-///   more than 30 ahead of its belt level.
-/// </summary>
-public sealed class Player
-{
-    public const double Dt = 1.0;
-    public const int ViewLines = 3;
-    public static double PathLength = 6.0;
-    public const int MaxNumItem = 22;
-    public const double HiddenCyclesPerSecond = 1 / 0.26;
-    public const int SaleScale = 2;
-    public const int TrackMax = 100;
-    /// <summary>The player looks at the shop every this many seconds.</summary>
-    public static double ShopEvery = 3.0;
-
-    readonly GameMgr mgr = new();
-    readonly LevelData levels;
-    readonly Dictionary<int, double> owed = new();
-    readonly Dictionary<(int, BeltUpType, int), (Gold gold, double value)> costs = new();
-    readonly Dictionary<(int, int), double> prices = new();
-    double time, nextShop;
-
-    public sealed record Result(List<(int line, int level, double seconds)> lines, List<(int level, double seconds, double start)> levels, double totalSeconds);
-
-    public Player(LevelData levels, UnitData units)
-    {
-        this.levels = levels;
-        Clock.Set(new DateTime(2026, 1, 5, 9, 0, 0));
-        mgr.build(new Archive(), levels, units);
-    }
-
-    /// <summary>Plays until the last level; the times at which each line opened and each level began.</summary>
-    public Result PlayAll()
-    {
-        var lines = new List<(int, int, double)> { (1, 1, 0) };
-        var lvTimes = new List<(int, double, double)>();
-        double levelStart = 0;
-        while (mgr.level < mgr.maxLevel && time < 400 * 3600)
-        {
-            int before = mgr.level;
-            int opened = mgr.getUnlockEngineNum();
-            Tick();
-            if (mgr.canUpLevel()) LevelUpNow();
-            if (mgr.level != before)
-            {
-                lvTimes.Add((before, time - levelStart, levelStart));
-                levelStart = time;
-            }
-            if (mgr.getUnlockEngineNum() != opened)
-                foreach (var info in mgr.engineDic.Values)
-                    if (info.state == 2 && !lines.Exists(l => l.Item1 == info.id)) lines.Add((info.id, mgr.level, time));
-        }
-        return new Result(lines, lvTimes, time);
-    }
-
-    /// <summary>Plays <paramref name="seconds"/> and returns the experience earned by sales.</summary>
-    public BigInteger EarnFor(double seconds)
-    {
-        var start = mgr.needExp;
-        mgr.needExp = Gold.Parse("1" + new string('0', 300));
-        var before = mgr.needExp;
-        double end = time + seconds;
-        while (time < end) Tick();
-        var earned = (BigInteger)(before - mgr.needExp);
-        mgr.needExp = start;
-        return earned;
-    }
-
-    /// <summary>Plays level 1 to its end with the experience of its (finished) row, then levels up.</summary>
-    public void PlayFirstLevel()
-    {
-        mgr.maxExp = mgr.needExp = mgr.curLevelInfo!.getExp();
-        while (!mgr.canUpLevel()) Tick();
-        LevelUpNow();
-    }
-
-    /// <summary>Levels up (the experience counts as complete), takes the reward and opens lines.</summary>
-    public void LevelUpNow()
-    {
-        mgr.needExp = Gold.Zero;
-        if (!mgr.upGradeLevel()) return;
-        mgr.addGold(mgr.getOffLineGold(mgr.level < 3 ? Config.upLvAwardTime : 540), false);
-        OpenLines();
-    }
-
-    void OpenLines()
-    {
-        foreach (var info in mgr.engineDic.Values.OrderBy(i => i.id))
-        {
-            if (info.state == 2) continue;
-            var row = levels.allData.Find(r => r.unlockBeltID == info.id);
-            if (row == null || row.level > mgr.level || !mgr.isCanUnlockEngine(info.id)) continue;
-            info.state = 2;
-            if (info.id > mgr.maxUnlockEngineID) mgr.maxUnlockEngineID = info.id;
-        }
-    }
-
-    void Tick()
-    {
-        time += Dt;
-        Gold earned = Gold.Zero;
-        foreach (var info in mgr.engineDic.Values)
-        {
-            if (info.state != 2) continue;
-            double sales = SalesPerSecond(info, info.productivityLv, info.beltLv) * Dt;
-            double due = owed.GetValueOrDefault(info.id) + sales;
-            long whole = (long)due;
-            owed[info.id] = due - whole;
-            if (whole > 0) earned += mgr.getSellPrice(info.id, info.earnLv) * (Gold)(whole * Scale(info));
-        }
-        if (earned.Sign > 0) mgr.addGold(earned, true);
-        if (time >= nextShop)
-        {
-            Shop();
-            nextShop = time + ShopEvery;
-        }
-    }
-
-    bool InView(EngineInfo info) => info.id > mgr.maxUnlockEngineID - ViewLines;
-
-    int Scale(EngineInfo info) => InView(info) ? SaleScale : 1;
-
-    double SalesPerSecond(EngineInfo info, int prodLv, int beltLv)
-    {
-        int perMinute = mgr.getProductivity(prodLv);
-        if (InView(info))
-        {
-            double cap = (MaxNumItem + 1) * -mgr.getBeltSpeed(beltLv) / PathLength;
-            return Math.Min(perMinute / 60.0, cap);
-        }
-        if (prodLv - beltLv > 30) return 0;
-        return HiddenCyclesPerSecond * HiddenSalesPerCycle(perMinute);
-    }
-
-    static readonly Dictionary<int, double> hiddenCache = new();
-
-    /// <summary>Expected trunc(p × r / 15) for r uniform in 0.8..1.2.</summary>
-    static double HiddenSalesPerCycle(int perMinute)
-    {
-        if (hiddenCache.TryGetValue(perMinute, out var v)) return v;
-        const int n = 400;
-        double sum = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double r = 0.8 + 0.4 * (i + 0.5) / n;
-            sum += Math.Truncate(perMinute * r / 15);
-        }
-        return hiddenCache[perMinute] = sum / n;
-    }
-
-    double Income(EngineInfo info, int earnLv, int prodLv, int beltLv) =>
-        SalesPerSecond(info, prodLv, beltLv) * Price(info.id, earnLv) * Scale(info);
-
-    double Price(int id, int lv)
-    {
-        if (!prices.TryGetValue((id, lv), out var p))
-            prices[(id, lv)] = p = (double)(BigInteger)mgr.getSellPrice(id, lv);
-        return p;
-    }
-
-    (Gold gold, double value) Cost(int id, BeltUpType type, int lv)
-    {
-        if (!costs.TryGetValue((id, type, lv), out var c))
-        {
-            var g = mgr.getBeltUpNeedGold(id, type, lv);
-            costs[(id, type, lv)] = c = (g, (double)(BigInteger)g);
-        }
-        return c;
-    }
-
-    /// <summary>Buys the best gain per gold while it is affordable.</summary>
-    void Shop()
-    {
-        for (int guard = 0; guard < 1000; guard++)
-        {
-            EngineInfo? bestLine = null;
-            BeltUpType bestType = BeltUpType.earn;
-            double bestRatio = 0;
-            Gold bestCost = Gold.Zero;
-            foreach (var info in mgr.engineDic.Values)
-            {
-                if (info.state != 2) continue;
-                double now = Income(info, info.earnLv, info.productivityLv, info.beltLv);
-                Consider(info, BeltUpType.earn, info.earnLv, Income(info, info.earnLv + 1, info.productivityLv, info.beltLv) - now, 0);
-                bool blocked = !InView(info) && info.productivityLv + 1 - info.beltLv > 30;
-                double prodGain = Income(info, info.earnLv, info.productivityLv + 1, blocked ? info.beltLv + 1 : info.beltLv) - now;
-                if (blocked)
-                    Consider(info, BeltUpType.beltSpeed, info.beltLv, prodGain, Cost(info.id, BeltUpType.productivity, info.productivityLv).value);
-                else
-                {
-                    Consider(info, BeltUpType.productivity, info.productivityLv, prodGain, 0);
-                    Consider(info, BeltUpType.beltSpeed, info.beltLv, Income(info, info.earnLv, info.productivityLv, info.beltLv + 1) - now, 0);
-                }
-            }
-            if (bestLine == null || !mgr.canBuy(bestCost)) return;
-            mgr.upGradeEngine(bestLine.id, bestType, 1, bestCost);
-
-            void Consider(EngineInfo info, BeltUpType type, int lv, double gain, double extraCost)
-            {
-                if (lv >= TrackMax || gain <= 0) return;
-                var (gold, value) = Cost(info.id, type, lv);
-                double ratio = gain / (value + extraCost);
-                if (ratio > bestRatio) { bestRatio = ratio; bestLine = info; bestType = type; bestCost = gold; }
-            }
-        }
     }
 }

@@ -52,6 +52,7 @@ public static class Program
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
         LaunchOptions.showTip = options.ShowTip;
+        LaunchOptions.openDialog = options.Open;
         var first = StartScene(options);
         if (!SceneManager.IsRegistered(first))
         {
@@ -72,8 +73,14 @@ public static class Program
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
-            var window = new WindowOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot };
-            if (options.Size is var (width, height)) (window.Width, window.Height) = (width, height);
+            var window = new WindowOptions
+            {
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                IconPath = Path.Combine(AppContext.BaseDirectory, "beltworks.png"),
+                PlacePref = PrefKeys.windowPlace,
+            };
+            if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
             code = RaylibWindowHost.Run(window);
         }
         Log.Info($"Beltworks ended (exit code {code})");

@@ -24,16 +24,30 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     sealed class TextureData { public Raylib_cs.Texture2D Tex; public bool Repeat; }
     sealed class ShaderData { public Raylib_cs.Shader Sh; public bool Ok; public readonly Dictionary<string, int> Locs = new(StringComparer.Ordinal); }
+    /// <summary>One glyph in an atlas: its bitmap's rectangle (empty for blank glyphs) and where the bitmap sits from the pen at the line top, in atlas pixels.</summary>
+    readonly record struct AtlasGlyph(Rectangle Rec, int OffsetX, int OffsetY);
     sealed class BakedFont
     {
-        public Raylib_cs.Font Font;
+        public Raylib_cs.Texture2D Texture;
+        public int Size;
         public bool Loaded;
-        public readonly Dictionary<int, int> Index = new();
+        /// <summary>Every code point baked, blank and missing ones included, so none is baked twice.</summary>
+        public readonly Dictionary<int, AtlasGlyph> Glyphs = new();
         public readonly HashSet<int> Wanted = new();
     }
-    sealed class FaceData { public readonly BakedFont?[] Sizes = new BakedFont?[FontBuckets.Length]; }
+    sealed class FaceData
+    {
+        public readonly BakedFont?[] Sizes = new BakedFont?[FontBuckets.Length];
+        /// <summary>The font file's bytes, read once; null when it cannot be read.</summary>
+        public byte[]? File;
+    }
+
+    /// <summary>Empty pixels around every glyph in an atlas, so bilinear sampling never reaches a neighbour.</summary>
+    const int GlyphPadding = 4;
 
     readonly List<object> owned = new();
+    // Atlases replaced during this frame: glyphs queued in the batch may still sample them, so they go after the last flush.
+    readonly List<Raylib_cs.Texture2D> retired = new();
     RenderTexture? currentTarget;
     bool inTextureMode, scissorOn;
     Material? currentMaterial;
@@ -74,6 +88,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        UnloadRetired();
+    }
+
+    void UnloadRetired()
+    {
+        foreach (var t in retired) RL.UnloadTexture(t);
+        retired.Clear();
     }
 
     static Raylib_cs.Color ToRl(Color c)
@@ -321,7 +342,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         int end = Math.Min(c.First + c.Count, layout.GlyphCount);
         EngineFont? face = null;
         BakedFont? baked = null;
-        float k = 0, texW = 1, texH = 1, pad = 0, ascent = 0;
+        float k = 0, texW = 1, texH = 1, ascent = 0;
+        const float pad = GlyphPadding;
         for (int i = c.First; i < end; i++)
         {
             ref var g = ref glyphs[i];
@@ -330,24 +352,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 face = g.Face;
                 baked = Baked(face, c.PixelSize * face.Height, layout, c.First, end);
                 if (baked == null) continue;
-                float rSize = em * face.Height;
-                k = rSize / baked.Font.BaseSize;
-                texW = baked.Font.Texture.Width;
-                texH = baked.Font.Texture.Height;
-                pad = baked.Font.GlyphPadding;
+                k = em * face.Height / baked.Size;
+                texW = baked.Texture.Width;
+                texH = baked.Texture.Height;
                 ascent = face.Ascent * em;
             }
             if (baked == null) continue;
-            if (!baked.Index.TryGetValue(g.Codepoint, out int gi))
+            if (!baked.Glyphs.TryGetValue(g.Codepoint, out var info))
             {
-                baked = Rebake(face!, baked, layout, c.First, end);
-                texW = baked.Font.Texture.Width;
-                texH = baked.Font.Texture.Height;
-                k = em * face!.Height / baked.Font.BaseSize;
-                if (!baked.Index.TryGetValue(g.Codepoint, out gi)) continue;
+                Rebake(face!, baked, layout, c.First, end);
+                texW = baked.Texture.Width;
+                texH = baked.Texture.Height;
+                if (!baked.Glyphs.TryGetValue(g.Codepoint, out info)) continue;
             }
-            var rec = baked.Font.Recs[gi];
-            var info = baked.Font.Glyphs[gi];
+            var rec = info.Rec;
             if (rec.Width <= 0 || rec.Height <= 0) continue;
             float x0 = g.X + (info.OffsetX - pad) * k;
             float y0 = g.Y - ascent + (info.OffsetY - pad) * k;
@@ -355,7 +373,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH, u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
             var q = new Matrix3x2(w, 0, 0, h, x0, y0) * m;
             Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(baked.Font.Texture.Id);
+            Rlgl.SetTexture(baked.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(col.R, col.G, col.B, col.A);
             Rlgl.Normal3f(0, 0, 1);
@@ -378,34 +396,82 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             face.NativeOwner = this;
             owned.Add(face);
         }
+        if (fd.File == null)
+        {
+            try { fd.File = File.ReadAllBytes(face.DrawPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"font {face.Name}: {e.Message}");
+                return null;
+            }
+        }
         int b = 0;
         while (b < FontBuckets.Length - 1 && FontBuckets[b] < pixelSize) b++;
-        var baked = fd.Sizes[b] ??= new BakedFont();
-        if (!baked.Loaded) baked = Rebake(face, baked, layout, first, end, FontBuckets[b]);
-        return baked;
+        var baked = fd.Sizes[b] ??= new BakedFont { Size = FontBuckets[b] };
+        if (!baked.Loaded) Rebake(face, baked, layout, first, end);
+        return baked.Loaded ? baked : null;
     }
 
-    /// <summary>Bakes the face again at the same size with every code point wanted so far plus those of this text.</summary>
-    BakedFont Rebake(EngineFont face, BakedFont baked, TextLayout layout, int first, int end, int size = 0)
+    /// <summary>
+    /// Bakes the face's atlas again at its size with every code point wanted so far plus those of this text.
+    /// Raylib rasterises the glyphs; the atlas is packed here, because raylib's own packing guesses its
+    /// size from the font size and drops (or writes past the image) glyphs taller than that or that do not fit.
+    /// </summary>
+    void Rebake(EngineFont face, BakedFont baked, TextLayout layout, int first, int end)
     {
-        if (size == 0) size = baked.Font.BaseSize;
         var glyphs = layout.GlyphArray;
         for (int i = first; i < end; i++) if (ReferenceEquals(glyphs[i].Face, face)) baked.Wanted.Add(glyphs[i].Codepoint);
-        for (int cp = 32; cp < 127; cp++) if (!face.DrawsGlyphAliases) baked.Wanted.Add(cp);
+        if (!face.DrawsGlyphAliases) for (int cp = 32; cp < 127; cp++) baked.Wanted.Add(cp);
         var cps = new int[baked.Wanted.Count];
         baked.Wanted.CopyTo(cps);
-        if (baked.Loaded) RL.UnloadFont(baked.Font);
-        baked.Font = RL.LoadFontEx(face.DrawPath!, size, cps, cps.Length);
-        baked.Loaded = true;
-        RL.SetTextureFilter(baked.Font.Texture, TextureFilter.Bilinear);
-        baked.Index.Clear();
-        for (int i = 0; i < baked.Font.GlyphCount; i++) baked.Index[baked.Font.Glyphs[i].Value] = i;
-        // Code points the file lacks stay wanted but unindexed, so they are not baked again and again.
-        foreach (var cp in cps) baked.Index.TryAdd(cp, -1);
-        var missing = new List<int>();
-        foreach (var (cp, i) in baked.Index) if (i < 0) missing.Add(cp);
-        foreach (var cp in missing) baked.Index.Remove(cp);
-        return baked;
+        var file = ((FaceData)face.Native!).File!;
+        GlyphInfo* info;
+        fixed (byte* data = file)
+        fixed (int* cp = cps)
+            info = RL.LoadFontData(data, file.Length, baked.Size, cp, cps.Length, FontType.Default);
+        if (info == null)
+        {
+            Log.Error($"font {face.Name}: raylib could not read {Path.GetFileName(face.DrawPath)}");
+            return;
+        }
+        try
+        {
+            var sizes = new (int w, int h)[cps.Length];
+            for (int i = 0; i < cps.Length; i++)
+                sizes[i] = info[i].Image.Data == null ? (0, 0) : (info[i].Image.Width, info[i].Image.Height);
+            var places = new (int x, int y)[cps.Length];
+            var (aw, ah) = GlyphAtlasPacker.Pack(sizes, GlyphPadding, places, out int unplaced);
+            if (unplaced > 0) Log.Warn($"font {face.Name} at {baked.Size} px: {unplaced} glyphs do not fit a {aw}×{ah} atlas and are not drawn");
+            // White with the glyph's coverage as alpha, like raylib's own font atlases.
+            var pixels = new byte[aw * ah * 2];
+            for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            baked.Glyphs.Clear();
+            for (int i = 0; i < cps.Length; i++)
+            {
+                var (w, h) = sizes[i];
+                var (x, y) = places[i];
+                bool placed = w > 0 && h > 0 && x >= 0;
+                if (placed)
+                {
+                    var src = (byte*)info[i].Image.Data;
+                    for (int row = 0; row < h; row++)
+                        for (int col = 0; col < w; col++)
+                            pixels[((y + row) * aw + x + col) * 2 + 1] = src[row * w + col];
+                }
+                var rec = placed ? new Rectangle(x, y, w, h) : default;
+                baked.Glyphs.TryAdd(cps[i], new AtlasGlyph(rec, info[i].OffsetX, info[i].OffsetY));
+            }
+            // The old atlas may still be sampled by glyphs of this frame already in the batch.
+            if (baked.Loaded) retired.Add(baked.Texture);
+            fixed (byte* px = pixels)
+            {
+                var img = new Raylib_cs.Image { Data = px, Width = aw, Height = ah, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                baked.Texture = RL.LoadTextureFromImage(img);
+            }
+            baked.Loaded = true;
+            RL.SetTextureFilter(baked.Texture, TextureFilter.Bilinear);
+        }
+        finally { RL.UnloadFontData(info, cps.Length); }
     }
 
     /// <summary>Frees every GPU resource this backend made (before the window closes).</summary>
@@ -421,10 +487,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                     foreach (var n in s.Native) if (n is ShaderData sd && sd.Ok) RL.UnloadShader(sd.Sh);
                     Array.Clear(s.Native); s.NativeOwner = null; break;
                 case EngineFont f when f.Native is FaceData fd && f.NativeOwner == this:
-                    foreach (var b in fd.Sizes) if (b is { Loaded: true }) RL.UnloadFont(b.Font);
+                    foreach (var b in fd.Sizes) if (b is { Loaded: true }) RL.UnloadTexture(b.Texture);
                     f.Native = null; f.NativeOwner = null; break;
             }
         }
         owned.Clear();
+        UnloadRetired();
     }
 }

@@ -15,6 +15,12 @@ public sealed class WindowOptions
     public int? Frames;
     /// <summary>PNG file to save the last frame (frame <see cref="Frames"/>) into; needs <see cref="Frames"/>.</summary>
     public string? ScreenshotPath;
+    /// <summary>PNG picture for the window's title bar and task bar entry; null or a missing file leaves the default.</summary>
+    public string? IconPath;
+    /// <summary>Preference that keeps the window's place and size between runs; null remembers nothing.</summary>
+    public string? PlacePref;
+    /// <summary>The size was asked for (on the command line): a remembered size does not replace it.</summary>
+    public bool SizeGiven;
 }
 
 /// <summary>
@@ -64,6 +70,8 @@ public static class RaylibWindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        var place = options.PlacePref == null ? null : WindowPlace.Parse(Prefs.GetString(options.PlacePref, ""));
+        if (place is { } size && !options.SizeGiven) (options.Width, options.Height) = (size.Width, size.Height);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
@@ -71,22 +79,92 @@ public static class RaylibWindowHost
             return false;
         }
         IsOpen = true;
+        placePref = options.PlacePref;
         X11Errors.Install();
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
+        SetIcon(options.IconPath);
+        if (place is { } p) Restore(p);
         RL.SetTargetFPS(EffectiveFps());
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
         Audio.SetBackend(RaylibAudioBackend.Open());
+        Clipboard.Reader = RL.GetClipboardText_;
+        Clipboard.Writer = RL.SetClipboardText;
         Raise(Opened, "Opened");
         return true;
     }
 
+    /// <summary>Gives the window its picture (shown by the title bar and the task bar where the desktop supports it).</summary>
+    static void SetIcon(string? path)
+    {
+        if (path == null) return;
+        if (!File.Exists(path))
+        {
+            Log.Warn($"window icon {path} not found; the window keeps the default icon");
+            return;
+        }
+        var image = RL.LoadImage(path);
+        try
+        {
+            if (!RL.IsImageValid(image))
+            {
+                Log.Warn($"window icon {path} could not be read");
+                return;
+            }
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    static string? placePref;
+
+    /// <summary>Puts the window where it was, when that place can still be reached on a monitor now connected.</summary>
+    static void Restore(WindowPlace place)
+    {
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        if (!place.IsReachable(monitors))
+        {
+            Log.Warn($"window place {place} is off every monitor; the window opens where the system puts it");
+            return;
+        }
+        RL.SetWindowPosition(place.X, place.Y);
+        Log.Info($"window placed at {place.X},{place.Y}");
+    }
+
+    /// <summary>Keeps the window's place and size for the next run (not while it fills the monitor or is minimised).</summary>
+    static void RememberPlace()
+    {
+        if (placePref == null || X11Errors.WindowLost || Screen.FullScreen || RL.IsWindowMinimized() || RL.IsWindowMaximized()) return;
+        var at = RL.GetWindowPosition();
+        var place = new WindowPlace((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (WindowPlace.Parse(place.ToString()) == null) return;
+        Prefs.SetString(placePref, place.ToString());
+    }
+
     static void Close()
     {
+        if (X11Errors.WindowLost)
+        {
+            // The window and its drawing context are gone: unloading textures or closing the window
+            // would work on freed display state. The game has saved; the process's end frees the rest.
+            Audio.Shutdown();
+            IsOpen = false;
+            return;
+        }
         Raise(Closing, "Closing");
+        try { RememberPlace(); }
+        catch (Exception e) { Log.Warn($"cannot keep the window's place: {e.Message}"); }
         Audio.Shutdown();
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         RL.CloseWindow();
         IsOpen = false;
     }

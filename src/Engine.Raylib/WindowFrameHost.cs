@@ -19,6 +19,7 @@ internal sealed class WindowFrameHost : IFrameHost
     int targetFps;
     int vsync;
     bool minimised;
+    bool fullScreen;
     bool? focused;
 
     public WindowFrameHost(WindowOptions options)
@@ -38,7 +39,32 @@ internal sealed class WindowFrameHost : IFrameHost
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
         if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.FeedBack();
+        ReadKeys();
         RaylibWindowHost.RaiseBeforeFrame();
+    }
+
+    static readonly (KeyboardKey raylib, Key key, bool repeats)[] Keys =
+    {
+        (KeyboardKey.F11, Key.F11, false),
+        (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.M, Key.M, false),
+        (KeyboardKey.S, Key.S, false),
+        (KeyboardKey.PageUp, Key.PageUp, true),
+        (KeyboardKey.PageDown, Key.PageDown, true),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
+    };
+
+    /// <summary>The game's keys pressed this frame (scrolling keys also while held, at the system's repeat rate).</summary>
+    static void ReadKeys()
+    {
+        foreach (var (raylib, key, repeats) in Keys)
+            if (RL.IsKeyPressed(raylib) || (repeats && RL.IsKeyPressedRepeat(raylib))) Input.FeedKey(key);
+        bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
+                    || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        Input.FeedModifiers(ctrl, alt);
     }
 
     /// <summary>Settings the game may change while running: frame rate and vertical sync.</summary>
@@ -46,6 +72,12 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         int fps = RaylibWindowHost.EffectiveFps();
         if (fps != targetFps) { targetFps = fps; RL.SetTargetFPS(fps); }
+        if (Screen.FullScreen != fullScreen)
+        {
+            fullScreen = Screen.FullScreen;
+            RL.ToggleBorderlessWindowed();
+            Log.Info(Screen.FullScreen ? "window fills the monitor" : "window back to its size");
+        }
         if (Time.VSyncCount != vsync)
         {
             vsync = Time.VSyncCount;

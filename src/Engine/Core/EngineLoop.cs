@@ -64,6 +64,8 @@ public static class EngineLoop
         Application.Reset();
         Time.Reset();
         Input.Reset();
+        Clipboard.Reset();
+        CanvasScaler.UserScale = 1f;
         Screen.Reset();
         fixedAccumulator = 0;
         InFrame = false;

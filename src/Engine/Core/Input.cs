@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Beltworks.Engine;
 
+/// <summary>The keyboard keys the game reads besides the back key.</summary>
+public enum Key
+{
+    F11,
+    Enter,
+    M,
+    S,
+    PageUp,
+    PageDown,
+    Up,
+    Down,
+}
+
 /// <summary>
 /// The single pointer (mouse or one finger). Positions are screen pixels, origin at the top left, y down.
 /// The host feeds the state once per frame before anything else runs.
@@ -47,6 +60,37 @@ public static class Input
         return true;
     }
 
+    static uint keysPressed, fedKeys;
+    static bool fedCtrl, fedAlt;
+
+    /// <summary><paramref name="key"/> went down in this frame (or repeated while held) and nobody has taken it yet.</summary>
+    public static bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
+
+    /// <summary>Takes this frame's press of <paramref name="key"/>: true once, for the first caller.</summary>
+    public static bool ConsumeKey(Key key)
+    {
+        if (!KeyPressed(key)) return false;
+        keysPressed &= ~Bit(key);
+        return true;
+    }
+
+    /// <summary>A Ctrl key (Command on macOS) is held this frame.</summary>
+    public static bool CtrlHeld { get; private set; }
+    /// <summary>An Alt key is held this frame.</summary>
+    public static bool AltHeld { get; private set; }
+
+    static uint Bit(Key key) => 1u << (int)key;
+
+    /// <summary>Host call: <paramref name="key"/> went down (or repeated); seen in the coming frame.</summary>
+    public static void FeedKey(Key key) => fedKeys |= Bit(key);
+
+    /// <summary>Host call: the modifier keys held for the coming frame.</summary>
+    public static void FeedModifiers(bool ctrl, bool alt)
+    {
+        fedCtrl = ctrl;
+        fedAlt = alt;
+    }
+
     static Vector2 fedPosition;
     static bool fedDown;
     static float fedWheel;
@@ -74,6 +118,10 @@ public static class Input
         fedWheel = 0;
         BackPressed = fedBack;
         fedBack = false;
+        keysPressed = fedKeys;
+        fedKeys = 0;
+        CtrlHeld = fedCtrl;
+        AltHeld = fedAlt;
         if (PointerDown) PointerCapturedByUI = PointerOnWorldUI = false;
     }
 
@@ -83,6 +131,8 @@ public static class Input
         PointerHeld = PointerDown = PointerUp = fedDown = false;
         WheelDelta = fedWheel = 0;
         BackPressed = fedBack = false;
+        keysPressed = fedKeys = 0;
+        CtrlHeld = AltHeld = fedCtrl = fedAlt = false;
         PointerCapturedByUI = PointerOnWorldUI = false;
     }
 }

@@ -19,5 +19,11 @@ public static class Screen
         Resized?.Invoke(width, height);
     }
 
-    internal static void Reset() { Width = 540; Height = 960; Resized = null; }
+    /// <summary>The window fills the monitor (borderless). The host applies changes at the next frame.</summary>
+    public static bool FullScreen { get; set; }
+
+    /// <summary>Switches between the window and the whole monitor.</summary>
+    public static void ToggleFullScreen() => FullScreen = !FullScreen;
+
+    internal static void Reset() { Width = 540; Height = 960; Resized = null; FullScreen = false; }
 }

@@ -12,6 +12,8 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
 {
     Vector2 pointer;
     bool down;
+    readonly List<Key> keys = new();
+    bool ctrl, alt, back;
     readonly string? ownedDataFolder;
     readonly FrameLoop loop;
 
@@ -53,7 +55,15 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     }
 
     string? IFrameHost.StopReason => null;
-    void IFrameHost.ReadInput() => Input.Feed(pointer, down);
+    void IFrameHost.ReadInput()
+    {
+        Input.Feed(pointer, down);
+        foreach (var k in keys) Input.FeedKey(k);
+        keys.Clear();
+        if (back) Input.FeedBack();
+        back = false;
+        Input.FeedModifiers(ctrl, alt);
+    }
 
     float IFrameHost.NextFrameTime()
     {
@@ -87,6 +97,23 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     {
         PointerDown(x, y); Step();
         PointerUp(); Step();
+    }
+
+    /// <summary>Presses <paramref name="key"/> (with the modifiers held) for the next frame, runs it, and releases the modifiers.</summary>
+    public void PressKey(Key key, bool ctrl = false, bool alt = false)
+    {
+        keys.Add(key);
+        this.ctrl = ctrl;
+        this.alt = alt;
+        Step();
+        this.ctrl = this.alt = false;
+    }
+
+    /// <summary>Presses the back key (Esc) for the next frame and runs it.</summary>
+    public void PressBack()
+    {
+        back = true;
+        Step();
     }
 
     public void Wheel(float notches) => Input.Feed(pointer, down, notches);

@@ -70,13 +70,27 @@ public class CanvasScaler : Component
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// The player's interface size (1 = as designed), applied to every scaled canvas. Above 1 it grows the
+    /// interface only as long as the canvas keeps at least <see cref="MinLogicalSize"/> units, so a card
+    /// made for the reference size still fits the window.
+    /// </summary>
+    public static float UserScale { get; set; } = 1f;
+    public static readonly Vector2 MinLogicalSize = new(960, 1280);
+
     public float ScaleFor(float width, float height)
     {
         var r = ReferenceResolution;
         if (r.X <= 0 || r.Y <= 0) return 1f;
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(width / r.X), lh = MathF.Log2(height / r.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        float scale = MathF.Pow(2f, lw + (lh - lw) * m);
+        float user = float.IsFinite(UserScale) && UserScale > 0 ? UserScale : 1f;
+        if (user == 1f) return scale;
+        float grown = scale * user;
+        if (user < 1f) return grown;
+        float roomiest = MathF.Min(width / MinLogicalSize.X, height / MinLogicalSize.Y);
+        return MathF.Min(grown, MathF.Max(scale, roomiest));
     }
 }
 

@@ -167,8 +167,26 @@ public class ArchiveMgr : Component
     /// <summary>Writes the autosaves off the frame; made on the first one.</summary>
     ArchiveWriter? writer;
 
-    /// <summary>Whether the last write that finished succeeded (for a "can't save" notice).</summary>
-    public bool lastSaveSucceeded { get; private set; } = true;
+    /// <summary>Whether the last write that finished succeeded; a change raises <see cref="savingChanged"/>.</summary>
+    public bool lastSaveSucceeded
+    {
+        get => saving;
+        private set
+        {
+            if (saving == value) return;
+            saving = value;
+            if (!value) Log.Warn($"saving stopped working; the game keeps trying quietly ({AppPaths.DataFolder})");
+            else Log.Info("saving works again");
+            savingChanged?.Invoke(value);
+        }
+    }
+    bool saving = true;
+
+    /// <summary>
+    /// Saving stopped working (false: the player is told once, and the game keeps trying at every save)
+    /// or works again (true). Raised on the main thread, once for each change.
+    /// </summary>
+    public event Action<bool>? savingChanged;
 
     /// <summary>
     /// Writes the progress (the game state's, once it exists), while the scene "game" is active, before

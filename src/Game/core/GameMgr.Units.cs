@@ -26,12 +26,18 @@ public partial class GameMgr
         return (bigNum / Gold.Pow10(3 * unit)).IntValue;
     }
 
+    // Each notation goes through the player's choice (GameOptions.notationKind): the unit letters by
+    // default, else the scientific or engineering form (NumberNotation).
+
     /// <summary>The leading digit group and its unit (1234567 → "1M").</summary>
-    public string getUnitString(Gold bigNum) => UnitNotation.UnitString(bigNum, unitLst);
+    public string getUnitString(Gold bigNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+        ? UnitNotation.UnitString(bigNum, unitLst) : NumberNotation.Short(bigNum, kind);
 
     /// <summary>The leading group, one more digit after "." unless it is 0, and the unit (1234 → "1.2K").</summary>
-    public string getUnitOnePointString(Gold bigNum) => UnitNotation.OnePointString(bigNum, unitLst);
+    public string getUnitOnePointString(Gold bigNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+        ? UnitNotation.OnePointString(bigNum, unitLst) : NumberNotation.Short(bigNum, kind);
 
     /// <summary>Up to <paramref name="needUnitNum"/> groups with "," and the unit of the groups cut off.</summary>
-    public string getUnitSpaceString(Gold bigNum, int needUnitNum) => UnitNotation.SpaceString(bigNum, needUnitNum, unitLst);
+    public string getUnitSpaceString(Gold bigNum, int needUnitNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+        ? UnitNotation.SpaceString(bigNum, needUnitNum, unitLst) : NumberNotation.Long(bigNum, needUnitNum, kind);
 }

@@ -95,6 +95,13 @@ public partial class GameMgr : Component
     /// <summary>The application came back from the background and the absence was measured.</summary>
     public event Action? resumed;
 
+    /// <summary>Gold was credited (a sale, a reward); the argument is the positive amount.</summary>
+    public event Action<Gold>? goldEarned;
+    /// <summary>Gold was credited as a running total (the hidden lines' estimate); read it at once, it is reused.</summary>
+    public event Action<GoldTally>? goldEarnedTally;
+    /// <summary>A boost was taken: an event's bonus counted by <see cref="addBuffNum"/>, or the ads bonus.</summary>
+    public event Action<gameEventType>? boostTaken;
+
     /// <summary>A single-level upgrade button was pressed on line id, track type.</summary>
     public event Action<int, BeltUpType>? beltUpBtnEvent;
 
@@ -285,6 +292,7 @@ public partial class GameMgr : Component
     {
         goldTotal.Add(num);
         if (goldTotal.Sign < 0) goldTotal.Value = Gold.Zero;
+        if (num.Sign > 0) goldEarned?.Invoke(num);
         if (num.Sign > 0 && exp)
         {
             // the same as addExp(-num)
@@ -298,6 +306,7 @@ public partial class GameMgr : Component
     {
         goldTotal.AddProduct(num, 1);
         if (goldTotal.Sign < 0) goldTotal.Value = Gold.Zero;
+        if (num.Sign > 0) goldEarnedTally?.Invoke(num);
         if (num.Sign > 0 && exp)
         {
             expTotal.AddProduct(num, -1);
@@ -533,7 +542,9 @@ public partial class GameMgr : Component
             case gameEventType.mysteriousGift: mysteriousGiftNum++; break;
             case gameEventType.superAccelerate: superAccelerateNum++; break;
             case gameEventType.mysteriousStatue: mysteriousStatueNum++; break;
+            default: return;
         }
+        boostTaken?.Invoke(type);
     }
 
     public int getBuffNum(gameEventType type) => type switch

@@ -11,11 +11,10 @@ namespace CommonWorkFlow;
 /// </summary>
 public class BaseUI : Component
 {
-    /// <summary>True while the main screen's coordinator exists; set by the wiring of the scene "game".</summary>
-    public static Func<bool>? mainScreenUp;
+    /// <summary>True while the scene "game" stands (its game state, and with it the main screen, exist).</summary>
+    static bool mainScreenUp() => GameMgr.hasInst;
 
-    /// <summary>Shows (true) or hides (false) the tutorial pointer; set by the wiring once the tutorial exists.</summary>
-    public static Action<bool>? showGuidePointer;
+    static void showGuidePointer(bool show) => Game.Guide.Guide.ins?.showHide(show);
 
     /// <summary>The enabled dialogs, opened last at the end.</summary>
     static readonly List<BaseUI> open = new();
@@ -36,9 +35,9 @@ public class BaseUI : Component
     {
         yield return WaitForEndOfFrame.Instance;
         yield return WaitForEndOfFrame.Instance;
-        if (!IsActiveAndEnabled || mainScreenUp?.Invoke() != true) yield break;
+        if (!IsActiveAndEnabled || !mainScreenUp()) yield break;
         blocking = true;
-        showGuidePointer?.Invoke(false);
+        showGuidePointer(false);
         if (GameMgr.hasInst) GameMgr.getInst().canControl = false;
     }
 
@@ -51,8 +50,8 @@ public class BaseUI : Component
         open.Remove(this);
         bool wasBlocking = blocking;
         blocking = false;
-        if (!wasBlocking && mainScreenUp?.Invoke() != true) return;
-        showGuidePointer?.Invoke(true);
+        if (!wasBlocking && !mainScreenUp()) return;
+        showGuidePointer(true);
         if (GameMgr.hasInst) GameMgr.getInst().canControl = true;
     }
 

@@ -131,11 +131,11 @@ public partial class EventUI
         return item;
     }
 
-    /// <summary>Oldest at the bottom: item i at x 34, y 17 + 221 × i.</summary>
+    /// <summary>Oldest first: item i at <see cref="buffItemOrigin"/> + i × <see cref="buffItemStep"/>.</summary>
     public void setBuffItemPos()
     {
         for (int i = 0; i < buffLstTr.Count; i++)
-            if (buffLstTr[i].Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(34, 17 + 221 * i);
+            if (buffLstTr[i].Transform is RectTransform rt) rt.AnchoredPosition = buffItemOrigin + i * buffItemStep;
     }
 
     public void updateBuffItem(EventBuffInfo info)

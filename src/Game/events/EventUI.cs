@@ -29,6 +29,8 @@ public partial class EventUI : Component
     public GameObject? buffItemTr;
     public Transform? eventBuffTrLst;
     public readonly List<BuffItem> buffLstTr = new();
+    /// <summary>Where the first buff item goes in the list, and the step to the next (set by the layout).</summary>
+    public System.Numerics.Vector2 buffItemOrigin = new(34, 17), buffItemStep = new(0, 221);
     public int waitEventTime = 30;
     public int gapEventTime = 90;
     public int gapStartEventTime = 30;
@@ -42,8 +44,6 @@ public partial class EventUI : Component
 
     /// <summary>Opens a notice of the tip dialog: (type, callback with the result code, tipInt).</summary>
     public Action<TipType, Action<int>, int>? tipOpener;
-    /// <summary>The tutorial, when there is one.</summary>
-    public EventGuide? guide;
     /// <summary>The coordinator's rate hook, asked after every third super acceleration.</summary>
     public Action? autoOpenEvaluateUI;
 
@@ -194,7 +194,7 @@ public partial class EventUI : Component
         startPulse();
         state = CycleState.offered;
 
-        if (tutorialEvent && guide != null && !guide.isGuiding() && eventBtn != null) guide.showStep(5, eventBtn.Transform);
+        if (tutorialEvent && Guide.Guide.ins is { isGuide: false } guide && eventBtn != null) guide.createGuide(5, eventBtn.Transform);
 
         offerTween.Kill();
         offerTween = Tween.Value(1f, 0f, OfferSeconds, v => { if (eventBar != null) eventBar.FillAmount = v; })
@@ -207,7 +207,7 @@ public partial class EventUI : Component
 
     void offerEnded()
     {
-        if (GameMgr.getInst().guideIndex == 4 && guide != null && guide.isGuiding()) guide.clear();
+        if (GameMgr.getInst().guideIndex == 4 && Guide.Guide.ins is { isGuide: true } guide) guide.clear();
         hideEventBtn();
         startEventTime(gapEventTime);
     }
@@ -238,25 +238,13 @@ public partial class EventUI : Component
         var gm = GameMgr.getInst();
         addEventAward(curEventType, gm.createBuff(curEventType), false);
         gm.useBuffNum += 1;
-        if (gm.guideIndex == 4 && guide != null && guide.isGuiding())
+        if (gm.guideIndex == 4 && Guide.Guide.ins is { isGuide: true } guide)
         {
-            guide.complete();
+            guide.removeGuide();
             var helper = PlatformHelper.getInst();
-            helper?.faceBookEvent("{\"type\":trutorial,\"success\":1}");
-            helper?.GADesignEvent("Guide_Buff");
+            helper?.GADesignEvent(Guide.Guide.Steps[4].designEvent);
+            helper?.faceBookEvent(Guide.Guide.TutorialDoneEvent);
         }
         PlatformHelper.getInst()?.GABuffEvent(curEventType, 1);
     }
-}
-
-/// <summary>What the event panel asks of the tutorial (its pointer at step 5 on the event button).</summary>
-public sealed class EventGuide
-{
-    public Func<bool> isGuiding = static () => false;
-    /// <summary>Shows the pointer of a step under a parent.</summary>
-    public Action<int, Transform> showStep = static (_, _) => { };
-    /// <summary>Withdraws the pointer without recording the step.</summary>
-    public Action clear = static () => { };
-    /// <summary>Completes the step shown (records it).</summary>
-    public Action complete = static () => { };
 }

@@ -20,6 +20,7 @@ public partial class BeltScroll
             float until = Time.GameTime + Rng.Range(0.1f, 0.4f);
             while (Time.GameTime < until) yield return null;
             hiddenSales.Set(Gold.Zero);
+            int sold = 0;
             int newest = gm.maxUnlockEngineID;
             for (int i = 0; i < lineOrder.Length; i++)
             {
@@ -30,8 +31,10 @@ public partial class BeltScroll
                 float r = Rng.Range(0.8f, 1.2f);
                 int sales = (int)(line.productivity * r / 15);
                 if (sales != 0) hiddenSales.AddProduct(line.sellPrice, sales);
+                sold += sales;
             }
             gm.addGold(hiddenSales, true);
+            if (sold > 0) countSold(sold);
         }
     }
 }

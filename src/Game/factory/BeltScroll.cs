@@ -69,6 +69,12 @@ public partial class BeltScroll : Component, ILineColumn
     /// <summary>An event item of <paramref name="type"/> was sold.</summary>
     public void eventItemSold(gameEventType type) => eventSold?.Invoke(type);
 
+    /// <summary>Items reached a point of sale (or were counted as sold by a hidden line's estimate); the argument is how many.</summary>
+    public event Action<int>? itemsSold;
+
+    /// <summary>Tells the listeners that <paramref name="count"/> items were sold.</summary>
+    public void countSold(int count) => itemsSold?.Invoke(count);
+
     protected override void Awake()
     {
         inst = this;

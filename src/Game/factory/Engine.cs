@@ -188,16 +188,19 @@ public class Engine : Component
         var gm = GameMgr.getInst();
         int times = scale * sellScale;
         ref var kept = ref soldKept[scale == 1 ? 0 : 1];
-        if (kept.text == null || kept.times != times || kept.price != sellPrice)
+        var notation = GameOptions.notationKind;
+        if (kept.text == null || kept.times != times || kept.price != sellPrice || kept.notation != notation)
         {
             kept.times = times;
             kept.price = sellPrice;
+            kept.notation = notation;
             kept.amount = sellPrice * times;
             kept.text = gm.getUnitOnePointString(kept.amount);
         }
         sellgold = kept.amount;
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
+        BeltScroll.getInst()?.countSold(1);
         var label = getPoolFlyGold();
         label?.fly(kept.text, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
     }
@@ -207,6 +210,7 @@ public class Engine : Component
     {
         public int times;
         public Gold price, amount;
+        public NotationKind notation;
         public string? text;
     }
 

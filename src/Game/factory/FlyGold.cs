@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
 
 namespace Game.Factory;
 
@@ -77,8 +78,13 @@ public class FlyGold : Component
         if (group != null) group.Alpha = 1;
         toPos = r.AnchoredPosition.Y;
         topY = toPos + distance;
-        Transform.LocalScale = new Vector3(1.65f, 1.65f, 1);
-        Transform.TweenScale(new Vector3(2.5f, 2.5f, 1), 0.28f).SetEase(Ease.OutBack);
+        // The label pops in, unless the player asked for less motion.
+        if (GameOptions.reducedMotionOn) Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        else
+        {
+            Transform.LocalScale = new Vector3(1.65f, 1.65f, 1);
+            Transform.TweenScale(new Vector3(2.5f, 2.5f, 1), 0.28f).SetEase(Ease.OutBack);
+        }
         Tween.Value(toPos, topY, delayTime, setY ??= moveTo)
             .SetEase(Ease.OutCubic)
             .SetUnscaled(true)

@@ -8,6 +8,8 @@ namespace Game.Factory;
 /// Camera drag over the column: the camera follows a vertical drag past 0.8 units, keeps momentum after
 /// the release and bounces back from the limits; a fast sideways move to the right speeds up the belts.
 /// On the desktop the mouse drags exactly as a finger does, and the wheel scrolls with the same limits.
+/// With reduced motion (<see cref="GameOptions.reducedMotionOn"/>) a release stops the camera where it is
+/// and the limits hold at once, without momentum or bounce.
 /// </summary>
 public class ScrollMove : Component
 {
@@ -152,7 +154,12 @@ public class ScrollMove : Component
             col?.touchAccelerate(-1, touchWorldPos);
             gm.dragNum += 1;
         }
-        if (isDrag)
+        if (isDrag && GameOptions.reducedMotionOn)
+        {
+            autoMove = false;
+            checkOutline(false);
+        }
+        else if (isDrag)
         {
             autoMove = true;
             moveDir = deltaY > 0 ? -1 : 1;
@@ -191,6 +198,7 @@ public class ScrollMove : Component
     /// <summary>Keeps the camera within its limits: softly with a bounce, or at once.</summary>
     public void checkOutline(bool soft)
     {
+        if (GameOptions.reducedMotionOn) soft = false;
         float y = cameraY;
         if (soft)
         {
@@ -208,6 +216,24 @@ public class ScrollMove : Component
         }
         if (y < dragMinY) { autoMove = false; setCameraY(dragMinY); }
         else if (y > dragMaxY) { setCameraY(dragMaxY); autoMove = false; }
+    }
+
+    /// <summary>
+    /// Moves the camera by <paramref name="lines"/> line heights (positive is up), within the limits at
+    /// once: the keyboard's line-by-line scrolling. Nothing happens while the column cannot be dragged.
+    /// </summary>
+    public void stepLines(int lines)
+    {
+        var gm = GameMgr.hasInst ? GameMgr.getInst() : null;
+        if (gm == null || !gm.canControl || touching || lines == 0) return;
+        if (seqTween != null)
+        {
+            Tween.Kill(BounceTweenId, true);
+            seqTween = null;
+        }
+        autoMove = false;
+        setCameraY(Math.Clamp(cameraY + lines * LineGeometry.GapH, dragMinY, dragMaxY));
+        (column ?? BeltScroll.getInst())?.checkInCameraView(cameraY);
     }
 
     void bounce(float over, float limit)

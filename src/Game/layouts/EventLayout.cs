@@ -15,62 +15,67 @@ namespace Game.Layouts;
 public static class EventLayout
 {
     public const string BuffItemPath = "Prefabs/UI/buffItem";
-    public static readonly Vector2 BuffItemSize = new(300, 190);
-    const int EventCaptionText = 125, DailyBoostText = 124;
+    public static readonly Vector2 BuffItemSize = new(150, 176);
+    const int DailyBoostText = 124;
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public static void Register() => Resources.RegisterTemplate(BuffItemPath, BuildBuffItem);
 
+    /// <summary>Height of the strip that holds the event parts, on the reference canvas.</summary>
+    public const float StripHeight = 190;
+    const float Gap = 8;
+    static readonly Vector2 EventBtnSize = new(170, 176), DailySize = new(340, 176);
+
     /// <summary>
-    /// The event panel over the whole of <paramref name="parent"/> (a rect of a screen canvas), inactive:
-    /// wire it, then activate it. Its event button sits at the right under the top bar, its buff list at
-    /// the bottom left.
+    /// The event parts in a strip (a rect <paramref name="strip"/> of a screen canvas, <see cref="StripHeight"/>
+    /// tall), both inactive: wire them, then activate them. From the left: the buff list (items side by
+    /// side, oldest first); at the right the daily boost, and the event button left of it. Nothing of the
+    /// strip overlaps another part of it.
     /// </summary>
-    public static EventUI BuildEventPanel(Transform parent)
+    public static (EventUI panel, DailyBoostUI daily) BuildStrip(RectTransform strip, float Pad)
     {
         Register();
-        var root = UiKit.Fill("EventUI", parent);
+        var root = UiKit.Fill("EventUI", strip);
         root.GameObject.SetActive(false);
-        BuildEventButton(root);
-        var list = UiKit.Rect("eventBuffTrLst", root, Vector2.Zero, new Vector2(400, 1400), new Vector2(0, 120), Vector2.Zero);
+        var right = Pad + DailySize.X + 2 * Gap;
+        BuildEventButton(root, right);
+        // Room for three items side by side (the permanent one, a timed event buff, the video buff).
+        var list = UiKit.Rect("eventBuffTrLst", root, new Vector2(0, 0.5f), new Vector2(3 * BuffItemSize.X + 2 * Gap, BuffItemSize.Y), new Vector2(Pad, 0), new Vector2(0, 0.5f));
         var panel = root.GameObject.AddComponent<EventUI>();
         panel.buffItemTr = Resources.LoadTemplate(BuffItemPath);
         panel.eventBuffTrLst = list;
-        return panel;
+        panel.buffItemOrigin = Vector2.Zero;
+        panel.buffItemStep = new Vector2(BuffItemSize.X + Gap, 0);
+        var daily = BuildDailyBoost(strip, Pad);
+        return (panel, daily);
     }
 
-    static void BuildEventButton(RectTransform root)
+    static void BuildEventButton(RectTransform root, float right)
     {
-        var btnRt = UiKit.Rect("eventBtn", root, new Vector2(1, 1), new Vector2(220, 290), new Vector2(-40, -250), new Vector2(1, 1));
+        var btnRt = UiKit.Rect("eventBtn", root, new Vector2(1, 0.5f), EventBtnSize, new Vector2(-right, 0), new Vector2(1, 0.5f));
         // The whole widget takes the tap, not only the plate.
         UiKit.Image(btnRt, null, new Color(1, 1, 1, 0));
         // A warm glow behind the plate: the offer is the brightest thing on the screen.
-        var glow = UiKit.Rect("glow", btnRt, new Vector2(0.5f, 1), new Vector2(320, 320), new Vector2(0, 50), new Vector2(0.5f, 1));
+        var glow = UiKit.Rect("glow", btnRt, Center, new Vector2(260, 260), new Vector2(0, 14));
         UiKit.Image(glow, UiKit.Sprite("effects/glow"), Color.White, catchesTouches: false);
-        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0.5f, 1), new Vector2(200, 200), Vector2.Zero, new Vector2(0.5f, 1));
+        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0.5f, 1), new Vector2(128, 128), new Vector2(0, -4), new Vector2(0.5f, 1));
         var plate = UiKit.Image(plateRt, UiKit.Sprite("ui/event_button"), Color.White);
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = plate;
 
-        var iconRt = UiKit.Rect("buffIcon", btnRt, new Vector2(0.5f, 1), new Vector2(120, 120), new Vector2(0, -40), new Vector2(0.5f, 1));
+        var iconRt = UiKit.Rect("buffIcon", btnRt, new Vector2(0.5f, 1), new Vector2(80, 80), new Vector2(0, -26), new Vector2(0.5f, 1));
         UiKit.Image(iconRt, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var backRt = UiKit.Rect("eventBarBack", btnRt, new Vector2(0.5f, 0), new Vector2(200, 40), new Vector2(0, 40), new Vector2(0.5f, 0));
-        UiKit.Image(backRt, UiKit.Sprite("ui/progress_back", 24), Color.White, sliced: true, catchesTouches: false);
-        var barRt = UiKit.Rect("eventBar", btnRt, new Vector2(0.5f, 0), new Vector2(188, 30), new Vector2(0, 45), new Vector2(0.5f, 0));
+        var backRt = UiKit.Rect("eventBarBack", btnRt, new Vector2(0.5f, 0), new Vector2(160, 32), new Vector2(0, 6), new Vector2(0.5f, 0));
+        UiKit.Image(backRt, UiKit.Sprite("ui/progress_back", 16), Color.White, sliced: true, catchesTouches: false);
+        var barRt = UiKit.Rect("eventBar", btnRt, new Vector2(0.5f, 0), new Vector2(150, 22), new Vector2(0, 11), new Vector2(0.5f, 0));
         var bar = UiKit.Image(barRt, UiKit.Sprite("ui/progress_fill_gold"), Color.White, catchesTouches: false);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1;
-
-        var capRt = UiKit.Rect("Text", btnRt, new Vector2(0.5f, 0), new Vector2(220, 44), new Vector2(0, -6), new Vector2(0.5f, 0));
-        UiKit.Image(capRt, UiKit.Sprite("ui/label_plate", 36), UiKit.Ink, sliced: true, catchesTouches: false);
-        var caption = UiKit.Label(UiKit.Fill("label", capRt), Text(EventCaptionText), 34, UiKit.Gold);
-        Fit(caption, 32);
-        Relabel(caption, EventCaptionText);
     }
 
-    /// <summary>The countdown item of one buff: plate, icon, time and bar.</summary>
+    /// <summary>The countdown item of one buff: plate, icon at the top, time (or the permanent label) under it, bar at the bottom.</summary>
     static GameObject BuildBuffItem()
     {
         var go = new GameObject("buffItem", true);
@@ -78,21 +83,21 @@ public static class EventLayout
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = BuffItemSize;
-        UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 52), new Color(1, 1, 1, 0.92f), sliced: true, catchesTouches: false);
+        UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 40), new Color(1, 1, 1, 0.92f), sliced: true, catchesTouches: false);
 
-        var iconPlate = UiKit.Rect("iconPlate", rt, new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(18, 12), new Vector2(0, 0.5f));
-        UiKit.Image(iconPlate, UiKit.Sprite("ui/slot", 40), Color.White, sliced: true, catchesTouches: false);
+        var iconPlate = UiKit.Rect("iconPlate", rt, new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -6), new Vector2(0.5f, 1));
+        UiKit.Image(iconPlate, UiKit.Sprite("ui/slot", 24), Color.White, sliced: true, catchesTouches: false);
         // "timeIcon" is a child of the item itself, centred on its plate.
-        var icon = UiKit.Rect("timeIcon", rt, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(32, 12), new Vector2(0, 0.5f));
+        var icon = UiKit.Rect("timeIcon", rt, new Vector2(0.5f, 1), new Vector2(52, 52), new Vector2(0, -12), new Vector2(0.5f, 1));
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var time = UiKit.Rect("timeTxt", rt, new Vector2(1, 0.5f), new Vector2(150, 90), new Vector2(-14, 16), new Vector2(1, 0.5f));
-        var label = UiKit.Label(time, "00:00", 44, Color.White);
+        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(146, 82), new Vector2(0, 27), new Vector2(0.5f, 0));
+        var label = UiKit.Label(time, "00:00", 36, Color.White);
         Fit(label, 32);
 
-        var back = UiKit.Rect("barBack", rt, new Vector2(0.5f, 0), new Vector2(264, 30), new Vector2(0, 18), new Vector2(0.5f, 0));
-        UiKit.Image(back, UiKit.Sprite("ui/progress_back", 24), Color.White, sliced: true, catchesTouches: false);
-        var barRt = UiKit.Rect("bar", rt, new Vector2(0.5f, 0), new Vector2(254, 22), new Vector2(0, 22), new Vector2(0.5f, 0));
+        var back = UiKit.Rect("barBack", rt, new Vector2(0.5f, 0), new Vector2(130, 20), new Vector2(0, 8), new Vector2(0.5f, 0));
+        UiKit.Image(back, UiKit.Sprite("ui/progress_back", 10), Color.White, sliced: true, catchesTouches: false);
+        var barRt = UiKit.Rect("bar", rt, new Vector2(0.5f, 0), new Vector2(122, 12), new Vector2(0, 12), new Vector2(0.5f, 0));
         var bar = UiKit.Image(barRt, UiKit.Sprite("ui/progress_fill_green"), Color.White, catchesTouches: false);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
@@ -101,22 +106,21 @@ public static class EventLayout
         return go;
     }
 
-    /// <summary>The daily free super acceleration, at the left under the top bar, inactive: wire it, then activate it.</summary>
-    public static DailyBoostUI BuildDailyBoost(Transform parent)
+    /// <summary>The daily free super acceleration at the right end of the strip, inactive: wire it, then activate it.</summary>
+    static DailyBoostUI BuildDailyBoost(RectTransform strip, float Pad)
     {
-        var root = UiKit.Rect("DailyBoostUI", parent, new Vector2(0, 1), new Vector2(240, 330), new Vector2(32, -250), new Vector2(0, 1));
+        var root = UiKit.Rect("DailyBoostUI", strip, new Vector2(1, 0.5f), DailySize, new Vector2(-Pad, 0), new Vector2(1, 0.5f));
         root.GameObject.SetActive(false);
-        var btnRt = UiKit.Rect("dailyBoostBtn", root, new Vector2(0.5f, 1), new Vector2(240, 330), Vector2.Zero, new Vector2(0.5f, 1));
-        UiKit.Image(btnRt, null, new Color(1, 1, 1, 0));
-        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0.5f, 1), new Vector2(200, 200), Vector2.Zero, new Vector2(0.5f, 1));
+        var btnRt = UiKit.Fill("dailyBoostBtn", root);
+        UiKit.Image(btnRt, UiKit.Sprite("ui/panel_blue", 40), Color.White, sliced: true);
+        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0, 0.5f), new Vector2(128, 128), new Vector2(10, 0), new Vector2(0, 0.5f));
         var plate = UiKit.Image(plateRt, UiKit.Sprite("ui/round_button_orange"), Color.White, catchesTouches: false);
-        var iconRt = UiKit.Rect("icon", plateRt, Center, new Vector2(120, 120), new Vector2(0, 6));
+        var iconRt = UiKit.Rect("icon", plateRt, Center, new Vector2(80, 80), new Vector2(0, 4));
         UiKit.Image(iconRt, UiKit.Sprite("icons/rocket"), Color.White, catchesTouches: false).PreserveAspect = true;
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = plate;
 
-        var capRt = UiKit.Rect("Text", btnRt, new Vector2(0.5f, 0), new Vector2(240, 120), Vector2.Zero, new Vector2(0.5f, 0));
-        UiKit.Image(capRt, UiKit.Sprite("ui/label_plate", 36), UiKit.Ink, sliced: true, catchesTouches: false);
+        var capRt = UiKit.Rect("Text", btnRt, new Vector2(1, 0.5f), new Vector2(DailySize.X - 160, DailySize.Y - 24), new Vector2(-12, 0), new Vector2(1, 0.5f));
         var caption = UiKit.Label(UiKit.Fill("label", capRt), Text(DailyBoostText), 34, Color.White);
         Fit(caption, 32);
         Relabel(caption, DailyBoostText);
@@ -124,15 +128,28 @@ public static class EventLayout
     }
 
     /// <summary>
-    /// The event parts on a canvas of their own, for a scene without the main screen: the panel, the daily
-    /// button, both inactive (wire them, then activate them).
+    /// The event parts on a canvas of their own, for a scene without the main screen: the strip under
+    /// where the top bar would be, the panel and the daily button both inactive (wire them, then activate them).
     /// </summary>
     public static (EventUI panel, DailyBoostUI daily) BuildScreen()
     {
         var canvas = UiKit.ScreenCanvas("EventCanvas", 10);
-        var panel = BuildEventPanel(canvas.Transform);
-        var daily = BuildDailyBoost(canvas.Transform);
-        return (panel, daily);
+        return BuildStrip(Strip(canvas.Transform, 246), 32);
+    }
+
+    /// <summary>
+    /// The strip across the whole width of <paramref name="root"/>, <paramref name="top"/> below its top
+    /// edge: an opaque plate (what scrolls under it stays hidden, as under the top bar) that takes the
+    /// touches landing on it, so none goes through to the column.
+    /// </summary>
+    public static RectTransform Strip(Transform root, float top)
+    {
+        var strip = UiKit.Rect("eventStrip", root, new Vector2(0.5f, 1), new Vector2(0, StripHeight), new Vector2(0, -top), new Vector2(0.5f, 1));
+        strip.AnchorMin = new Vector2(0, 1);
+        strip.AnchorMax = new Vector2(1, 1);
+        strip.SizeDelta = new Vector2(0, StripHeight);
+        UiKit.Image(strip, null, UiKit.Ink);
+        return strip;
     }
 
     /// <summary>The super acceleration's look on the main camera, switched off until one runs.</summary>

@@ -71,14 +71,22 @@ public static class FactoryScene
         column.gapH = FactoryLayout.GapH;
         column.scrollMove = move;
         column.screenScale = ColumnScale();
+        SideBands.Create(cam, column.screenScale);
         return column;
     }
 
-    /// <summary>The column's scale on this screen: the screen class's, but above 1 only on a tablet.</summary>
-    static float ColumnScale()
+    /// <summary>
+    /// The column's scale on this screen: the screen class's, but above 1 only on a tablet held upright.
+    /// A landscape window shows the portrait column at its phone scale, centred, with the backdrop on
+    /// both sides (scaled to the width it would fill the window with two lines).
+    /// </summary>
+    public static float ColumnScale() => ColumnScale(Screen.Width, Screen.Height);
+
+    public static float ColumnScale(int width, int height)
     {
-        float scale = DeviceUtil.getScreenScale();
-        return scale > 1 && DeviceUtil.getInst()?.curScreenType != ScreenType.Screen_Pad ? 1 : scale;
+        if (width > height) return 1;
+        float scale = DeviceUtil.getScreenScale(width, height);
+        return scale > 1 && DeviceUtil.classify(width, height) != ScreenType.Screen_Pad ? 1 : scale;
     }
 
     static Sprite? ShadowSprite()

@@ -55,16 +55,15 @@ public static class GameScenes
         var clearance = screen.ui.GameObject.AddComponent<TopBarClearance>();
         clearance.move = column.scrollMove;
         clearance.canvas = screen.ui.GetComponent<Canvas>();
-        GameWiring.Game(gm, column);
+        GameWiring.Game(gm, column, screen.ui);
+        OptionsWiring.Game(gm, column);
         GameWiring.MainScreen(gm, column, screen);
-        // Until the main screen hosts them, the event parts stand on a canvas of their own.
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
-        var (events, daily) = EventLayout.BuildScreen();
-        GameWiring.Events(gm, events, daily, column);
+        GameWiring.Events(gm, screen.events, screen.daily, column);
         stateGo.SetActive(true);
         screen.ui.GameObject.SetActive(true);
-        events.GameObject.SetActive(true);
-        daily.GameObject.SetActive(true);
+        screen.events.GameObject.SetActive(true);
+        screen.daily.GameObject.SetActive(true);
         MusicControl.Create();
     }
 }

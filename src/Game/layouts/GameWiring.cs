@@ -19,20 +19,20 @@ public static class GameWiring
     public static void Main(GameDataMgr data) => data.loadFailed += (file, problem) => LoadErrorScreen.Show(file, problem);
 
     /// <summary>
-    /// The scene "game" (and the factory preview): call before the game state is built, so its start-up
-    /// reports reach their listeners.
+    /// The scene "game" (with its main screen's coordinator <paramref name="mainScreen"/>) and the factory
+    /// preview (without): call before the game state is built, so its start-up reports reach their listeners.
     /// </summary>
-    public static void Game(GameMgr gm, BeltScroll column)
+    public static void Game(GameMgr gm, BeltScroll column, GameUIMgr? mainScreen = null)
     {
         gm.connect(column);
         // A level-up is progress worth keeping at once, not only at the next pause or autosave.
         gm.levelChanged += _ => ArchiveMgr.saveNow();
         // So is an opened line.
         gm.lineOpened += _ => ArchiveMgr.saveNow();
-        // The line panels: the tutorial pointer, the event timer and the rating hook are not built yet,
-        // so the panels go on without them; a newly started line is celebrated.
-        PanelHooks.Reset();
-        column.lineStarted += id => PanelLayout.Celebrate(id);
+        // A newly started line is celebrated once: by the main screen's coordinator in the scene "game",
+        // else (the factory preview) on a canvas of its own.
+        if (mainScreen != null) column.lineStarted += mainScreen.createNewBeltEffect;
+        else column.lineStarted += id => PanelLayout.Celebrate(id);
 
         var helper = PlatformHelper.getInst();
         Tutorial(GuideLayout.Create(), column, helper);
@@ -41,11 +41,12 @@ public static class GameWiring
         gm.dailyLogin += days => helper.AGEverydayLoginEvent(days, gm.level, gm.maxUnlockEngineID);
     }
 
-    /// <summary>The tutorial's first step: the column puts it up on line 1; the first drag there completes it.</summary>
+    /// <summary>
+    /// The tutorial: the column puts step 1 up on line 1 and the first drag there completes it; steps 2
+    /// to 5 are put up and completed by the line panels, the top bar and the event panel themselves.
+    /// </summary>
     static void Tutorial(Guide.Guide guide, BeltScroll column, PlatformHelper? helper)
     {
-        // dialogs hide the pointer while open and bring it back, replaying its animation, when they close
-        CommonWorkFlow.BaseUI.showGuidePointer = guide.showHide;
         MenuLayouts.Register();
         column.startGuide += line => guide.createGuide(1, line.Transform);
         column.guideLineDragged += _ =>
@@ -59,7 +60,7 @@ public static class GameWiring
     /// <summary>
     /// The event panel and the daily boost: the column's event items offer their events, a return from
     /// the background ends the buffs the absence ended, the quit report asks the panel whether an offer
-    /// is on screen.
+    /// is on screen; the tutorial's step 4 (line 2 opened) starts the first countdown of 15 s.
     /// </summary>
     public static void Events(GameMgr gm, EventUI panel, DailyBoostUI daily, BeltScroll column)
     {
@@ -67,32 +68,39 @@ public static class GameWiring
         daily.eventUI = panel;
         column.eventSold += panel.showEventBar;
         gm.resumed += panel.syncBuffs;
+        if (Guide.Guide.ins is { } guide)
+            guide.stepCompleted += step => { if (step == TutorialEventStep) panel.startEventTime(TutorialEventSeconds); };
         var helper = PlatformHelper.getInst();
         if (helper != null) helper.havaNoUseBuff = panel.havaNoUseBuff;
     }
 
+    /// <summary>The tutorial step after which the first event countdown starts, and its length.</summary>
+    public const int TutorialEventStep = 4, TutorialEventSeconds = 15;
+
     /// <summary>
     /// The scene "game": the main screen follows the state (return from the background, rate prompt,
-    /// opened lines) and the dialogs know it is up. Call before the state is built.
+    /// opened lines), its event panel opens its notices in the tip dialog, the tutorial asks it whether a
+    /// tip is open. Call before the state is built.
     /// </summary>
     public static void MainScreen(GameMgr gm, BeltScroll column, MainScreenLayout.Parts screen)
     {
         var ui = screen.ui;
-        BaseUI.mainScreenUp = static () => GameUIMgr.getInst() != null;
         gm.resumed += () => ui.showOfflineEarn(false);
-        gm.evaluateTimeReached += () => { if (ui.haveWaitEvaluate) ui.createEvaluate(); };
-        // Line 1 is opened by the state itself at a first start; the others are the player's doing.
-        gm.lineOpened += id => { if (id > 1) ui.createNewBeltEffect(id); };
+        // The play timer's moment and the opening of lines 5 and 12 are moments to ask for a rating.
+        gm.evaluateTimeReached += () =>
+        {
+            ui.autoOpenEvaluateUIWait();
+            ui.autoOpenEvaluateUI();
+        };
+        gm.lineOpened += id => { if (Array.IndexOf(BeltUnLockUI.EvaluateLines, id) >= 0) ui.autoOpenEvaluateUI(); };
         gm.languageEvent += _ => screen.topPanel.relabel();
+        ui.openNewBeltEffectPre = Resources.LoadTemplate("Prefabs/UI/openNewBeltEffect");
+        ui.initNewBeltEffect = (copy, id) => copy.GetComponent<OpenNewBeltEffectUI>()?.init(id);
+        ui.askConsent = ui.showConsent;
+        screen.events.tipOpener = (type, done, tipInt) => ui.openTip(type, done, tipInt, "");
+        screen.events.autoOpenEvaluateUI = ui.autoOpenEvaluateUI;
+        if (Guide.Guide.ins is { } guide) guide.tipOpen = ui.havaTip;
         if (LaunchOptions.showTip is int kind)
             Tween.DelayedCall(0.5f, () => ui.openTip((TipType)kind, null, Config.upLvAwardTime, "")).SetUnscaled();
-
-        // Until the tutorial exists, its first two steps count as done when the player does them (the
-        // drag on line 1, a belt-speed upgrade of line 1), so the level-up button can become ready.
-        column.guideLineDragged += _ => { if (gm.guideIndex < 1) gm.guideIndex = 1; };
-        gm.lineUpgraded += (id, type) =>
-        {
-            if (id == 1 && type == BeltUpType.beltSpeed && gm.guideIndex == 1) gm.guideIndex = 2;
-        };
     }
 }

@@ -19,4 +19,6 @@ public static class LaunchOptions
 
     /// <summary>Developer: the tip dialog kind opened once the main screen is up ("--show-tip N"), or null.</summary>
     public static int? showTip;
+    /// <summary>A dialog to open once the scene "game" is up ("--open options|statistics"), or null.</summary>
+    public static string? openDialog;
 }

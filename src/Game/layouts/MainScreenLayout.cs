@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltworks.Engine;
 using Game.Anim;
 using Game.Core;
+using Game.Events;
 using Game.Screens;
 using Game.UI;
 
@@ -9,8 +10,8 @@ namespace Game.Layouts;
 
 /// <summary>
 /// The main screen over the factory: the top bar (gold, level, experience bar, level-up and
-/// free-experience buttons, settings), the event button with its bar and icon, the container of the
-/// buff countdown items, the daily boost button, and the tip dialog, all under the coordinator
+/// free-experience buttons, settings), the event strip under it (event button, buff countdown items,
+/// daily boost), and the tip dialog, all under the coordinator
 /// <see cref="GameUIMgr"/>. Sizes are pixels of the 1080×1920 reference canvas (half of them at 540×960).
 /// </summary>
 public static class MainScreenLayout
@@ -21,9 +22,19 @@ public static class MainScreenLayout
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCenter = new(0.5f, 1), Center = new(0.5f, 0.5f);
 
     /// <summary>The screen objects the other parts of the main screen attach to.</summary>
-    public sealed record Parts(GameUIMgr ui, TopPanelUI topPanel, GameObject eventPanel, GameObject dailyBoost);
+    public sealed record Parts(GameUIMgr ui, TopPanelUI topPanel, EventUI events, DailyBoostUI daily);
 
-    /// <summary>Builds the main screen, inactive (the caller wires it, then activates <see cref="Parts.ui"/>).</summary>
+    /// <summary>Top of the event strip: it starts under the bar's rounded lower edge, which is drawn over it.</summary>
+    public const float StripTop = TopBarHeight - 24;
+    /// <summary>What the screen covers at the top: the bar and the event strip (the column keeps its lines below).</summary>
+    public const float HudHeight = StripTop + EventLayout.StripHeight;
+
+    /// <summary>
+    /// Builds the main screen, inactive (the caller wires it, then activates <see cref="Parts.ui"/>, the
+    /// event panel and the daily boost). Under the top bar runs the event strip: the buff list at the left,
+    /// the event button and the daily boost at the right, on a plate of their own, so nothing of them
+    /// lies over the column's lines or over the other controls.
+    /// </summary>
     public static Parts Build()
     {
         var canvas = UiKit.ScreenCanvas("GameUIMgr", 10);
@@ -32,8 +43,11 @@ public static class MainScreenLayout
         var ui = root.GameObject.AddComponent<GameUIMgr>();
 
         var top = BuildTopPanel(root);
-        var events = BuildEventPanel(root);
-        var daily = BuildDailyBoost(root);
+        var strip = EventLayout.Strip(root, StripTop);
+        strip.SetAsFirstSibling(); // under the top bar
+        var (events, daily) = EventLayout.BuildStrip(strip, Margin);
+        ui.eventUI = events;
+        ui.dailyBoostUI = daily;
         ui.tipUI = TipLayout.Build(root);
         ui.settingBtn = top.setBtn;
         return new Parts(ui, top, events, daily);
@@ -127,52 +141,6 @@ public static class MainScreenLayout
         var iconRt = UiKit.Rect("icon", rt, Center, new Vector2(72, 72), new Vector2(0, 4));
         UiKit.Image(iconRt, UiKit.Sprite(icon), Color.White, catchesTouches: false).PreserveAspect = true;
         return button;
-    }
-
-    /// <summary>The event panel's objects: "eventBtn" (hidden until an event is offered) with "eventBar" and
-    /// "buffIcon", and the buff list "eventBuffTrLst" down the left side.</summary>
-    static GameObject BuildEventPanel(RectTransform root)
-    {
-        var panel = UiKit.Fill("EventUI", root);
-        var btnRt = UiKit.Rect("eventBtn", panel, TopRight, new Vector2(160, 160), new Vector2(-Margin, -(TopBarHeight + 24)), TopRight);
-        var plate = UiKit.Image(btnRt, UiKit.Sprite("ui/event_button"), Color.White);
-        var btn = btnRt.GameObject.AddComponent<Button>();
-        btn.TargetGraphic = plate;
-        var icon = UiKit.Rect("buffIcon", btnRt, Center, new Vector2(96, 96), new Vector2(0, 6));
-        UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
-        var barBack = UiKit.Rect("eventBarBack", btnRt, new Vector2(0.5f, 0), new Vector2(150, 28), new Vector2(0, -20), new Vector2(0.5f, 1));
-        UiKit.Image(barBack, UiKit.Sprite("ui/progress_back", 14), Color.White, sliced: true, catchesTouches: false);
-        var barRt = UiKit.Rect("eventBar", btnRt, new Vector2(0.5f, 0), new Vector2(142, 20), new Vector2(0, -24), new Vector2(0.5f, 1));
-        var bar = UiKit.Image(barRt, UiKit.Sprite("ui/progress_fill_orange"), Color.White, catchesTouches: false);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 1;
-        btnRt.GameObject.SetActive(false);
-
-        var list = UiKit.Rect("eventBuffTrLst", panel, TopLeft, new Vector2(320, 640), new Vector2(Margin, -(TopBarHeight + 24)), TopLeft);
-        var group = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        group.Spacing = 16;
-        // The panel itself lets touches through to the column.
-        return panel.GameObject;
-    }
-
-    /// <summary>The daily free super boost button "dailyBoostBtn" (hidden until the daily boost shows it).</summary>
-    static GameObject BuildDailyBoost(RectTransform root)
-    {
-        var holder = UiKit.Fill("DailyBoostUI", root);
-        var btnRt = UiKit.Rect("dailyBoostBtn", holder, TopRight, new Vector2(160, 200), new Vector2(-Margin, -(TopBarHeight + 240)), TopRight);
-        var plateRt = UiKit.Rect("plate", btnRt, TopCenter, new Vector2(140, 140), default, TopCenter);
-        var plate = UiKit.Image(plateRt, UiKit.Sprite("ui/round_button_orange"), Color.White);
-        var btn = btnRt.GameObject.AddComponent<Button>();
-        btn.TargetGraphic = plate;
-        var icon = UiKit.Rect("icon", plateRt, Center, new Vector2(84, 84), new Vector2(0, 4));
-        UiKit.Image(icon, UiKit.Sprite("icons/rocket"), Color.White, catchesTouches: false).PreserveAspect = true;
-        var capRt = UiKit.Rect("Text", btnRt, new Vector2(0.5f, 0), new Vector2(200, 56), default, new Vector2(0.5f, 0));
-        UiKit.Image(capRt, UiKit.Sprite("ui/label_plate", 36), Color.White, sliced: true, catchesTouches: false);
-        var cap = UiKit.Label(UiKit.Fill("caption", capRt), Text(124), 32, Color.White);
-        Fit(cap, 32);
-        btnRt.GameObject.SetActive(false);
-        return holder.GameObject;
     }
 
     static string Text(int id) => GameDataMgr.getInst()?.getLanguageTxt(id) ?? "";

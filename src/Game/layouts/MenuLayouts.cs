@@ -112,11 +112,11 @@ public static class MenuLayouts
         var texts = new Texts();
         var root = Root("setUI");
         Backdrop(root);
-        var card = CardOn(root, "card", new Vector2(860, 1000));
+        var card = CardOn(root, "card", new Vector2(860, 1160));
         Title(texts, card, 200);
         CloseX(card);
 
-        var soundRow = UiKit.Rect("soundRow", card, Center, new Vector2(700, 120), new Vector2(0, 230));
+        var soundRow = UiKit.Rect("soundRow", card, Center, new Vector2(700, 120), new Vector2(0, 310));
         var icon = UiKit.Rect("icon", soundRow, new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(0, 0), new Vector2(0, 0.5f));
         UiKit.Image(icon, UiKit.Sprite("icons/sound_on"), Color.White, catchesTouches: false).PreserveAspect = true;
         var soundText = UiKit.Rect("Text", soundRow, new Vector2(0, 0.5f), new Vector2(380, 100), new Vector2(120, 0), new Vector2(0, 0.5f));
@@ -131,9 +131,10 @@ public static class MenuLayouts
         toggle.TargetGraphic = back;
         toggle.Graphic = onImg;
 
-        Btn(texts, card, "languageBtn", "blue", 203, new Vector2(0, 70), new Vector2(600, 130));
-        Btn(texts, card, "dianzhanBtn", "orange", 205, new Vector2(0, -90), new Vector2(600, 130));
-        Btn(texts, card, "secretBtn", "green", 204, new Vector2(0, -250), new Vector2(600, 130));
+        Btn(texts, card, "languageBtn", "blue", 203, new Vector2(0, 150), new Vector2(600, 130));
+        Btn(texts, card, "dianzhanBtn", "orange", 205, new Vector2(0, -10), new Vector2(600, 130));
+        Btn(texts, card, "secretBtn", "green", 204, new Vector2(0, -170), new Vector2(600, 130));
+        Btn(texts, card, "optionsBtn", "blue", 720, new Vector2(0, -330), new Vector2(600, 130));
         Bind(root, texts);
         var ui = root.GameObject.AddComponent<SetUI>();
         ui.toggl = toggle;

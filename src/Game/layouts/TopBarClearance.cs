@@ -4,7 +4,7 @@ using Game.Factory;
 namespace Game.Layouts;
 
 /// <summary>
-/// Raises the camera's upper limit by the height the top bar covers, so at the highest view the top line
+/// Raises the camera's upper limit by the height the top bar and the event strip cover, so at the highest view the top line
 /// and its controls stand below the bar, whatever the window's shape. Follows window resizes.
 /// </summary>
 public sealed class TopBarClearance : Component
@@ -12,7 +12,7 @@ public sealed class TopBarClearance : Component
     public ScrollMove? move;
     public Canvas? canvas;
     /// <summary>Height of the bar on the reference canvas.</summary>
-    public float barHeight = MainScreenLayout.TopBarHeight;
+    public float barHeight = MainScreenLayout.HudHeight;
     float? baseMax;
     float added;
 

@@ -17,7 +17,7 @@ public class SecretUI : BaseUI
     public Action? thisAtion;
 
     /// <summary>How the application is quit (tests replace it).</summary>
-    public static Action quit = Application.Quit;
+    public Action quit = Application.Quit;
 
     GameObject? askbg, reAskbg, msg1, msg2, btnbg, collectMsg;
 

@@ -16,7 +16,7 @@ public class SetUI : BaseUI
     /// <summary>The switch state read when the panel was shown.</summary>
     public bool soundOpen;
 
-    Button? secretBtn, languageBtn, dianzhanBtn, closeBtn;
+    Button? secretBtn, languageBtn, dianzhanBtn, optionsBtn, closeBtn;
 
     protected override void Awake()
     {
@@ -24,6 +24,7 @@ public class SetUI : BaseUI
         secretBtn = Find("secretBtn");
         languageBtn = Find("languageBtn");
         dianzhanBtn = Find("dianzhanBtn");
+        optionsBtn = Find("optionsBtn");
         closeBtn = Find("closeBtn");
     }
 
@@ -41,17 +42,35 @@ public class SetUI : BaseUI
         toggl?.SetIsOnWithoutNotify(soundOpen);
     }
 
+    /// <summary>The coordinator's <c>openSecret(isGameStart)</c>, set by whoever opens the settings.</summary>
+    public Action<bool>? openSecret;
+    /// <summary>The coordinator's <c>openLanguageUI(isStart)</c>, set by whoever opens the settings.</summary>
+    public Action<bool>? openLanguageUI;
+
+    static void request(Action<bool>? open, string name)
+    {
+        if (open != null) open(false);
+        else Log.Info($">>>>>>>>>>>>>>>settings: no {name} to call");
+    }
+
     protected override void Start()
     {
         toggl?.OnValueChanged.AddListener(onSound);
-        secretBtn?.OnClick.AddListener(() => { MenuHooks.openSecret?.Invoke(false); click(); });
+        secretBtn?.OnClick.AddListener(() => { request(openSecret, "openSecret"); click(); });
         languageBtn?.OnClick.AddListener(() =>
         {
-            MenuHooks.openLanguageUI?.Invoke(false);
+            request(openLanguageUI, "openLanguageUI");
             click();
             GameObject.Destroy(GameObject);
         });
         dianzhanBtn?.OnClick.AddListener(() => { Device.OpenUrl(Config.URL_evaluate); click(); });
+        // The desktop's own options (notation, motion, sizes, volumes, save as text, statistics, keys).
+        optionsBtn?.OnClick.AddListener(() =>
+        {
+            click();
+            GameObject.Destroy(GameObject);
+            OptionsUI.openDialog();
+        });
         closeBtn?.OnClick.AddListener(close);
     }
 

@@ -145,8 +145,8 @@ public class BeltUnLockUI : Component
         var gm = GameMgr.getInst();
         if (gm.level >= openLv)
         {
-            if (beltId == GuideLine && !PanelHooks.guiding && ancestor(2) is { } anchor)
-                PanelHooks.createGuide?.Invoke(4, anchor);
+            if (beltId == GuideLine && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
+                guide.createGuide(4, anchor);
             moneyLockBtnInteractable(true);
             adsBtnInteractable(false);
             videoRoute(false);
@@ -155,7 +155,7 @@ public class BeltUnLockUI : Component
         moneyLockBtnInteractable(false);
         if (beltId == GuideLine) videoRoute(false);
         else if (adsBtn != null && !adsBtn.GameObject.ActiveSelf) videoRoute(true);
-        adsBtnInteractable(PanelHooks.videoReady);
+        adsBtnInteractable(PanelServices.videoReady);
         if (gm.level <= openLv - 2) needAdsNum = MaxAdsShown;
         else if (gm.level == openLv - 1) needAdsNum = 1;
         if (adsTxt != null && info != null)
@@ -185,9 +185,9 @@ public class BeltUnLockUI : Component
 
     void onAdsClick()
     {
-        PanelHooks.design("LineUnlock_Click");
-        if (!PanelHooks.videoReady) return;
-        PanelHooks.showVideo(onAdsWatched);
+        PanelServices.design("LineUnlock_Click");
+        if (!PanelServices.videoReady) return;
+        PanelServices.showVideo(onAdsWatched);
     }
 
     void onAdsWatched()
@@ -195,13 +195,12 @@ public class BeltUnLockUI : Component
         if (info == null || !GameMgr.hasInst) return;
         var gm = GameMgr.getInst();
         info.unlockAdsNum += 1;
-        if (info.unlockAdsNum >= openLv - gm.level)
-        {
-            if (open(gm) && Array.IndexOf(EvaluateLines, beltId) >= 0) PanelHooks.autoOpenEvaluateUI?.Invoke();
-        }
+        // An opened line is announced by the game state (lineOpened): the rating moment of lines 5 and 12
+        // is wired to it.
+        if (info.unlockAdsNum >= openLv - gm.level) open(gm);
         else updateUI();
-        PanelHooks.design("RewardPos_LineUnlock");
-        PanelHooks.design("LineUnlock_Ads", 2);
+        PanelServices.design("RewardPos_LineUnlock");
+        PanelServices.design("LineUnlock_Ads", 2);
     }
 
     void onMoneyClick()
@@ -209,15 +208,14 @@ public class BeltUnLockUI : Component
         if (info == null || !GameMgr.hasInst) return;
         var gm = GameMgr.getInst();
         if (gm.level < openLv) return;
-        PanelHooks.click();
+        PanelServices.click();
         if (!open(gm)) return;
-        if (beltId == GuideLine && gm.guideIndex == 3 && PanelHooks.guiding)
+        // Completing step 4 (the guide's stepCompleted) starts the first event countdown, wired above.
+        if (beltId == GuideLine && gm.guideIndex == 3 && Guide.Guide.ins is { isGuide: true } guide)
         {
-            PanelHooks.removeGuide?.Invoke();
-            PanelHooks.startEventTime?.Invoke(15);
-            PanelHooks.design("Guide_Unlock");
+            guide.removeGuide();
+            PanelServices.design("Guide_Unlock");
         }
-        if (Array.IndexOf(EvaluateLines, beltId) >= 0) PanelHooks.autoOpenEvaluateUI?.Invoke();
     }
 
     /// <summary>
@@ -244,7 +242,7 @@ public class BeltUnLockUI : Component
     public void switchLanguage(string str)
     {
         var text = moneyLockBtn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        if (text != null) text.Text = PanelHooks.text(1) + " " + openLv.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Text = PanelServices.text(1) + " " + openLv.ToString(CultureInfo.InvariantCulture);
         setText(unlock1, 40);
         setText(unlock2, 41);
     }
@@ -252,6 +250,6 @@ public class BeltUnLockUI : Component
     static void setText(GameObject? go, int id)
     {
         var label = go?.GetComponent<Label>();
-        if (label != null) label.Text = PanelHooks.text(id);
+        if (label != null) label.Text = PanelServices.text(id);
     }
 }

@@ -170,7 +170,7 @@ public class EngineUI : LinePanel
             return;
         }
         adsUpBtn.GameObject.SetActive(true);
-        bool ready = PanelHooks.videoReady;
+        bool ready = PanelServices.videoReady;
         adsUpBtn.Interactable = ready;
         if (!adsPartsFound)
         {
@@ -190,10 +190,10 @@ public class EngineUI : LinePanel
 
     void onAdsClick()
     {
-        PanelHooks.design("LineLvUp_Click");
-        if (!PanelHooks.videoReady) return;
-        PanelHooks.click();
-        PanelHooks.showVideo(onAdsWatched);
+        PanelServices.design("LineLvUp_Click");
+        if (!PanelServices.videoReady) return;
+        PanelServices.click();
+        PanelServices.showVideo(onAdsWatched);
     }
 
     void onAdsWatched()
@@ -201,8 +201,8 @@ public class EngineUI : LinePanel
         earnUI?.upGradeByAds();
         productivityUI?.upGradeByAds();
         beltUI?.upGradeByAds();
-        PanelHooks.design("RewardPos_LineLvUp");
-        PanelHooks.design("LineLvUp_Ads", 2);
+        PanelServices.design("RewardPos_LineLvUp");
+        PanelServices.design("LineLvUp_Ads", 2);
     }
 
     /// <summary>Refills the captions from the text table; the argument is not used.</summary>
@@ -214,9 +214,9 @@ public class EngineUI : LinePanel
             if (label == null) continue;
             label.Text = i switch
             {
-                < 3 => PanelHooks.text(3),
-                3 => PanelHooks.text(5),
-                _ => PanelHooks.text(1) + "+10",
+                < 3 => PanelServices.text(3),
+                3 => PanelServices.text(5),
+                _ => PanelServices.text(1) + "+10",
             };
         }
     }

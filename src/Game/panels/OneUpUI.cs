@@ -88,15 +88,15 @@ public class OneUpUI : Component
         {
             if (upBtnMore != null && upBtnMore.GameObject.ActiveSelf) showMoreUpBtn(false);
             if (upBtn != null) upBtn.Interactable = false;
-            setPrice(PanelHooks.text(4), UiKit.DisabledText);
+            setPrice(PanelServices.text(4), UiKit.DisabledText);
             if (upIconImg != null) ImageGrey.OnImageGrey(upIconImg);
             return;
         }
         setPrice(priceText(gm, lv), null);
         if (gm.canBuy(oneUpGold))
         {
-            if (gm.guideIndex == 1 && isGuideTrack && !PanelHooks.guiding && ancestor(3) is { } anchor)
-                PanelHooks.createGuide?.Invoke(2, anchor);
+            if (gm.guideIndex == 1 && isGuideTrack && Guide.Guide.ins is { isGuide: false } guide && ancestor(3) is { } anchor)
+                guide.createGuide(2, anchor);
             if (upBtn != null) upBtn.Interactable = true;
             if (priceTxt != null) priceTxt.Color = UiKit.PriceGreen;
             if (upIconImg != null) upIconImg.Material = null!;
@@ -128,7 +128,7 @@ public class OneUpUI : Component
     {
         if (type == BeltUpType.productivity)
         {
-            string unit = PanelHooks.text(7);
+            string unit = PanelServices.text(7);
             if (valueTextKept == null || valueLv != -2 || !ReferenceEquals(valueOther, otherData) || !ReferenceEquals(valueUnit, unit))
             {
                 valueTextKept = otherData + "/" + unit;
@@ -231,17 +231,17 @@ public class OneUpUI : Component
         gm.upGradeEngine(id, type, 1, oneUpGold);
         gm.sendBeltUpBtnEvent(id, type);
         showMoreUpBtn(true);
-        PanelHooks.click();
-        if (gm.guideIndex == 1 && isGuideTrack && PanelHooks.guiding)
+        PanelServices.click();
+        if (gm.guideIndex == 1 && isGuideTrack && Guide.Guide.ins is { isGuide: true } guide)
         {
-            PanelHooks.removeGuide?.Invoke();
-            PanelHooks.design("Guide_LineLvUp");
+            guide.removeGuide();
+            PanelServices.design("Guide_LineLvUp");
         }
     }
 
     void onMoreClick()
     {
-        PanelHooks.click();
+        PanelServices.click();
         if (upNum <= 0) return;
         if (upBtnMore != null) PanelFeel.dip(upBtnMore.Transform);
         GameMgr.getInst().upGradeEngine(id, type, upNum, moreUpGold);

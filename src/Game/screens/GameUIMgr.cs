@@ -2,6 +2,8 @@ using System.Collections;
 using Beltworks.Engine;
 using Game.Core;
 using Game.Dialogs;
+using Game.Events;
+using Game.Menus;
 using Game.Platform;
 
 namespace Game.Screens;
@@ -18,6 +20,7 @@ public class GameUIMgr : Component
     public const string LanguagePanelPath = "Prefabs/UI/languagePanelUI";
     public const string SetUIPath = "Prefabs/UI/setUI";
     public const string EvaluatePanelPath = "Prefabs/UI/EvaluatePanel";
+    public const string SecretUIPath = "Prefabs/UI/secretUI";
     /// <summary>The plain part of an absence counted for offline earnings, in seconds.</summary>
     public const int OfflineCapSecond = 28400;
 
@@ -25,10 +28,10 @@ public class GameUIMgr : Component
     public static GameUIMgr? getInst() => inst;
 
     public CommonTipUI? tipUI;
-    /// <summary>The event panel (its component once it exists; until then the screen object that holds it).</summary>
-    public Component? eventUI;
-    /// <summary>The daily boost button's component once it exists.</summary>
-    public Component? dailyBoostUI;
+    /// <summary>The event panel in the strip under the top bar.</summary>
+    public EventUI? eventUI;
+    /// <summary>The daily boost button beside it.</summary>
+    public DailyBoostUI? dailyBoostUI;
     /// <summary>Template of the celebration shown when a line opens.</summary>
     public GameObject? openNewBeltEffectPre;
     /// <summary>The tutorial guide once it exists.</summary>
@@ -81,12 +84,38 @@ public class GameUIMgr : Component
         askConsent(consentGiven);
     }
 
-    /// <summary>The player agreed: <see cref="GameMgr.secretAgree"/> is set and a waiting offline offer opens.</summary>
+    /// <summary>The player agreed: <see cref="GameMgr.secretAgree"/> is set and saved, and a waiting offline offer opens.</summary>
     public void consentGiven()
     {
-        if (GameMgr.hasInst) GameMgr.getInst().secretAgree = true;
+        if (GameMgr.hasInst)
+        {
+            GameMgr.getInst().secretAgree = true;
+            ArchiveMgr.saveNow();
+        }
         if (offlineAwaitingConsent == null) return;
         showOfflineEarn(true);
+    }
+
+    /// <summary>
+    /// The consent dialog's ask stage with <paramref name="agreed"/> as its continuation (what
+    /// <see cref="askConsent"/> is wired to). Without the dialog the player cannot be asked, and the game
+    /// goes on as if agreed.
+    /// </summary>
+    public void showConsent(Action agreed)
+    {
+        var secret = secretDialog();
+        if (secret == null) { agreed(); return; }
+        secret.showStart(agreed);
+    }
+
+    SecretUI? secretUI;
+
+    /// <summary>The consent dialog: one node under the coordinator, shown and hidden, made on first use.</summary>
+    SecretUI? secretDialog()
+    {
+        if (secretUI != null && !secretUI.IsDestroyed) return secretUI;
+        secretUI = createDialog(SecretUIPath)?.GetComponent<SecretUI>();
+        return secretUI;
     }
 
     // ---- tips ---------------------------------------------------------------------------------
@@ -140,7 +169,14 @@ public class GameUIMgr : Component
         return template == null ? null : GameObject.Instantiate(template, Transform, false);
     }
 
-    public void openSetUI() => createDialog(SetUIPath);
+    /// <summary>The settings; their language and privacy buttons come back here.</summary>
+    public void openSetUI()
+    {
+        var set = createDialog(SetUIPath)?.GetComponent<SetUI>();
+        if (set == null) return;
+        set.openLanguageUI = isStart => openLanguageUI(isStart);
+        set.openSecret = openSecret;
+    }
 
     /// <summary>The language panel; at start (<paramref name="isStart"/>) it only picks the language and goes at the end of the frame.</summary>
     public GameObject? openLanguageUI(bool isStart)
@@ -163,8 +199,8 @@ public class GameUIMgr : Component
         silentPanel = null;
     }
 
-    /// <summary>Opens nothing (the privacy button of the settings).</summary>
-    public void openSecret(bool isGameStart) { }
+    /// <summary>The privacy button of the settings: the consent dialog's data-management view.</summary>
+    public void openSecret(bool isGameStart) => secretDialog()?.showDataMgr();
 
     public void createNewBeltEffect(int id)
     {
@@ -197,6 +233,14 @@ public class GameUIMgr : Component
         if (haveWaitEvaluate) createEvaluate();
     }
 
-    /// <summary>Does nothing: the moments that call it (every third super boost, lines 5 and 12, ten minutes of play) open no prompt.</summary>
-    public void autoOpenEvaluateUI() { }
+    /// <summary>
+    /// A moment to ask for a rating (every third super boost, lines 5 and 12 opened, ten minutes of play):
+    /// the rate dialog opens when <see cref="EvaluateRule.shouldAsk"/> holds.
+    /// </summary>
+    public void autoOpenEvaluateUI()
+    {
+        if (!GameMgr.hasInst) return;
+        if (!EvaluateRule.shouldAsk(GameMgr.getInst(), GameDataUtils.getCurDayString(), Device.IsNetworkReachable)) return;
+        createEvaluate();
+    }
 }

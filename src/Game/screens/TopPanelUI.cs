@@ -34,12 +34,7 @@ public class TopPanelUI : Component
     public float canAdsBarCount;
     public bool adsUping;
 
-    /// <summary>True while the tutorial shows a step; the tutorial's answer once the wiring sets it.</summary>
-    public Func<bool> guideShowing = static () => false;
-    /// <summary>Shows tutorial step 3 under this panel (set by the wiring once the tutorial exists).</summary>
-    public Action<int, Transform>? createGuide;
-    /// <summary>Completes the tutorial's current step (set by the wiring once the tutorial exists).</summary>
-    public Action? removeGuide;
+    static bool guideShowing() => Guide.Guide.ins?.isGuide == true;
 
     GameObject? shine;
 
@@ -122,7 +117,7 @@ public class TopPanelUI : Component
                     setUpbtnInteractable(true);
                     shine?.SetActive(true);
                 }
-                if (gm.level == 1 && gm.guideIndex == 2 && !guideShowing()) createGuide?.Invoke(3, Transform);
+                if (gm.level == 1 && gm.guideIndex == 2 && !guideShowing()) Guide.Guide.ins?.createGuide(3, Transform);
             }
         }
         else if (!adsUping)
@@ -163,8 +158,8 @@ public class TopPanelUI : Component
         var helper = PlatformHelper.getInst();
         if (gm.guideIndex == 2 && guideShowing())
         {
-            removeGuide?.Invoke();
-            helper?.GADesignEvent("Guide_PlayerLvUp");
+            Guide.Guide.ins?.removeGuide();
+            helper?.GADesignEvent(Guide.Guide.Steps[2].designEvent);
         }
         setUpbtnInteractable(false);
         shine?.SetActive(false);

@@ -57,6 +57,20 @@ public class TextTests
         Assert.Equal(1, nowrap.LineCount);
     }
 
+    [Theory]
+    [InlineData("Gratis-Superschub", 2)]   // a compound breaks after its hyphen
+    [InlineData("-Superschub", 1)]         // not after a leading hyphen
+    [InlineData("12-34567890", 1)]         // nor between digits
+    public void A_word_too_wide_for_its_box_breaks_after_a_hyphen_between_letters(string text, int lines)
+    {
+        using var host = new HeadlessHost();
+        var font = Font.ForLanguage(4);
+        float whole = TextLayout.Measure(text, font, 40, 0, false).width;
+        var l = new TextLayout();
+        l.Update(text, font, 40, whole * 0.75f, true, HorizontalAlign.Left);
+        Assert.Equal(lines, l.LineCount);
+    }
+
     [Fact]
     public void An_unchanged_label_is_not_laid_out_again()
     {

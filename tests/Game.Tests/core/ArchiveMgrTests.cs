@@ -412,6 +412,8 @@ public class ArchiveMgrTests : IDisposable
         var archive = File.ReadAllBytes(ArchivePath);
 
         long dropped = Log.DroppedFileLines;
+        var told = new List<bool>();
+        mgr.savingChanged += told.Add;
         Log.OpenStream(new FullDisk());
         try
         {
@@ -437,6 +439,8 @@ public class ArchiveMgrTests : IDisposable
             host.Pause();
             Assert.Equal(6, ReadFile(ArchivePath).level);
             Assert.True(mgr.lastSaveSucceeded);
+            // The player hears once that saving stopped, and once that it works again.
+            Assert.Equal(new[] { false, true }, told);
         }
         finally { Log.CloseFile(); }
     }

@@ -68,7 +68,7 @@ public class GameDataMgrTests : IDisposable
         Assert.Equal("Level 1", mesh.Text);
 
         var gm = GameMgr.getInst();
-        Assert.Equal(300, gm.maxLevel);
+        Assert.Equal(data.levelData!.allData.Count, gm.maxLevel);
         Assert.Equal(data.unitData!.unitAllData, gm.unitLst);
         Assert.Equal(2, gm.getEngineInfo(1)!.state);
         Assert.Equal(gm.maxExp, gm.needExp);
@@ -158,12 +158,20 @@ public class ShippedLevelTableTests
     public void Every_line_stands_once_at_rising_levels_line_1_at_level_1_and_line_2_at_level_2()
     {
         var levels = Shipped();
-        Assert.Equal(300, levels.allData.Count);
+        Assert.Equal(Enumerable.Range(1, levels.allData.Count), levels.allData.Select(r => r.level));
         Assert.Equal(1, levels.getConfigByLv(1)!.unlockBeltID);
         Assert.Equal(2, levels.getConfigByLv(2)!.unlockBeltID);
         var reveals = levels.allData.Where(r => r.unlockBeltID > 0).OrderBy(r => r.level).Select(r => r.unlockBeltID).ToList();
         Assert.Equal(Enumerable.Range(1, 40), reveals);
-        Assert.True(levels.allData.Single(r => r.unlockBeltID == 40).level <= 180);
+        // levels go on after the last line: the player keeps levelling up once everything is open
+        Assert.True(levels.allData.Single(r => r.unlockBeltID == 40).level < levels.allData.Count);
+    }
+
+    [Fact]
+    public void Every_level_bar_moves_in_steps_of_one_percent_or_finer()
+    {
+        foreach (var row in Shipped().allData)
+            Assert.True(row.exp >= 100, $"level {row.level}: exp {row.exp}");
     }
 
     [Fact]
@@ -177,17 +185,17 @@ public class ShippedLevelTableTests
     [Fact]
     public void Line_7_revealed_ahead_by_a_level_up_gets_its_record_and_the_next_level_as_opening_level()
     {
-        // In the shipped table level 14 reveals nothing and level 15 reveals line 7.
+        // The level before line 7's reveals nothing, so the level-up to it looks one level ahead.
         var levels = Shipped();
-        Assert.Equal(0, levels.getConfigByLv(14)!.unlockBeltID);
-        Assert.Equal(7, levels.getConfigByLv(15)!.unlockBeltID);
-        var archive = GameState.Returning(level: 13, needExp: "0");
+        int open7 = levels.allData.Single(r => r.unlockBeltID == 7).level;
+        Assert.Equal(0, levels.getConfigByLv(open7 - 1)!.unlockBeltID);
+        var archive = GameState.Returning(level: open7 - 2, needExp: "0");
         for (int id = 2; id <= 6; id++) archive.engineDic![id] = new EngineInfo { id = id, state = 2 };
         using var s = new GameState(archive, levels);
         var revealed = new List<(int, int)>();
         s.mgr.connect(new Recorder(revealed));
         Assert.True(s.mgr.upGradeLevel());
-        Assert.Equal(new[] { (7, 15) }, revealed);
+        Assert.Equal(new[] { (7, open7) }, revealed);
         Assert.Equal(0, s.mgr.getEngineInfo(7)!.state);
     }
 

@@ -46,6 +46,7 @@ public class BoostTests
         // the scene "game" as it opens: its game state hears the pause and the return
         using var host = new HeadlessHost();
         GameScenes.Register();
+        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600));
         host.Step(2);
@@ -53,6 +54,11 @@ public class BoostTests
         var panel = EventUI.getInst()!;
         var column = BeltScroll.getInst()!;
         panel.addEventAward(gameEventType.productivityAccelerate, gm.createBuff(gameEventType.productivityAccelerate), false);
+        // the notice opens in the main screen's tip dialog; its confirmation starts the boost
+        var tip = GameTestScreens.Tip();
+        Assert.True(tip.havaTip);
+        Assert.Equal(TipType.productivityAccelerate, tip.curTipType);
+        tip.onConfirmClick();
         Assert.Equal(6, column.sellScale);
 
         host.Pause();
@@ -218,7 +224,8 @@ public class BoostTests
         Assert.False(item.IsDestroyed);
         Assert.True(t.until(() => item.IsDestroyed, 1));
         Assert.Equal(0, t.column.speedScale);
-        Assert.Equal(new Vector2Like(34, 17), Pos(t.panel.buffLstTr[0]));
+        // the item left moves to the first place
+        Assert.Equal(new Vector2Like(t.panel.buffItemOrigin.X, t.panel.buffItemOrigin.Y), Pos(t.panel.buffLstTr[0]));
     }
 
     readonly record struct Vector2Like(float x, float y);

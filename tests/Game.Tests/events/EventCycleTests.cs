@@ -83,28 +83,26 @@ public class EventCycleTests
     public void The_tutorial_event_is_a_super_acceleration_offered_even_before_the_daily_boost_is_used()
     {
         var steps = new List<string>();
-        bool guiding = false;
         using var t = EventsHost.Start(edit: a => { a.guideIndex = 4; a.dailyBoostDay = ""; });
-        t.panel.guide = new EventGuide
-        {
-            isGuiding = () => guiding,
-            showStep = (step, parent) => { guiding = true; steps.Add($"show {step} {parent.GameObject.Name}"); },
-            clear = () => { guiding = false; steps.Add("clear"); },
-            complete = () => { guiding = false; steps.Add("complete"); t.gm.guideIndex = 5; },
-        };
+        var guide = Guide.ins!;
+        guide.stepShown += step => steps.Add($"show {step} {guide.guideClone!.Transform.Parent!.GameObject.Name}");
+        guide.stepCompleted += step => steps.Add("complete");
         // 15 s at the tutorial's event step; the offer drains untapped: the pointer is withdrawn, the step stays.
         Assert.Equal(15, t.panel.countdownEnd - t.now, 1);
         Assert.True(t.until(() => t.offerShown, 80));
         Assert.Equal(gameEventType.superAccelerate, t.panel.curEventType);
         Assert.True(t.until(() => !t.offerShown, 11));
-        Assert.Equal(new[] { "show 5 eventBtn", "clear" }, steps);
+        Assert.Equal(new[] { "show 5 eventBtn" }, steps);
+        Assert.False(guide.isGuide);
+        Assert.Null(guide.guideClone);
         Assert.Equal(4, t.gm.guideIndex);
 
         // The next offer repeats it; this time it is taken.
         Assert.True(t.until(() => t.offerShown, 200));
         Assert.Equal(gameEventType.superAccelerate, t.panel.curEventType);
         t.panel.eventBtn!.OnClick.Invoke();
-        Assert.Equal(new[] { "show 5 eventBtn", "clear", "show 5 eventBtn", "complete" }, steps);
+        Assert.Equal(new[] { "show 5 eventBtn", "show 5 eventBtn", "complete" }, steps);
+        Assert.Equal(5, t.gm.guideIndex);
         Assert.Equal(TipType.superAccelerate, t.notices.Single().type);
         Assert.True(t.panel.isSupperAccelerate);
     }

@@ -11,6 +11,7 @@ public class MenuTests
         Device.Override(cultureName: culture);
         var host = new HeadlessHost();
         GameScenes.Register();
+        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
         host.Step(2);
@@ -113,15 +114,11 @@ public class MenuTests
 
         // "languageBtn" closes the settings and asks the coordinator for the language panel
         bool? asked = null;
-        MenuHooks.openLanguageUI = start => asked = start;
-        try
-        {
-            Btn(again, "languageBtn").OnClick.Invoke();
-            host.Step();
-            Assert.Equal(false, asked);
-            Assert.True(again.IsDestroyed);
-        }
-        finally { MenuHooks.openLanguageUI = null; }
+        again.openLanguageUI = start => asked = start;
+        Btn(again, "languageBtn").OnClick.Invoke();
+        host.Step();
+        Assert.Equal(false, asked);
+        Assert.True(again.IsDestroyed);
     }
 
     [Theory]
@@ -135,9 +132,7 @@ public class MenuTests
         var secret = Open<SecretUI>(MenuLayouts.SecretPath);
         host.Step();
         bool ran = false, quitted = false;
-        var oldQuit = SecretUI.quit;
-        SecretUI.quit = () => quitted = true;
-        try
+        secret.quit = () => quitted = true;
         {
             secret.showStart(() => ran = true);
             foreach (var code in codes)
@@ -153,7 +148,6 @@ public class MenuTests
             Assert.Equal(quit, quitted);
             Assert.Equal(!continued && codes[^1] != 7, secret.GameObject.ActiveSelf); // quitting leaves it to the application
         }
-        finally { SecretUI.quit = oldQuit; }
     }
 
     [Fact]

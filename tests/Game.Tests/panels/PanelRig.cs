@@ -92,7 +92,6 @@ public sealed class PanelRig : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        PanelHooks.Reset();
         PlatformRig.ResetStatics();
     }
 }

@@ -91,8 +91,11 @@ public class UnlockPanelTests
     public void Line_2_has_no_video_route_and_asks_for_the_guide_at_its_level()
     {
         using var r = PanelRig.Lines(1);
-        var asked = new List<(int step, Transform at)>();
-        PanelHooks.createGuide = (step, at) => asked.Add((step, at));
+        var guide = Guide.ins!;
+        var asked = new List<(int step, Transform? at)>();
+        guide.stepShown += step => asked.Add((step, guide.guideClone?.Transform.Parent));
+        var completed = new List<int>();
+        guide.stepCompleted += completed.Add;
         r.gm.level = 1;
         r.setVideo(true);
         r.f.host.StepSeconds(0.6f);
@@ -103,17 +106,15 @@ public class UnlockPanelTests
 
         r.gm.level = r.line(2).openLv;
         r.gm.guideIndex = 3;
-        bool pointer = false;
-        PanelHooks.isGuide = () => pointer;
-        int removed = 0, timer = 0;
-        PanelHooks.removeGuide = () => { removed++; pointer = false; };
-        PanelHooks.startEventTime = s => timer = s;
         r.f.host.StepSeconds(0.6f);
         Assert.Contains(asked, a => a.step == 4 && a.at == r.line(2).Transform);
-        pointer = true;
+        Assert.True(guide.isGuide);
         r.press(u.moneyLockBtn!, 2);
         Assert.Equal(2, r.line(2).info!.state);
-        Assert.Equal((1, 15), (removed, timer));
+        // the step is recorded (its completion starts the first event countdown, wired with the events)
+        Assert.Equal(new[] { 4 }, completed);
+        Assert.Equal(4, r.gm.guideIndex);
+        Assert.False(guide.isGuide);
         Assert.Contains(r.designEvents, e => e.Contains("Guide_Unlock"));
     }
 
@@ -121,13 +122,10 @@ public class UnlockPanelTests
     public void Opening_line_6_reports_it_to_the_native_host_once_and_line_5_does_not()
     {
         using var r = PanelRig.Lines(4, d => d[6] = new EngineInfo { id = 6 });
-        int rated = 0;
-        PanelHooks.autoOpenEvaluateUI = () => rated++;
         r.gm.level = r.line(5).openLv;
         r.f.host.StepSeconds(0.6f);
         r.press(r.unlockPanel(5)!.moneyLockBtn!, 5);
         Assert.Empty(r.native.Sent("hh"));
-        Assert.Equal(1, rated);
 
         r.gm.level = r.line(6).openLv;
         r.f.host.StepSeconds(0.6f);
@@ -136,7 +134,6 @@ public class UnlockPanelTests
         Assert.True(r.native.Sent("hh").SequenceEqual(new[] { "hh {\"type\":unlock,\"line\":6}" }), string.Join(" | ", r.native.Calls));
         r.f.host.StepSeconds(1);
         Assert.Single(r.native.Sent("hh"));
-        Assert.Equal(1, rated);
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public class UpgradePanelTests
         Assert.Equal(100, r.line(3).info!.earnLv);
         Assert.False(t.upBtnMore!.GameObject.ActiveSelf);
         Assert.False(t.upBtn!.Interactable);
-        Assert.Equal(PanelHooks.text(4), t.priceTxt!.Text);
+        Assert.Equal(PanelServices.text(4), t.priceTxt!.Text);
         Assert.Equal("MAX", t.priceTxt.Text);
         Assert.Equal(Color.FromBytes(75, 75, 75), t.priceTxt.Color);
         Assert.True(t.isMaxLv());

@@ -43,11 +43,11 @@ public class ColumnBackdropTests
         Assert.True(high.top >= move.dragMaxY + half, "the sky reaches the top of the highest view");
         Assert.True(sky.left <= -halfWidth && sky.right >= halfWidth);
 
-        // At the highest view the top line stands below the top bar.
+        // At the highest view the top line stands below the top bar and the event strip.
         int topLine = GameDataMgr.getInst()!.levelData!.allData.Max(r => r.unlockBeltID);
         float topLineY = column.GetEngine(topLine)!.Transform.Position.Y;
         var canvas = GameUIMgr.getInst()!.GetComponent<Canvas>()!;
-        float barPixels = MainScreenLayout.TopBarHeight * canvas.ScaleFactor;
+        float barPixels = MainScreenLayout.HudHeight * canvas.ScaleFactor;
         float barWorld = barPixels / height * 2 * half;
         Assert.True(topLineY + ColumnBackdrop.SkyAboveTopLine * column.screenScale <= move.dragMaxY + half - barWorld,
             $"line {topLine} at {topLineY} is covered by the top bar ({barWorld} units) at the highest view {move.dragMaxY}");

@@ -10,10 +10,17 @@ static class GameTestScreens
 
     public static TopPanelUI TopPanel() => GameUIMgr.getInst()!.GameObject.GetComponentInChildren<TopPanelUI>(true)!;
 
+    /// <summary>
+    /// The player of the tests is outside the EU (the test machine's region is unknown, which the
+    /// platform counts as inside), so a first start asks no consent unless a test asks for it.
+    /// </summary>
+    public static void OutsideEu() => DesktopNativeHost.euSetting = false;
+
     /// <summary>Opens "GameMainScreen" and steps until the scene "game" has run a few frames.</summary>
     public static GameMgr OpenGame(HeadlessHost host)
     {
         GameScenes.Register();
+        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600));
         host.Step(3);

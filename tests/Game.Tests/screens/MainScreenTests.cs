@@ -12,6 +12,7 @@ public class MainScreenTests
         using var host = new HeadlessHost();
         GameScenes.Register();
         SceneManager.BackgroundLoadFrames = 0;
+        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Loading);
         var loading = GameObject.FindAll<LoadingScene>().Single();
         var seen = new List<(int frame, int value, float alpha)>();

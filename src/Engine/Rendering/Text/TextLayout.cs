@@ -117,6 +117,8 @@ public sealed class TextLayout
             char prev = text[i - 1], c = text[i];
             if (char.IsLowSurrogate(c)) continue;
             if (prev == ' ' && c != ' ') breaks.Add(i);
+            // after a hyphen inside a word ("Gratis-|Superschub"), as line breaking does
+            else if (prev == '-' && c != ' ' && i - 1 > ps && char.IsLetter(text[i - 2]) && char.IsLetter(c)) breaks.Add(i);
             else if ((IsCjk(c) || IsCjk(prev)) && !IsClosingPunct(c) && c != ' ') breaks.Add(i);
         }
         breaks.Add(pe);

@@ -120,7 +120,12 @@ internal sealed class SoakChecks
         var list = run.gm.buffLst;
         var events = run.events;
         var items = events.buffLstTr;
-        if (items.Count != list.Count) return $"{list.Count} bonus records, {items.Count} countdown items";
+        // A bonus taken from the event button has its record at once and its countdown item when its
+        // notice is confirmed: while notices are up, that many records may still wait for their items.
+        var tip = Game.Screens.GameUIMgr.getInst()?.tipUI;
+        int waiting = tip != null && tip.havaTip ? 1 + tip.waitingCount : 0;
+        if (items.Count > list.Count || items.Count < list.Count - waiting)
+            return $"{list.Count} bonus records, {items.Count} countdown items";
         counted.Clear();
         foreach (var item in items)
         {

@@ -16,7 +16,7 @@ public sealed class SoakCounts
     public int Upgrades, LevelUps, Unlocks, EventsTaken, EventsIgnored, ReelsWatched, Pauses, Drags;
     public int SavesRefused;
     /// <summary>Daily boosts pressed; taps on the real buttons with the pointer, and calls of their handlers where the pointer could not reach them.</summary>
-    public int DailyBoosts, Taps, TapsByHandler;
+    public int DailyBoosts, Taps, TapsByHandler, TipsAnswered;
     /// <summary>Where the player stood at the end of the last segment.</summary>
     public int Level, LinesOpen;
     /// <summary>Managed heap after a full collection, once per simulated hour (bytes).</summary>
@@ -54,7 +54,7 @@ public sealed class SoakCounts
             s.AppendLine($"player              {Restarts} restarts, {Drags} drags, {Upgrades} upgrades, {LevelUps} level-ups, {Unlocks} unlocks, " +
                          $"{EventsTaken} events taken, {EventsIgnored} ignored, {DailyBoosts} daily boosts, {ReelsWatched} reels, {Pauses} pauses, {SavesRefused} saves refused; level {Level}, {LinesOpen} lines");
         if (Taps + TapsByHandler > 0)
-            s.AppendLine($"buttons             {Taps} taps with the pointer, {TapsByHandler} by the handler");
+            s.AppendLine($"buttons             {Taps} taps with the pointer, {TapsByHandler} by the handler; {TipsAnswered} tips answered");
         if (HeapPerHour.Count > 0)
             s.AppendLine("heap per hour (MB)  " + string.Join(" ", HeapPerHour.Select(b => (b / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture))));
         foreach (var p in Problems) s.AppendLine("  problem: " + p);

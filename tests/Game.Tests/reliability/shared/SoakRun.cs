@@ -6,6 +6,9 @@ using Game.Events;
 using Game.Factory;
 using Game.Layouts;
 using CommonWorkFlow;
+using Game.Dialogs;
+using Game.Platform;
+using Game.Screens;
 
 namespace Reliability;
 
@@ -98,6 +101,7 @@ public sealed class SoakRun
         host = new HeadlessHost(folder, seed: rng.Next(), start: clock);
         DesktopNativeHost.ResetSettings();
         GameScenes.Register();
+        DesktopNativeHost.euSetting = false; // a player outside the EU: no consent to ask at the first start
         SceneManager.LoadScene(GameScenes.Main);
         if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600))
             throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", Log.Recent.TakeLast(5)));
@@ -227,6 +231,7 @@ public sealed class SoakRun
     /// <summary>One thing the player does, with the frames it takes.</summary>
     void Act(long endFrame)
     {
+        AnswerTip();
         switch (rng.Next(20))
         {
             case 0: case 1: case 2:
@@ -271,6 +276,27 @@ public sealed class SoakRun
                 break;
         }
         if (offerOn && Counts.Frames >= offerTapAt) TakeOffer();
+        AnswerTip();
+    }
+
+    /// <summary>
+    /// The tip dialog is up (a notice before a bonus starts, a reward, the offline earnings): the player
+    /// lets the card open, reads it and presses its button with the pointer.
+    /// </summary>
+    void AnswerTip()
+    {
+        for (int i = 0; i < 3; i++) // a second notice may wait behind the first
+        {
+            var tip = GameUIMgr.getInst()?.tipUI;
+            if (tip == null || !tip.havaTip) return;
+            Step((int)(CommonTipUI.OpenSeconds / host.FrameTime) + 6);
+            if (!tip.havaTip) return;
+            var button = tip.onlyTip ? tip.btnEarn : tip.btnEarnMulti;
+            if (button == null || !button.GameObject.ActiveInHierarchy) return;
+            Counts.TipsAnswered++;
+            Tap(button, tip.onlyTip ? tip.onConfirmClick : tip.onCollectClick);
+            Step((int)(CommonTipUI.CloseDelay / host.FrameTime) + 2);
+        }
     }
 
     /// <summary>An offer showed: the player taps it within its ten seconds, or (one in three) lets it run out.</summary>

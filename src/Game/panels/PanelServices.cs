@@ -6,34 +6,12 @@ using Game.Platform;
 namespace Game.Panels;
 
 /// <summary>
-/// What the line panels ask of the rooms above them: the tutorial pointer, the bonus-event timer and the
-/// rating hook. The composition sets these when the game scene is built; while one is unset the panels
-/// go on without it (no pointer is up, nothing is started). <see cref="Reset"/> clears them all.
+/// The services the line panels use (videos, analytics, the click sound, texts), each safe when it is
+/// missing. The tutorial is called directly (<c>Guide.ins</c>); what the rooms above must hear (an
+/// opened line, a completed tutorial step) they hear from the game state's and the guide's events.
 /// </summary>
-public static class PanelHooks
+public static class PanelServices
 {
-    /// <summary>A tutorial pointer is up.</summary>
-    public static Func<bool>? isGuide;
-    /// <summary>Show the pointer of a tutorial step under the given node.</summary>
-    public static Action<int, Transform>? createGuide;
-    /// <summary>Complete the tutorial step whose pointer is up.</summary>
-    public static Action? removeGuide;
-    /// <summary>Start the bonus-event countdown of the given seconds.</summary>
-    public static Action<int>? startEventTime;
-    /// <summary>The main screen's rating hook, called after lines 5 and 12 open.</summary>
-    public static Action? autoOpenEvaluateUI;
-
-    public static void Reset()
-    {
-        isGuide = null;
-        createGuide = null;
-        removeGuide = null;
-        startEventTime = null;
-        autoOpenEvaluateUI = null;
-    }
-
-    public static bool guiding => isGuide?.Invoke() ?? false;
-
     // ---- the services the panels use, each safe when it is missing -------------------------------
 
     /// <summary>A rewarded video is ready at the panels' ad place.</summary>

@@ -1,0 +1,128 @@
+using System.IO;
+using Beltworks.Engine;
+using Game.Core;
+
+namespace Game.Core.Save;
+
+/// <summary>Why a pasted save was refused.</summary>
+public enum ImportProblem
+{
+    None,
+    /// <summary>Nothing pasted.</summary>
+    Empty,
+    /// <summary>Not base64 text, or far too long to be a save.</summary>
+    NotSaveText,
+    /// <summary>Well-formed, but the saved object is not this game's archive.</summary>
+    OtherGame,
+    /// <summary>Cut short or changed: the archive cannot be read.</summary>
+    Damaged,
+    /// <summary>An archive whose values this game cannot play (a level past the table, a negative amount …).</summary>
+    BadValues,
+    /// <summary>The current archive could not be backed up, or the new one not written: nothing was replaced.</summary>
+    CannotWrite,
+}
+
+/// <summary>
+/// The save as text: <see cref="export"/> gives the archive file's bytes as base64; <see cref="import"/>
+/// takes such a text back. An import is validated completely (base64, the archive reader, then every
+/// value) before anything changes; then the live progress is saved, the archive file is copied aside as
+/// "AAAA.before-import-yyyyMMdd-HHmmss", the new archive replaces the file (the previous one also becomes
+/// the ".bak" backup as at every save), and the scene "game" is opened again on it.
+/// </summary>
+public static class SaveTransfer
+{
+    /// <summary>Longest text looked at: the base64 of the largest archive the reader takes, with room for line breaks.</summary>
+    public const int MaxTextChars = (NrbfArchiveReader.MaxFileBytes / 3 + 1) * 4 * 2;
+    public const string BeforeImportSuffix = ".before-import-";
+
+    /// <summary>The archive as it would be saved now, as base64 text.</summary>
+    public static string export()
+    {
+        var record = GameMgr.hasInst ? GameMgr.getInst().save() : ArchiveMgr.getInst()?.curArchive ?? new Archive();
+        return Convert.ToBase64String(NrbfArchiveWriter.ToBytes(record));
+    }
+
+    /// <summary>Checks a pasted text without changing anything; the archive it holds, or the reason it is refused.</summary>
+    public static ImportProblem check(string? text, out Archive? archive, out byte[] bytes, out string detail)
+    {
+        archive = null;
+        bytes = Array.Empty<byte>();
+        detail = "";
+        if (string.IsNullOrWhiteSpace(text)) return ImportProblem.Empty;
+        if (text.Length > MaxTextChars) { detail = $"{text.Length} characters"; return ImportProblem.NotSaveText; }
+        // Pasting often brings line breaks and spaces along; base64 itself has none.
+        var compact = string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+        try { bytes = Convert.FromBase64String(compact); }
+        catch (FormatException e) { detail = e.Message; return ImportProblem.NotSaveText; }
+        var status = NrbfArchiveReader.Read(bytes, out archive, out detail);
+        if (status == ArchiveReadStatus.NotArchive) return ImportProblem.OtherGame;
+        if (status != ArchiveReadStatus.Ok || archive == null)
+            return detail == "no stream header" && bytes.Length > 0 && !LooksLikeStream(bytes) ? ImportProblem.NotSaveText : ImportProblem.Damaged;
+        detail = CheckValues(archive);
+        return detail.Length == 0 ? ImportProblem.None : ImportProblem.BadValues;
+    }
+
+    // Random base64 decodes to bytes that are no stream at all; a save cut short still starts like one.
+    static bool LooksLikeStream(byte[] bytes) => bytes[0] == 0;
+
+    /// <summary>What is wrong with the archive's values, or "" when the game can play it as it is.</summary>
+    static string CheckValues(Archive a)
+    {
+        int maxLevel = GameDataMgr.getInst()?.levelData?.allData.Count ?? 0;
+        if (a.level < 1 || (maxLevel > 0 && a.level > maxLevel)) return $"level {a.level}";
+        if (!Gold.TryParse(a.gold, out var gold) || gold.Sign < 0) return $"gold \"{a.gold}\"";
+        if (!Gold.TryParse(a.needExp, out var exp) || exp.Sign < 0) return $"needExp \"{a.needExp}\"";
+        if (a.loginNum < 0) return $"loginNum {a.loginNum}";
+        if (a.engineDic != null)
+        {
+            foreach (var (id, info) in a.engineDic)
+            {
+                if (info == null || info.id != id || id < 1 || id > 40) return $"line record {id}";
+                if (info.earnLv < 1 || info.productivityLv < 1 || info.beltLv < 1) return $"line {id} track levels";
+                if (info.state != 0 && info.state != 2) return $"line {id} state {info.state}";
+            }
+        }
+        if (a.buffLst != null)
+            foreach (var buff in a.buffLst)
+                if (buff == null || !Enum.IsDefined(buff.type)) return "a bonus record";
+        return "";
+    }
+
+    /// <summary>
+    /// Validates <paramref name="text"/>, and only when all of it is sound backs up the current archive,
+    /// writes the new one and reopens the scene "game" on it. A refused text changes nothing.
+    /// </summary>
+    public static ImportProblem import(string? text)
+    {
+        var problem = check(text, out var archive, out var bytes, out var detail);
+        if (problem != ImportProblem.None)
+        {
+            Log.Warn($"save import refused: {problem}{(detail.Length > 0 ? " (" + detail + ")" : "")}; the archive is unchanged");
+            return problem;
+        }
+        var mgr = ArchiveMgr.getInst();
+        if (mgr == null) { Log.Warn("save import refused: no archive manager"); return ImportProblem.CannotWrite; }
+        string path = mgr.isTest ? Path.Combine(AppPaths.DataFolder, ArchiveMgr.TestFileName) : mgr.savePath;
+        try
+        {
+            // The progress up to this moment goes to disk first, so the copy aside holds all of it.
+            mgr.SaveArchive();
+            if (File.Exists(path))
+            {
+                string aside = path + BeforeImportSuffix + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                SafeFile.Replace(aside, File.ReadAllBytes(path));
+                Log.Info($"save import: the current archive is kept as {Path.GetFileName(aside)}");
+            }
+            SafeFile.Replace(path, bytes, BinarySaver.BackupPath(path));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"save import refused: {e.Message}; the archive is unchanged");
+            return ImportProblem.CannotWrite;
+        }
+        mgr.curArchive = archive;
+        Log.Info($"save imported: level {archive!.level}, {archive.engineDic?.Count ?? 0} lines");
+        if (SceneManager.ActiveSceneName == SceneNames.Game) SceneManager.LoadScene(SceneNames.Game);
+        return ImportProblem.None;
+    }
+}

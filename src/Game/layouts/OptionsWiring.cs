@@ -1,0 +1,40 @@
+using Beltworks.Engine;
+using Game.Core;
+using Game.Factory;
+using Game.Menus;
+using Game.Screens;
+
+namespace Game.Layouts;
+
+/// <summary>
+/// The player's options and statistics in the scene "game": the options are read again, the statistics
+/// keeper follows the game state and the column. Called by <see cref="GameScenes"/> for the real game only
+/// (the factory preview keeps no statistics), before the game state builds itself.
+/// </summary>
+public static class OptionsWiring
+{
+    public static void Game(GameMgr gm, BeltScroll column)
+    {
+        GameOptions.Reload();
+        var go = new GameObject("StatsKeeper");
+        go.SetActive(false);
+        var keeper = go.AddComponent<StatsKeeper>();
+        keeper.path = PlayStats.PathFor(ArchiveMgr.getInst()?.isTest ?? false);
+        keeper.follow(gm);
+        column.itemsSold += keeper.countSold;
+        go.SetActive(true);
+        var keys = OptionsLayout.Build();
+        keys.GameObject.AddComponent<SaveNotice>().toast = keys.toast;
+        keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
+        // Esc with no dialog open opens the settings (which answer Esc themselves while they are up).
+        keys.openSettings = () =>
+        {
+            var ui = GameUIMgr.getInst();
+            if (ui == null || GameObject.FindAll<SetUI>().Count > 0) return false;
+            ui.openSetUI();
+            return true;
+        };
+        if (LaunchOptions.openDialog is { } dialog)
+            keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>The whole tutorial in the real scene "game", played with the pointer through the real controls.</summary>
+public class TutorialPlayTests
+{
+    static Game.Guide.Guide TheGuide => Game.Guide.Guide.ins!;
+
+    /// <summary>Clicks the middle of a control with the pointer, after checking it is on screen and on top there.</summary>
+    static void Press(HeadlessHost host, Component control)
+    {
+        var p = UiQuery.ScreenCenter(control.GameObject) ?? throw new InvalidOperationException($"{control.Name} is not laid out");
+        Assert.InRange(p.X, 0, Screen.Width);
+        Assert.InRange(p.Y, 0, Screen.Height);
+        Assert.True(UiQuery.ControlAt(p) == control, $"the click at {p} reaches {UiQuery.HitTest(p)?.Name ?? "nothing"}, not {control.Name}");
+        host.Click(p.X, p.Y);
+        host.Step();
+    }
+
+    /// <summary>The tip dialog opened: let the card open, then press its button.</summary>
+    static void AnswerTip(HeadlessHost host)
+    {
+        var tip = GameTestScreens.Tip();
+        Assert.True(tip.havaTip);
+        host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
+        Press(host, tip.onlyTip ? tip.btnEarn! : tip.btnEarnMulti!);
+        host.StepSeconds(CommonTipUI.CloseDelay + 0.1f);
+        Assert.False(tip.havaTip);
+    }
+
+    [Fact]
+    public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "bw-tutorial-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new HeadlessHost(folder, width: 540, height: 960);
+            var gm = GameTestScreens.OpenGame(host);
+            var guide = TheGuide;
+            var column = BeltScroll.getInst()!;
+            var designs = AnalyticsLog.Recent;
+            designs.Clear();
+            Assert.Equal(0, gm.guideIndex);
+
+            // 1: the pointer on line 1; a sideways drag on the line completes it
+            Assert.True(guide.isGuide);
+            Assert.Equal(1, guide.curIndex);
+            var line1 = column.GetEngine(1)!.Transform.Position;
+            var start = Camera.Main!.WorldToScreenPoint(new Vector3(line1.X - 3f, line1.Y, 0));
+            host.PointerDown(start.X, start.Y);
+            host.Step();
+            for (int i = 1; i <= 10; i++)
+            {
+                var p = Camera.Main.WorldToScreenPoint(new Vector3(line1.X - 3f + 0.2f * i, line1.Y, 0));
+                host.PointerMove(p.X, p.Y);
+                host.Step();
+            }
+            host.PointerUp();
+            host.Step();
+            Assert.Equal(1, gm.guideIndex);
+
+            // 2: the belt-speed upgrade of line 1, once it is affordable
+            var panel = (EngineUI)column.GetEngine(1)!.engineUI!;
+            gm.addGold(gm.getBeltUpNeedGold(1, BeltUpType.beltSpeed, 1) * 2, false);
+            Assert.True(host.StepUntil(() => guide.isGuide, 120));
+            Assert.Equal(2, guide.curIndex);
+            Press(host, panel.beltUI!.upBtn!);
+            Assert.Equal(2, gm.guideIndex);
+
+            // 3: the level-up button of the top bar, once the bar is full
+            var top = GameTestScreens.TopPanel();
+            gm.needExp = Gold.Zero;
+            Assert.True(host.StepUntil(() => guide.isGuide, 120));
+            Assert.Equal(3, guide.curIndex);
+            Press(host, top.upBtn!);
+            Assert.Equal(3, gm.guideIndex);
+            Assert.Equal(2, gm.level);
+            AnswerTip(host); // the level-up reward
+
+            // 4: the unlock button of line 2; its opening starts the first event countdown of 15 s
+            Assert.True(host.StepUntil(() => guide.isGuide, 120));
+            Assert.Equal(4, guide.curIndex);
+            var unlock = ((EngineUI)column.GetEngine(2)!.engineUI!).canlockTr!.GetComponent<BeltUnLockUI>()!;
+            Press(host, unlock.moneyLockBtn!);
+            Assert.Equal(4, gm.guideIndex);
+            var events = EventUI.getInst()!;
+            Assert.Equal(15, events.countdownEnd - Time.GameTime, 1);
+            Assert.False(guide.isGuide);
+
+            // 5: the event button when the tutorial's super acceleration is offered
+            Assert.True(host.StepUntil(() => events.havaNoUseBuff() && guide.isGuide, 120 * 60));
+            Assert.Equal(5, guide.curIndex);
+            Assert.Same(events.eventBtn!.Transform, guide.guideClone!.Transform.Parent);
+            Press(host, events.eventBtn!);
+            Assert.Equal(5, gm.guideIndex);
+            Assert.False(guide.isGuide);
+            Assert.Equal(TipType.superAccelerate, GameTestScreens.Tip().curTipType);
+            AnswerTip(host);
+            Assert.True(events.isSupperAccelerate);
+
+            foreach (var step in Game.Guide.Guide.Steps)
+                Assert.Contains(designs, e => e.Contains(step.designEvent));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using Beltworks.Engine;
+using Game.Menus;
+
+namespace GameTests;
+
+/// <summary>Each key of the desktop on the real game, on the headless host.</summary>
+[Collection("Clock")]
+public sealed class HotkeyTests : IDisposable
+{
+    readonly string folder = GameRun.NewFolder("keys");
+    readonly GameRun run;
+
+    public HotkeyTests()
+    {
+        GameRun.ReturningPlayer(folder, 12);
+        run = new GameRun(folder);
+    }
+
+    public void Dispose()
+    {
+        run.Dispose();
+        GameRun.Delete(folder);
+    }
+
+    HeadlessHost host => run.host;
+    static float cameraY => Camera.Main!.Transform.Position.Y;
+
+    [Fact]
+    public void Esc_opens_the_settings_when_no_dialog_is_open_and_closes_the_dialog_opened_last()
+    {
+        var options = OptionsUI.getInst()!;
+        Assert.False(options.GameObject.ActiveSelf);
+        host.PressBack();
+        host.Step();
+        var settings = Assert.Single(GameObject.FindAll<SetUI>());
+        host.PressBack();
+        host.Step(2);
+        Assert.Empty(GameObject.FindAll<SetUI>());
+
+        // the settings lead to the options, which Esc closes again
+        host.PressBack();
+        host.Step();
+        settings = Assert.Single(GameObject.FindAll<SetUI>());
+        Assert.True(UiQuery.Click(host, settings.Transform.Find("card/optionsBtn")!.GameObject));
+        host.Step(2);
+        Assert.True(options.GameObject.ActiveSelf);
+        Assert.Same(options, BaseUI.topDialog);
+        Assert.Empty(GameObject.FindAll<SetUI>());
+        host.PressBack();
+        host.Step();
+        Assert.False(options.GameObject.ActiveSelf);
+
+        // From the options to the statistics: Esc closes the statistics and leaves nothing open.
+        options.open();
+        host.Step();
+        host.Click(0, 0); // a press on the backdrop does nothing
+        Assert.True(options.GameObject.ActiveSelf);
+        StatsUI.openDialog();
+        host.Step();
+        host.PressBack();
+        host.Step();
+        Assert.False(StatsUI.getInst()!.GameObject.ActiveSelf);
+        Assert.True(options.GameObject.ActiveSelf);
+        host.PressBack();
+        host.Step();
+        Assert.Null(BaseUI.topDialog);
+    }
+
+    [Fact]
+    public void F11_and_Alt_Enter_switch_full_screen_and_Enter_alone_does_not()
+    {
+        Assert.False(Screen.FullScreen);
+        host.PressKey(Key.F11);
+        Assert.True(Screen.FullScreen);
+        host.PressKey(Key.Enter);
+        Assert.True(Screen.FullScreen);
+        host.PressKey(Key.Enter, alt: true);
+        Assert.False(Screen.FullScreen);
+    }
+
+    [Fact]
+    public void M_switches_the_sound_and_the_choice_is_kept()
+    {
+        var music = MusicControl.getInst()!;
+        Assert.True(music.soundOpen);
+        host.PressKey(Key.M);
+        Assert.False(music.soundOpen);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.soundOpen, 1));
+        host.PressKey(Key.M, ctrl: true); // Ctrl+M is not the sound key
+        Assert.False(music.soundOpen);
+        host.PressKey(Key.M);
+        Assert.True(music.soundOpen);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.soundOpen, 0));
+    }
+
+    [Fact]
+    public void Ctrl_S_saves_now_and_says_so()
+    {
+        var path = Path.Combine(folder, ArchiveMgr.FileName);
+        run.gm.addGold(Gold.Parse("987654321987654321"), false);
+        var gold = run.gm.gold.ToString();
+        host.PressKey(Key.S); // S alone saves nothing
+        Assert.NotEqual(gold, new BinarySaver().DeserializeObject(path)!.gold);
+        host.PressKey(Key.S, ctrl: true);
+        Assert.Equal(gold, new BinarySaver().DeserializeObject(path)!.gold);
+        Assert.True(File.Exists(Path.Combine(folder, PlayStats.FileName)));
+        var toast = run.host is not null ? GameObject.FindAll<Toast>(true).Single() : null;
+        Assert.True(toast!.showing);
+        Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(Hotkeys.SavedText), toast.label!.Text);
+        host.StepSeconds(Toast.ShowSeconds + 0.1f);
+        Assert.False(toast.showing);
+    }
+
+    [Fact]
+    public void Page_and_arrow_keys_move_the_column_one_line_at_a_time_within_its_limits()
+    {
+        var sm = BeltScroll.getInst()!.scrollMove!;
+        sm.init(sm.dragMinY, sm.dragMaxY, sm.dragMinY);
+        host.Step();
+        float y0 = cameraY;
+        host.PressKey(Key.PageUp);
+        Assert.Equal(y0 + LineGeometry.GapH, cameraY, 3);
+        host.PressKey(Key.Up);
+        Assert.Equal(y0 + 2 * LineGeometry.GapH, cameraY, 3);
+        host.PressKey(Key.Down);
+        host.PressKey(Key.PageDown);
+        Assert.Equal(y0, cameraY, 3);
+        host.PressKey(Key.PageDown); // at the limit already
+        Assert.Equal(sm.dragMinY, cameraY, 3);
+        for (int i = 0; i < 100; i++) host.PressKey(Key.PageUp);
+        Assert.Equal(sm.dragMaxY, cameraY, 3);
+
+        // With a dialog open the column stays where it is.
+        OptionsUI.openDialog();
+        host.Step(3);
+        host.PressKey(Key.PageDown);
+        Assert.Equal(sm.dragMaxY, cameraY, 3);
+    }
+}
+
+/// <summary>A landscape window shows the portrait column at its phone scale, centred, framed by the side bands.</summary>
+public class LandscapeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, true)]
+    [InlineData(2560, 720, 1f, true)]
+    [InlineData(540, 960, 1f, false)]
+    [InlineData(1536, 2048, 1.3333f, false)]
+    public void The_column_keeps_its_scale_and_the_sides_are_framed(int w, int h, float scale, bool bands)
+    {
+        using var f = FactoryHost.Lines(5, width: w, height: h);
+        f.host.Step();
+        Assert.Equal(scale, f.column.screenScale, 3);
+        var side = GameObject.FindAll<SideBands>(true).Single();
+        Assert.Equal(bands, side.showing);
+        // Five lines in view, as in a portrait phone window.
+        float view = Camera.Main!.OrthographicSize * 2;
+        if (w > h) Assert.InRange(view / (LineGeometry.GapH * f.column.screenScale), 4.5f, 5.5f);
+    }
+}

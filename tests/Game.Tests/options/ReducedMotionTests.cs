@@ -1,0 +1,83 @@
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>Reduced motion: no camera momentum nor bounce; the notice does not fade. Off by default.</summary>
+public sealed class ReducedMotionTests
+{
+    // Each host's reset puts the default options back.
+
+    static void Flick(FactoryHost f)
+    {
+        f.column.scrollMove!.init(f.column.dragMinY, f.column.dragMaxY, 50);
+        f.drag(0, -4, 0, 1f, 2, release: false);
+        var p = f.screenOf(0, -2 + 3);
+        f.host.PointerMove(p.X, p.Y);
+        f.host.Step();
+    }
+
+    [Fact]
+    public void A_flick_stops_where_it_is_released()
+    {
+        using var f = FactoryHost.Lines(40);
+        Assert.False(GameOptions.reducedMotionOn);
+        GameOptions.reducedMotionOn = true;
+        Flick(f);
+        float atRelease = f.cameraY;
+        f.host.PointerUp();
+        f.host.Step();
+        Assert.False(f.column.scrollMove!.autoMove);
+        f.host.Step(30);
+        Assert.Equal(atRelease, f.cameraY, 3);
+
+        GameOptions.reducedMotionOn = false; // and the glide is back
+        Flick(f);
+        f.host.PointerUp();
+        f.host.Step();
+        Assert.True(f.column.scrollMove.autoMove);
+    }
+
+    [Fact]
+    public void Past_a_limit_the_camera_holds_at_the_limit_without_a_bounce()
+    {
+        using var f = FactoryHost.Lines(2);
+        GameOptions.reducedMotionOn = true;
+        f.drag(0, -3, 0, 0.5f, 6, release: false);
+        Assert.Null(f.column.scrollMove!.seqTween);
+        Assert.Equal(f.column.dragMinY, f.cameraY, 4);
+        f.host.PointerUp();
+        f.host.Step();
+        Assert.Equal(f.column.dragMinY, f.cameraY, 4);
+    }
+
+    [Fact]
+    public void The_flag_is_kept_as_a_preference()
+    {
+        using var host = new HeadlessHost();
+        GameOptions.Reload();
+        GameOptions.reducedMotionOn = true;
+        Prefs.Reload();
+        GameOptions.Reload();
+        Assert.True(GameOptions.reducedMotionOn);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.reducedMotion));
+    }
+}
+
+/// <summary>The sale label pops in, or with reduced motion appears at its size at once.</summary>
+public class SaleLabelPopTests
+{
+    [Theory]
+    [InlineData(false, 1.65f)]
+    [InlineData(true, 2.5f)]
+    public void The_label_pops_only_without_reduced_motion(bool reduced, float scaleAtStart)
+    {
+        using var f = FactoryHost.Lines(3);
+        GameOptions.reducedMotionOn = reduced;
+        var line = f.line(3);
+        line.sellItem(1);
+        var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Last();
+        Assert.Equal(scaleAtStart, label.Transform.LocalScale.X, 3);
+        f.host.StepSeconds(0.4f);
+        Assert.Equal(2.5f, label.Transform.LocalScale.X, 2);
+    }
+}
