@@ -16,6 +16,7 @@ namespace Bench;
 static class FactoryBench
 {
     const int ViewLine = 5;
+    static bool traceFrames = Environment.GetEnvironmentVariable("BELTWORKS_TRACE_FRAMES") == "1";
 
     public static int Run(string[] args)
     {
@@ -26,7 +27,7 @@ static class FactoryBench
         {
             // one case, for a profiler: factory ROUNDS only LINES [SECONDS]
             int s = args.Length > 3 && int.TryParse(args[3], out var sec) ? sec : 20;
-            for (int i = 0; i < rounds; i++) Console.WriteLine($"  {only} lines: median frame {Measure(only, s).median:F3} ms");
+            for (int i = 0; i < rounds; i++) { var m = Measure(only, s); Console.WriteLine($"  {only} lines: median frame {m.median:F3} ms, {m.firstBytes} B in {60 * s} frames, then {m.bytes * 60 * s:F0} B"); }
             return 0;
         }
         Console.WriteLine($"factory: logic frame (update + physics, no drawing), super acceleration + gift buff, camera on line {ViewLine}; {rounds} rounds of {seconds} s per case, interleaved; the median frame of each round, the median of rounds");
@@ -39,7 +40,7 @@ static class FactoryBench
         foreach (var (n, list) in results)
         {
             var last = list[^1];
-            Console.WriteLine($"  {n,2} lines: median frame {Median(list.Select(x => x.median)):F4} ms (rounds {string.Join(", ", list.Select(x => x.median.ToString("F4")))}), mean {Median(list.Select(x => x.mean)):F3} ms, p99 {list.Max(x => x.p99):F3} ms, alloc {list.Max(x => x.bytes):F0} B/frame ({last.running} lines running, {last.bodies} bodies taking part, {last.worldBodies} in the physics world)");
+            Console.WriteLine($"  {n,2} lines: median frame {Median(list.Select(x => x.median)):F4} ms (rounds {string.Join(", ", list.Select(x => x.median.ToString("F4")))}), mean {Median(list.Select(x => x.mean)):F3} ms, p99 {list.Max(x => x.p99):F3} ms, alloc {list.Max(x => x.bytes):F1} B/frame in steady stretches (first stretch of each round {string.Join(", ", list.Select(x => x.firstBytes))} B; {last.running} lines running, {last.bodies} bodies taking part, {last.worldBodies} in the physics world)");
         }
         var ratios = Enumerable.Range(0, rounds).Select(i => results[40][i].median / results[10][i].median).ToArray();
         double ratio = Median(ratios);
@@ -54,7 +55,7 @@ static class FactoryBench
         return 0;
     }
 
-    record struct Result(double median, double mean, double p99, double bytes, int bodies, int worldBodies, int running);
+    record struct Result(double median, double mean, double p99, double bytes, long firstBytes, int bodies, int worldBodies, int running);
 
     /// <summary>Bodies the physics engine holds, taking part or not (read by reflection: diagnostics only).</summary>
     internal static int WorldBodies()
@@ -86,19 +87,38 @@ static class FactoryBench
 
         int frames = 60 * seconds;
         var times = new double[frames];
+        var perFrame = new long[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long lastSeen = before;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Budget.MicrosSince(t0) / 1000;
+            if (traceFrames)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                perFrame[i] = now - lastSeen;
+                lastSeen = now;
+            }
         }
+        if (traceFrames)
+            for (int i = 0; i < frames; i++) if (perFrame[i] != 0) Console.WriteLine($"    frame {i}: {perFrame[i]} B");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // As in alloc-check: a stretch that allocated gets a second one; a one-off (a list reaching its
+        // size at a burst of contacts) does not come back, an allocation made every frame does.
+        long firstBytes = bytes;
+        if (bytes != 0)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(frames);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
         int running = column.allEngines.Values.Count(l => l.GameObject.ActiveSelf);
         int bodies = Physics2D.BodyCount;
         double mean = times.Average();
         Array.Sort(times);
-        return new Result(times[frames / 2], mean, times[(int)(frames * 0.99)], bytes / (double)frames, bodies, WorldBodies(), running);
+        return new Result(times[frames / 2], mean, times[(int)(frames * 0.99)], bytes / (double)frames, firstBytes, bodies, WorldBodies(), running);
     }
 }
