@@ -164,11 +164,38 @@ public static class UnitNotation
         if (length <= 3)
             return unit.Length == 0 ? plain.ToString(CultureInfo.InvariantCulture) : Write(negative, small, length, false, '\0', unit);
         int lead = length - 3 * (groups - 1);
-        if (!onePoint) return Write(negative, DropDigits(small, length - lead), lead, false, '\0', unit);
-        ulong q = DropDigits(small, length - lead - 1);
-        ulong head = q / 10;
-        int dec = (int)(q - head * 10);
-        return Write(negative, head, lead, false, dec != 0 ? (char)('0' + dec) : '\0', unit);
+        if (!onePoint) return Short(negative, (int)DropDigits(small, length - lead), lead, 0, unit);
+        int q = (int)DropDigits(small, length - lead - 1);
+        int head = q / 10;
+        return Short(negative, head, lead, q - head * 10, unit);
+    }
+
+    /// <summary>
+    /// A text of one to three leading digits (<paramref name="head"/>, <paramref name="lead"/> of them),
+    /// "." and <paramref name="dec"/> unless it is 0, and the unit: the texts a player sees most, written
+    /// with 32-bit arithmetic and a callback state of two words.
+    /// </summary>
+    static string Short(bool negative, int head, int lead, int dec, string unit)
+    {
+        int length = (negative ? 1 : 0) + lead + (dec != 0 ? 2 : 0) + unit.Length;
+        int packed = head | lead << 10 | dec << 12 | (negative ? 1 << 16 : 0);
+        return string.Create(length, (packed, unit), static (dst, p) =>
+        {
+            string unit = p.unit;
+            int i = dst.Length - unit.Length;
+            for (int k = 0; k < unit.Length; k++) dst[i + k] = unit[k];
+            int dec = (p.packed >> 12) & 0xF;
+            if (dec != 0)
+            {
+                dst[--i] = (char)('0' + dec);
+                dst[--i] = '.';
+            }
+            int head = p.packed & 0x3FF, lead = (p.packed >> 10) & 3;
+            if (lead == 3) { int q = head / 10; dst[--i] = (char)('0' + head - q * 10); head = q; }
+            if (lead >= 2) { int q = head / 10; dst[--i] = (char)('0' + head - q * 10); head = q; }
+            dst[--i] = (char)('0' + head);
+            if ((p.packed & 1 << 16) != 0) dst[0] = '-';
+        });
     }
 
     /// <summary><see cref="SpaceString(Gold, int, List{string})"/> of an amount that fits 64 bits.</summary>
