@@ -64,36 +64,7 @@ static class SceneBench
         try
         {
             using var host = Boot(dir, testArchive: true);
-            var column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
-            var events = EventUI.getInst() ?? throw new InvalidOperationException("no event panel");
-            var gm = GameMgr.getInst();
-            host.StepUntil(() => column.loadFinish, 60 * 300);
-            host.StepSeconds(20);
-
-            // bonuses whose countdown items stay for the whole run
-            foreach (var kind in new[] { gameEventType.mysteriousGift, gameEventType.productivityAccelerate })
-            {
-                var info = gm.createBuff(kind)!;
-                info.times = info.totalTime = 100_000;
-                events.addEventAward(kind, info, true);
-            }
-            // today's free boost taken: an offer may come up
-            gm.dailyBoostDay = GameDataUtils.getCurDayString();
-            events.dailyBoostUI?.dailyBoostBtn?.GameObject.SetActive(false);
-
-            void OfferThenBoost()
-            {
-                events.createEvent(gameEventType.virusAccelerate);
-                events.showEventBar(gameEventType.virusAccelerate);
-                events.setSuperAccelerate(Config.superAccelerate_time);
-            }
-
-            OfferThenBoost();
-            host.StepSeconds(90); // belts full at 800 a minute, pools at their size, the acceleration over
-            OfferThenBoost();
-            host.StepSeconds(0.5f);
-            if (!events.havaNoUseBuff() || !events.isSupperAccelerate) throw new InvalidOperationException("no offer under super acceleration");
-
+            var (column, events) = Setup(host);
             int n = (int)(60 * OfferWindow);
             var times = new double[n];
             GC.Collect();
@@ -113,6 +84,42 @@ static class SceneBench
             ArchiveMgr.testArchiveSwitch = false;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The measured situation: loading done, bonuses with countdown items, an offer under super acceleration (belts and pools already at their size).</summary>
+    static (BeltScroll column, EventUI events) Setup(HeadlessHost host)
+    {
+        var column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
+        var events = EventUI.getInst() ?? throw new InvalidOperationException("no event panel");
+        var gm = GameMgr.getInst();
+        host.StepUntil(() => column.loadFinish, 60 * 300);
+        host.StepSeconds(20);
+
+        // bonuses whose countdown items stay for the whole run
+        foreach (var kind in new[] { gameEventType.mysteriousGift, gameEventType.productivityAccelerate })
+        {
+            var info = gm.createBuff(kind)!;
+            info.times = info.totalTime = 100_000;
+            events.addEventAward(kind, info, true);
+        }
+        // today's free boost taken: an offer may come up
+        gm.dailyBoostDay = GameDataUtils.getCurDayString();
+        events.dailyBoostUI?.dailyBoostBtn?.GameObject.SetActive(false);
+
+        void OfferThenBoost()
+        {
+            events.createEvent(gameEventType.virusAccelerate);
+            events.showEventBar(gameEventType.virusAccelerate);
+            events.setSuperAccelerate(Config.superAccelerate_time);
+        }
+
+        OfferThenBoost();
+        host.StepSeconds(90); // belts full at 800 a minute, pools at their size, the acceleration over
+        OfferThenBoost();
+        host.StepSeconds(0.5f);
+        if (!events.havaNoUseBuff() || !events.isSupperAccelerate) throw new InvalidOperationException("no offer under super acceleration");
+
+        return (column, events);
     }
 
     /// <summary>
@@ -146,7 +153,7 @@ static class SceneBench
         return 0;
     }
 
-    /// <summary>What the steady frames of the measured scene allocate, by type (sampled by the runtime about every 100 KB).</summary>
+    /// <summary>What the frames of the measured scene allocate: types sampled by the runtime (about every 100 KB), the sizes per frame, and each top canvas switched off for a second (a canvas that allocates in a routine stops it when switched off and does not start it again).</summary>
     public static int Allocations(string[] args)
     {
         float seconds = args.Length > 0 && float.TryParse(args[0], out var s) ? s : 300;
@@ -154,12 +161,8 @@ static class SceneBench
         try
         {
             using var host = Boot(dir, testArchive: true);
-            var column = BeltScroll.getInst()!;
-            var events = EventUI.getInst()!;
-            host.StepUntil(() => column.loadFinish, 60 * 300);
-            host.StepSeconds(20);
-            events.setSuperAccelerate(100_000);
-            host.StepSeconds(60);
+            Setup(host);
+            seconds = Math.Min(seconds, 1); // inside the offer's time: the component stretches below need the rest
             using var listener = new AllocationSampler();
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.StepSeconds(seconds);
@@ -168,7 +171,7 @@ static class SceneBench
             foreach (var (type, count) in listener.Counts.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)))
                 Console.WriteLine($"  {count,5}  {type}");
             {
-                var per = new long[1200];
+                var per = new long[60];
                 int lv0 = GameMgr.getInst().level;
                 for (int i = 0; i < per.Length; i++)
                 {
@@ -177,7 +180,7 @@ static class SceneBench
                     per[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
                 }
                 var hist = per.Where(x => x > 0).GroupBy(x => x).OrderByDescending(g => g.Count()).Take(15);
-                Console.WriteLine($"per frame over 20 s: {per.Count(x => x > 0)} of {per.Length} frames allocate; levels {lv0} -> {GameMgr.getInst().level}; sizes (bytes x frames): {string.Join(", ", hist.Select(g => $"{g.Key}x{g.Count()}"))}");
+                Console.WriteLine($"per frame over 1 s: {per.Count(x => x > 0)} of {per.Length} frames allocate; levels {lv0} -> {GameMgr.getInst().level}; sizes (bytes x frames): {string.Join(", ", hist.Select(g => $"{g.Key}x{g.Count()}"))}");
             }
             foreach (var root in GameObject.FindAll<Canvas>(false).Select(c => c.GameObject).Where(g => g.Transform.Parent == null || g.Transform.Parent.GameObject.GetComponent<Canvas>() == null).Distinct().ToList())
             {
@@ -187,24 +190,12 @@ static class SceneBench
                 root.SetActive(true);
                 Console.WriteLine($"  canvas {root.Name}: {on / 600.0:F1} B/frame on, {off / 600.0:F1} off");
             }
-            // by component: each kind switched off in turn for 10 s, against the same stretch with all on
+            // bytes of one second of frames, times ten (as a 10 s stretch, so /600 is per frame)
             long Stretch()
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                host.StepSeconds(10);
-                return GC.GetAllocatedBytesForCurrentThread() - b0;
-            }
-            long all = Stretch();
-            Console.WriteLine($"by component kind switched off (10 s; all on: {all / 600.0:F1} B/frame):");
-            var kinds = GameObject.FindAll<Component>(false).Where(c => c.Enabled && c is not Rigidbody2D && c is not Collider2D)
-                .GroupBy(c => c.GetType()).ToList();
-            foreach (var kind in kinds)
-            {
-                foreach (var c in kind) c.Enabled = false;
-                long off = Stretch();
-                foreach (var c in kind) c.Enabled = true;
-                host.StepSeconds(2);
-                if (all - off > 600) Console.WriteLine($"  {kind.Key.FullName,-50} x{kind.Count(),-4} {(all - off) / 600.0,8:F1} B/frame less");
+                host.StepSeconds(1);
+                return (GC.GetAllocatedBytesForCurrentThread() - b0) * 10;
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
