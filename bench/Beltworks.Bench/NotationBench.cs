@@ -27,7 +27,9 @@ static class NotationBench
         Console.WriteLine($"{"digits",6} {"ToString",9} {"onePoint",9} {"space(5)",9} {"unit",9}   {"ratios",-20} {"B/call (ToString, onePoint)",-28}");
         double worst = 0;
         int worstDigits = 0;
-        foreach (int digits in DigitCounts)
+        // digit counts on the command line measure only those lengths
+        var counts = args.Select(a => int.TryParse(a, out var d) ? d : 0).Where(d => d >= 1 && d <= 670).ToArray();
+        foreach (int digits in counts.Length > 0 ? counts : DigitCounts)
         {
             var a = RandomAmount(rng, digits);
             var b = RandomAmount(rng, digits);

@@ -19,9 +19,14 @@ public static class Program
             case "soak": return SoakBench.Run(args[1..]);
             case "fuzz": return SoakBench.Fuzz(args[1..]);
             case "saveframe": return SaveFrameBench.Run(args[1..]);
+            case "scene": return SceneBench.Run(args[1..]);
+            case "scene-allocs": return SceneBench.Allocations(args[1..]);
+            case "hour": return SceneBench.Hour(args[1..]);
+            case "startup": return StartupBench.Run(args[1..]);
+            case "render-scene": return RenderSceneBench.Run(args[1..]);
             case "all": return AllBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], fuzz [iterations] [seed], saveframe, all");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], fuzz [iterations] [seed], saveframe, scene [runs], scene-allocs [seconds], hour [seconds], startup [runs], render-scene [frames] [rounds], all");
                 return 2;
         }
     }

@@ -43,6 +43,15 @@ static class SaveFrameBench
                 saving[i] = mgr.autosaveCount != saves;
             }
             mgr.waitForWrites();
+            // the autosave alone, away from the frame's other work: copies taken and handed over
+            long callBytes = 0;
+            for (int k = 0; k < 5; k++)
+            {
+                long c0 = GC.GetAllocatedBytesForCurrentThread();
+                mgr.SaveArchiveInBackground();
+                callBytes = Math.Max(callBytes, GC.GetAllocatedBytesForCurrentThread() - c0);
+                mgr.waitForWrites();
+            }
             var steady = Enumerable.Range(0, frames).Where(i => !saving[i]).ToArray();
             var saveFrames = Enumerable.Range(0, frames).Where(i => saving[i]).ToArray();
             double median = steady.Select(i => times[i]).Order().ElementAt(steady.Length / 2);
@@ -53,6 +62,7 @@ static class SaveFrameBench
             foreach (var i in saveFrames) Console.WriteLine($"  save at frame {i}: {times[i]:F3} ms, {bytes[i]} B; last write ok: {mgr.lastSaveSucceeded}");
             Budget.Report("3. autosave frame, time over the median frame", $"{worstSave - median:F3} ms", "<= 0.5 ms", worstSave - median <= 0.5);
             Budget.Report("3. autosave frame, bytes beyond a steady frame", $"{Math.Max(0, saveBytes - steadyBytes)} B", "0 B", saveBytes <= steadyBytes);
+            Budget.Report("3. autosave call alone, bytes on the frame", $"{callBytes} B", "0 B", callBytes == 0);
             return 0;
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -251,6 +251,27 @@ public class GoldTallyTests
     }
 
     [Fact]
+    public void A_tally_compares_with_amounts_as_the_amount_it_holds_would()
+    {
+        var rng = new Random(11);
+        string Digits(int n) => string.Concat(Enumerable.Range(0, n).Select(i => (char)((i == 0 ? '1' : '0') + rng.Next(i == 0 ? 9 : 10))));
+        var samples = new List<Gold> { Gold.Zero, Gold.One, Gold.MinusOne, long.MaxValue, long.MinValue, (Gold)long.MaxValue + 1, (Gold)long.MinValue - 1, Gold.MaxValue, Gold.MinValue };
+        for (int i = 0; i < 60; i++)
+        {
+            var g = Gold.Parse(Digits(rng.Next(1, 675)));
+            samples.Add(g);
+            samples.Add(-g);
+            samples.Add(g + 1); // neighbours: the words differ only at the bottom
+        }
+        foreach (var held in samples)
+        {
+            var tally = new GoldTally(held);
+            foreach (var other in samples)
+                Assert.True(Math.Sign(held.CompareTo(other)) == tally.CompareTo(other), $"{held} against {other}");
+        }
+    }
+
+    [Fact]
     public void The_edges_of_the_range_hold_and_an_overflow_leaves_the_total_unchanged()
     {
         var top = new GoldTally(Gold.MaxValue);

@@ -31,6 +31,19 @@ public class UnitNotationTests
         Assert.Equal(space, mgr.getUnitSpaceString(g, 5));
     }
 
+    [Theory]
+    [InlineData("0", "0g", "0g", "0")]
+    [InlineData("-7", "-7g", "-7g", "-7")]
+    [InlineData("1234", "1K", "1.2K", "1,234")]
+    public void A_table_whose_first_unit_is_not_empty_writes_it_after_small_amounts(string amount, string unit, string onePoint, string space)
+    {
+        var mgr = Mgr(new List<string> { "g", "K", "M" });
+        var g = Gold.Parse(amount);
+        Assert.Equal(unit, mgr.getUnitString(g));
+        Assert.Equal(onePoint, mgr.getUnitOnePointString(g));
+        Assert.Equal(space, mgr.getUnitSpaceString(g, 5));
+    }
+
     [Fact]
     public void Numbers_past_the_unit_table_are_shown_in_full()
     {

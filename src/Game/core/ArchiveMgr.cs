@@ -208,26 +208,54 @@ public class ArchiveMgr : Component
     }
 
     /// <summary>
-    /// The autosave: the progress is encoded on the frame (the game state is the main thread's) and the
-    /// bytes are written and flushed on the writer's thread.
+    /// The autosave: the progress is copied on the frame (the game state is the main thread's) into a
+    /// copy kept for the purpose, and encoded, written and flushed on the writer's thread. The live
+    /// record keeps its own texts of gold and experience; only the save time is stamped on it.
     /// </summary>
     public void SaveArchiveInBackground()
     {
         if (curArchive == null) return;
         if (SceneManager.ActiveSceneName != GameScene) return;
         playSinceSave = 0;
-        var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
-        byte[] bytes;
-        try { bytes = saver.Encode(record); }
-        catch (Exception e)
+        var w = prepareWriter();
+        var snapshot = w.Rent();
+        if (GameMgr.hasInst)
         {
-            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
-            lastSaveSucceeded = false;
-            return;
+            var gm = GameMgr.getInst();
+            gm.lastOffLineTime = GameDataUtils.getCurTicks();
+            snapshot.Capture(gm.progress, gm);
         }
-        writer ??= new ArchiveWriter(saver);
-        writer.Enqueue(bytes, writePath);
+        else snapshot.Capture(curArchive, null);
+        w.Enqueue(snapshot, autosavePath());
         autosaveCount++;
+    }
+
+    // the autosave's path, made again only when the name changes: the data folder's path is checked on
+    // disk each time it is asked for, which has no place on the frame
+    string? autosavePathText, autosavePathName;
+    bool autosavePathTest;
+
+    string autosavePath()
+    {
+        if (autosavePathText == null || !ReferenceEquals(autosavePathName, fileName) || autosavePathTest != isTest)
+        {
+            autosavePathText = writePath;
+            autosavePathName = fileName;
+            autosavePathTest = isTest;
+        }
+        return autosavePathText;
+    }
+
+    /// <summary>The writer, made with its thread and two copies sized on the progress (before the first autosave is due).</summary>
+    ArchiveWriter prepareWriter() => writer ?? newWriter();
+
+    // apart from prepareWriter: the closure here would be made on every call of the method holding it
+    ArchiveWriter newWriter()
+    {
+        var w = writer = new ArchiveWriter(saver);
+        var live = GameMgr.hasInst ? GameMgr.getInst().progress : curArchive;
+        if (live != null) w.Prepare(2, s => s.Capture(live, GameMgr.hasInst ? GameMgr.getInst() : null));
+        return w;
     }
 
     long seenWritten;
@@ -269,6 +297,7 @@ public class ArchiveMgr : Component
         // offline time base to the middle of the absence.
         if (Application.IsPaused) return;
         playSinceSave += Time.UnscaledDeltaTime;
+        if (writer == null && playSinceSave >= AutoSaveSeconds / 2) prepareWriter();
         if (writer != null && writer.lastWritten != seenWritten) TakeWriterResult();
         if (playSinceSave >= AutoSaveSeconds) SaveArchiveInBackground();
     }

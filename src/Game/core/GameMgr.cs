@@ -276,6 +276,15 @@ public partial class GameMgr : Component
         return progress;
     }
 
+    /// <summary>Copies gold and experience into the given totals without making an amount of either (a copy of the progress taken on the frame).</summary>
+    public void copyAmountsTo(GoldTally goldCopy, GoldTally needExpCopy)
+    {
+        goldCopy.Set(Gold.Zero);
+        goldCopy.AddProduct(goldTotal, 1);
+        needExpCopy.Set(Gold.Zero);
+        needExpCopy.AddProduct(expTotal, 1);
+    }
+
     // ---- gold, experience, levels -------------------------------------------------------------
 
     /// <summary>gold += num, clamped at 0; a positive amount with <paramref name="exp"/> also counts as experience.</summary>
@@ -320,7 +329,8 @@ public partial class GameMgr : Component
         return true;
     }
 
-    public bool canBuy(Gold num) => num <= gold;
+    /// <summary>Whether the gold on hand covers <paramref name="num"/> (compared in place: the panels ask several times a second).</summary>
+    public bool canBuy(Gold num) => goldTotal.CompareTo(num) >= 0;
 
     public bool canUpLevel() => level < maxLevel && needExp <= Gold.Zero;
 

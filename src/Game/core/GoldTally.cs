@@ -138,6 +138,22 @@ public sealed class GoldTally
     public override string ToString() => Value.ToString();
 
     /// <summary>Writes the words of <paramref name="amount"/> and returns how many there are.</summary>
+    /// <summary>-1, 0 or 1 as the total is below, equal to or above <paramref name="amount"/>; makes no amount of the total.</summary>
+    public int CompareTo(Gold amount)
+    {
+        Span<uint> operand = stackalloc uint[Words];
+        int n = Load(amount, operand, out uint opExt);
+        if (ext != opExt) return ext != 0 ? -1 : 1; // the signs differ
+        // the same sign: two's complement words compare as unsigned, from the top
+        for (int i = Math.Max(length, n) - 1; i >= 0; i--)
+        {
+            uint a = i < length ? words[i] : ext;
+            uint b = i < n ? operand[i] : opExt;
+            if (a != b) return a < b ? -1 : 1;
+        }
+        return 0;
+    }
+
     static int Load(Gold amount, Span<uint> dst, out uint opExt)
     {
         if (amount.TryGetInt64(out long v))

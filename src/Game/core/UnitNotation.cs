@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Beltworks.Engine;
 
 namespace Game.Core;
@@ -138,20 +139,84 @@ public static class UnitNotation
     static string Plain(bool negative, ReadOnlySpan<char> digits) =>
         Compose(new Parts { Negative = negative, Head = digits, Unit = "" });
 
-    /// <summary>Amounts of at most three digits whose unit is empty read as their plain decimal text; the
-    /// runtime keeps the texts of the smallest numbers ready made.</summary>
-    static bool PlainSmall(in Gold amount, List<string> units, out string text)
+    // Amounts that fit 64 bits, the ones a player sees most, take the paths below: a text of a few
+    // characters costs little more than its string, so every step the larger amounts need (the digit
+    // count of a BigInteger, the low part of 128 bits) would show in its price. The public functions
+    // only choose the path: the larger amounts' locals (a BigInteger among them) are zeroed on every
+    // entry of the function that declares them, which alone costs a short text a fifth of its time.
+
+    /// <summary><see cref="UnitString(Gold, List{string})"/> or, with <paramref name="onePoint"/>,
+    /// <see cref="OnePointString"/> of an amount that fits 64 bits. Amounts of at most three digits whose
+    /// unit is empty read as their plain decimal text; the runtime keeps the smallest ones ready made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static string UnitString(long plain, List<string> units, bool onePoint)
     {
-        if (amount.TryGetInt64(out long v) && v > -1000 && v < 1000 && units.Count > 0 && string.IsNullOrEmpty(units[0]))
+        bool negative = plain < 0;
+        ulong small = negative ? (ulong)-plain : (ulong)plain; // -2^63 reads back as 2^63
+        int length = Math.Max(1, CountDigits(small)); // zero is written with one digit
+        int groups = (length + 2) / 3;
+        if (groups > units.Count)
         {
-            text = v.ToString(CultureInfo.InvariantCulture);
-            return true;
+            Log.Warn(OutOfRangeWarning);
+            return plain.ToString(CultureInfo.InvariantCulture);
         }
-        text = "";
-        return false;
+        string unit = units[groups - 1] ?? "";
+        if (length <= 3)
+            return unit.Length == 0 ? plain.ToString(CultureInfo.InvariantCulture) : Write(negative, small, length, false, '\0', unit);
+        int lead = length - 3 * (groups - 1);
+        if (!onePoint) return Short(negative, (int)DropDigits(small, length - lead), lead, 0, unit);
+        int q = (int)DropDigits(small, length - lead - 1);
+        int head = q / 10;
+        return Short(negative, head, lead, q - head * 10, unit);
+    }
+
+    /// <summary>
+    /// A text of one to three leading digits (<paramref name="head"/>, <paramref name="lead"/> of them),
+    /// "." and <paramref name="dec"/> unless it is 0, and the unit: the texts a player sees most, written
+    /// with 32-bit arithmetic and a callback state of two words.
+    /// </summary>
+    static string Short(bool negative, int head, int lead, int dec, string unit)
+    {
+        int length = (negative ? 1 : 0) + lead + (dec != 0 ? 2 : 0) + unit.Length;
+        int packed = head | lead << 10 | dec << 12 | (negative ? 1 << 16 : 0);
+        return string.Create(length, (packed, unit), static (dst, p) =>
+        {
+            string unit = p.unit;
+            int i = dst.Length - unit.Length;
+            for (int k = 0; k < unit.Length; k++) dst[i + k] = unit[k];
+            int dec = (p.packed >> 12) & 0xF;
+            if (dec != 0)
+            {
+                dst[--i] = (char)('0' + dec);
+                dst[--i] = '.';
+            }
+            int head = p.packed & 0x3FF, lead = (p.packed >> 10) & 3;
+            if (lead == 3) { int q = head / 10; dst[--i] = (char)('0' + head - q * 10); head = q; }
+            if (lead >= 2) { int q = head / 10; dst[--i] = (char)('0' + head - q * 10); head = q; }
+            dst[--i] = (char)('0' + head);
+            if ((p.packed & 1 << 16) != 0) dst[0] = '-';
+        });
+    }
+
+    /// <summary><see cref="SpaceString(Gold, int, List{string})"/> of an amount that fits 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static string SpaceString(long plain, int needUnitNum, List<string> units)
+    {
+        bool negative = plain < 0;
+        ulong small = negative ? (ulong)-plain : (ulong)plain;
+        int length = CountDigits(small);
+        if (length <= 3) return plain.ToString(CultureInfo.InvariantCulture); // one group: no separator, no unit
+        int groups = (length + 2) / 3;
+        int cut = groups - Math.Max(needUnitNum, 1);
+        bool hasUnit = cut >= 1 && cut < units.Count;
+        int shown = hasUnit ? length - 3 * cut : length;
+        return Write(negative, DropDigits(small, length - shown), shown, true, '\0', hasUnit ? Unit(units, cut) : "");
     }
 
     static readonly ulong[] Pow10U64 = MakePow10();
+
+    /// <summary>"00" to "99", two characters each.</summary>
+    static readonly string DigitPairs = string.Concat(Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)));
 
     static ulong[] MakePow10()
     {
@@ -230,8 +295,10 @@ public static class UnitNotation
         int layout = digits | (commas ? 1 << 8 : 0) | (negative ? 1 << 9 : 0) | decimalDigit << 16;
         return string.Create(length, (number, layout, unit), static (dst, p) =>
         {
-            int i = dst.Length - p.unit.Length;
-            p.unit.CopyTo(dst[i..]);
+            string unit = p.unit;
+            int i = dst.Length - unit.Length;
+            // units are a letter or two: a copy call would cost more than the characters
+            for (int k = 0; k < unit.Length; k++) dst[i + k] = unit[k];
             char dec = (char)(p.layout >> 16);
             if (dec != '\0')
             {
@@ -239,34 +306,43 @@ public static class UnitNotation
                 dst[--i] = '.';
             }
             ulong v = p.number;
-            int count = p.layout & 0xFF;
+            int left = p.layout & 0xFF;
+            var pairs = DigitPairs;
             if ((p.layout & 1 << 8) != 0)
             {
-                for (int d = 0, group = 0; d < count; d++, group++)
+                // whole groups of three from the right, each after a ","
+                for (; left > 3; left -= 3)
                 {
-                    if (group == 3) { dst[--i] = ','; group = 0; }
-                    ulong q = v / 10;
-                    dst[--i] = (char)('0' + (int)(v - q * 10));
+                    ulong q = v / 1000;
+                    int g = (int)(v - q * 1000);
                     v = q;
+                    int h = g / 100, r = 2 * (g - h * 100);
+                    dst[--i] = pairs[r + 1];
+                    dst[--i] = pairs[r];
+                    dst[--i] = (char)('0' + h);
+                    dst[--i] = ',';
                 }
             }
-            else
+            // two digits per division: each division waits for the one before it
+            for (; left >= 2; left -= 2)
             {
-                for (int d = count; d > 0; d--)
-                {
-                    ulong q = v / 10;
-                    dst[--i] = (char)('0' + (int)(v - q * 10));
-                    v = q;
-                }
+                ulong q = v / 100;
+                int r = 2 * (int)(v - q * 100);
+                v = q;
+                dst[--i] = pairs[r + 1];
+                dst[--i] = pairs[r];
             }
+            if (left == 1) dst[--i] = (char)('0' + (int)v);
             if ((p.layout & 1 << 9) != 0) dst[0] = '-';
         });
     }
 
     /// <summary>The leading digit group and its unit: 1234567 → "1" + unit 2.</summary>
-    public static string UnitString(Gold amount, List<string> units)
+    public static string UnitString(Gold amount, List<string> units) =>
+        amount.TryGetInt64(out long plainValue) ? UnitString(plainValue, units, false) : UnitStringBig(amount, units);
+
+    static string UnitStringBig(Gold amount, List<string> units)
     {
-        if (PlainSmall(amount, units, out var plain)) return plain;
         int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
         int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
@@ -282,9 +358,11 @@ public static class UnitNotation
     /// The leading digit group, one further digit after a "." unless it is 0, and the unit:
     /// 1234 → "1.2" + unit 1, 1999 → "1.9" + unit 1 (cut, never rounded), 1000 → "1" + unit 1.
     /// </summary>
-    public static string OnePointString(Gold amount, List<string> units)
+    public static string OnePointString(Gold amount, List<string> units) =>
+        amount.TryGetInt64(out long plainValue) ? UnitString(plainValue, units, true) : OnePointStringBig(amount, units);
+
+    static string OnePointStringBig(Gold amount, List<string> units)
     {
-        if (PlainSmall(amount, units, out var plain)) return plain;
         int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
         int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
@@ -306,9 +384,11 @@ public static class UnitNotation
     /// groups cut off: 1234567890123456 with 5 → "1,234,567,890,123" + unit 1. When everything fits, or
     /// the cut would need a unit the list does not have, all digits are shown with separators.
     /// </summary>
-    public static string SpaceString(Gold amount, int needUnitNum, List<string> units)
+    public static string SpaceString(Gold amount, int needUnitNum, List<string> units) =>
+        amount.TryGetInt64(out long plainValue) ? SpaceString(plainValue, needUnitNum, units) : SpaceStringBig(amount, needUnitNum, units);
+
+    static string SpaceStringBig(Gold amount, int needUnitNum, List<string> units)
     {
-        if (PlainSmall(amount, units, out var plain)) return plain;
         int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
         int groups = (length + 2) / 3;
         int keep = Math.Max(needUnitNum, 1);

@@ -86,18 +86,41 @@ public class BeltUnLockUI : Component
 
     // ---- looks ---------------------------------------------------------------------------------
 
-    public void moneyLockBtnInteractable(bool b) => look(moneyLockBtn, b, UiKit.DisabledText, "icon");
-
-    public void adsBtnInteractable(bool b) => look(adsBtn, b, UiKit.VideoOffText, "icon", "adsIcon");
-
-    static void look(Button? button, bool usable, Color offText, params string[] images)
+    public void moneyLockBtnInteractable(bool b)
     {
-        if (button == null) return;
+        if (moneyLockBtn != null) look(moneyLockBtn, moneyParts ??= Parts.Of(moneyLockBtn, MoneyImages), b, UiKit.DisabledText);
+    }
+
+    public void adsBtnInteractable(bool b)
+    {
+        if (adsBtn != null) look(adsBtn, adsParts ??= Parts.Of(adsBtn, AdsImages), b, UiKit.VideoOffText);
+    }
+
+    static readonly string[] MoneyImages = { "icon" }, AdsImages = { "icon", "adsIcon" };
+
+    /// <summary>The caption and images of a button that its look changes, found once: the refresh runs several times a second.</summary>
+    sealed class Parts
+    {
+        public Label? text;
+        public Image?[] images = Array.Empty<Image?>();
+        public Image? own;
+
+        public static Parts Of(Button button, string[] imageNames) => new()
+        {
+            text = button.Transform.Find("Text")?.GameObject.GetComponent<Label>(),
+            images = Array.ConvertAll(imageNames, n => button.Transform.Find(n)?.GameObject.GetComponent<Image>()),
+            own = button.GetComponent<Image>(),
+        };
+    }
+
+    Parts? moneyParts, adsParts;
+
+    static void look(Button button, Parts parts, bool usable, Color offText)
+    {
         button.Interactable = usable;
-        var text = button.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        if (text != null) text.Color = usable ? Color.White : offText;
-        foreach (var name in images) grey(button.Transform.Find(name)?.GameObject.GetComponent<Image>(), !usable);
-        grey(button.GetComponent<Image>(), !usable);
+        if (parts.text != null) parts.text.Color = usable ? Color.White : offText;
+        foreach (var image in parts.images) grey(image, !usable);
+        grey(parts.own, !usable);
     }
 
     static void grey(Image? image, bool on)
@@ -136,8 +159,20 @@ public class BeltUnLockUI : Component
         if (gm.level <= openLv - 2) needAdsNum = MaxAdsShown;
         else if (gm.level == openLv - 1) needAdsNum = 1;
         if (adsTxt != null && info != null)
-            adsTxt.Text = info.unlockAdsNum.ToString(CultureInfo.InvariantCulture) + "/" + needAdsNum.ToString(CultureInfo.InvariantCulture);
+        {
+            // made again only when a count changes
+            if (adsTextKept == null || adsTextWatched != info.unlockAdsNum || adsTextNeed != needAdsNum)
+            {
+                adsTextWatched = info.unlockAdsNum;
+                adsTextNeed = needAdsNum;
+                adsTextKept = info.unlockAdsNum.ToString(CultureInfo.InvariantCulture) + "/" + needAdsNum.ToString(CultureInfo.InvariantCulture);
+            }
+            adsTxt.Text = adsTextKept;
+        }
     }
+
+    string? adsTextKept;
+    int adsTextWatched, adsTextNeed;
 
     Transform? ancestor(int levels)
     {

@@ -136,11 +136,28 @@ public class EngineUI : LinePanel
     {
         if (!isUpgradeFace || info == null) return;
         earnUI?.updateUI(info.earnLv, "");
-        productivityUI?.updateUI(info.productivityLv,
-            GameMgr.getInst().getProductivity(info.productivityLv).ToString(CultureInfo.InvariantCulture));
+        productivityUI?.updateUI(info.productivityLv, productivityText(info.productivityLv));
         beltUI?.updateUI(info.beltLv, "");
         updateAdsBtn();
     }
+
+    // the refresh runs several times a second: the rate's text is made again only when its level changes
+    int rateTextLv = -1;
+    string rateText = "";
+
+    string productivityText(int lv)
+    {
+        if (lv != rateTextLv)
+        {
+            rateText = GameMgr.getInst().getProductivity(lv).ToString(CultureInfo.InvariantCulture);
+            rateTextLv = lv;
+        }
+        return rateText;
+    }
+
+    Label? adsText;
+    Image? adsIcon;
+    bool adsPartsFound;
 
     bool allAtTop => (earnUI?.isMaxLv() ?? true) && (productivityUI?.isMaxLv() ?? true) && (beltUI?.isMaxLv() ?? true);
 
@@ -155,8 +172,14 @@ public class EngineUI : LinePanel
         adsUpBtn.GameObject.SetActive(true);
         bool ready = PanelServices.videoReady;
         adsUpBtn.Interactable = ready;
-        var text = adsUpBtn.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        var icon = adsUpBtn.Transform.Find("icon")?.GameObject.GetComponent<Image>();
+        if (!adsPartsFound)
+        {
+            adsPartsFound = true;
+            adsText = adsUpBtn.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+            adsIcon = adsUpBtn.Transform.Find("icon")?.GameObject.GetComponent<Image>();
+        }
+        var text = adsText;
+        var icon = adsIcon;
         if (text != null) text.Color = ready ? UiKit.VideoReady : UiKit.DisabledText;
         if (icon != null)
         {
@@ -210,7 +233,9 @@ public class EngineUI : LinePanel
         while (true)
         {
             updateUI();
-            yield return new WaitForSeconds(Rng.Range(MinWait, MaxWait));
+            // waited out frame by frame: a new wait object every round would be the loop's only garbage
+            float until = Time.GameTime + Rng.Range(MinWait, MaxWait);
+            while (Time.GameTime < until) yield return null;
         }
     }
 }

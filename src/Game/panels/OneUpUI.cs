@@ -66,6 +66,7 @@ public class OneUpUI : Component
         }
         showMoreUpBtn(false);
         shown = false;
+        forgetTexts();
         updateUI(lv, "");
     }
 
@@ -79,9 +80,7 @@ public class OneUpUI : Component
         this.lv = lv;
         if (outTxt != null)
         {
-            outTxt.Text = type == BeltUpType.productivity
-                ? otherData + "/" + PanelServices.text(7)
-                : lv.ToString(CultureInfo.InvariantCulture);
+            outTxt.Text = valueText(lv, otherData);
             if (raised) PanelFeel.pop(outTxt.Transform);
         }
         var gm = GameMgr.getInst();
@@ -93,8 +92,7 @@ public class OneUpUI : Component
             if (upIconImg != null) ImageGrey.OnImageGrey(upIconImg);
             return;
         }
-        oneUpGold = gm.getBeltUpNeedGold(id, type, lv);
-        setPrice("$" + gm.getUnitOnePointString(oneUpGold), null);
+        setPrice(priceText(gm, lv), null);
         if (gm.canBuy(oneUpGold))
         {
             if (gm.guideIndex == 1 && isGuideTrack && Guide.Guide.ins is { isGuide: false } guide && ancestor(3) is { } anchor)
@@ -110,6 +108,58 @@ public class OneUpUI : Component
             if (upIconImg != null) ImageGrey.OnImageGrey(upIconImg);
         }
         if (upBtnMore != null && upBtnMore.GameObject.ActiveSelf) computeOffer();
+    }
+
+    // The refresh runs several times a second and the texts change only with the level (or the
+    // language): each is kept with what it was made from, and made again only when that differs.
+    int valueLv = -1, priceLv = -1, priceId;
+    BeltUpType priceType;
+    string? valueOther, valueUnit, valueTextKept, priceTextKept;
+    List<string>? priceUnit;
+
+    /// <summary>Forgets the kept texts: the next refresh makes them again (after initUI, or when the notation changes).</summary>
+    public void forgetTexts()
+    {
+        valueTextKept = null;
+        priceTextKept = null;
+    }
+
+    string valueText(int lv, string otherData)
+    {
+        if (type == BeltUpType.productivity)
+        {
+            string unit = PanelServices.text(7);
+            if (valueTextKept == null || valueLv != -2 || !ReferenceEquals(valueOther, otherData) || !ReferenceEquals(valueUnit, unit))
+            {
+                valueTextKept = otherData + "/" + unit;
+                valueOther = otherData;
+                valueUnit = unit;
+                valueLv = -2; // made from the rate, not the level
+            }
+            return valueTextKept;
+        }
+        if (valueTextKept == null || valueLv != lv)
+        {
+            valueTextKept = lv.ToString(CultureInfo.InvariantCulture);
+            valueLv = lv;
+        }
+        return valueTextKept;
+    }
+
+    /// <summary>The single-level price text; <see cref="oneUpGold"/> is the price of level <paramref name="lv"/>.</summary>
+    string priceText(GameMgr gm, int lv)
+    {
+        var units = gm.unitLst;
+        if (priceTextKept == null || priceLv != lv || priceId != id || priceType != type || !ReferenceEquals(priceUnit, units))
+        {
+            oneUpGold = gm.getBeltUpNeedGold(id, type, lv);
+            priceTextKept = "$" + gm.getUnitOnePointString(oneUpGold);
+            priceLv = lv;
+            priceId = id;
+            priceType = type;
+            priceUnit = units;
+        }
+        return priceTextKept;
     }
 
     void setPrice(string text, Color? color)

@@ -162,6 +162,28 @@ public class ArchiveMgrTests : IDisposable
     }
 
     [Fact]
+    public void The_autosave_writes_the_game_state_as_the_pause_save_would_and_the_frame_keeps_the_live_texts()
+    {
+        WriteFile(ArchivePath, ArchiveSamples.Played());
+        var mgr = BootIntoGame();
+        var gm = StartGameState();
+        string textBefore = gm.progress.gold;
+        gm.addGold(Gold.Parse("123456789012345678901234567890"), true);
+        gm.engineDic[2].earnLv = 21;
+        host.StepSeconds(ArchiveMgr.AutoSaveSeconds + 0.5f);
+        mgr.waitForWrites();
+        var autosaved = ReadFile(ArchivePath);
+        Assert.Equal(textBefore, gm.progress.gold); // the texts are made off the frame, in the copy
+        Assert.Equal(gm.lastOffLineTime, autosaved.lastOffLineTime);
+
+        host.Pause(); // the same progress through the pause save
+        var paused = ReadFile(ArchivePath);
+        Assert.Equal((gm.gold.ToString(), 21), (paused.gold, paused.engineDic![2].earnLv));
+        autosaved.lastOffLineTime = paused.lastOffLineTime; // a later stamp
+        Assert.Equal(NrbfArchiveWriter.ToBytes(paused), NrbfArchiveWriter.ToBytes(autosaved));
+    }
+
+    [Fact]
     public void The_game_state_goes_to_disk_on_pause_but_the_level_time_stays_as_read()
     {
         var played = ArchiveSamples.Played();

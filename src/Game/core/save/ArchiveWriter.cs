@@ -4,10 +4,13 @@ using Beltworks.Engine;
 namespace Game.Core.Save;
 
 /// <summary>
-/// Writes encoded archives on a thread of its own, so the frame that saves only encodes. One write at a
-/// time, in order: a snapshot handed over while another is being written waits in a single slot, and a
-/// newer one replaces it there (the older is then never written), so a later snapshot is never
+/// Writes archives on a thread of its own: encoded ones, or copies of the progress
+/// (<see cref="ArchiveSnapshot"/>) that it encodes there, so the frame that saves only copies. One write
+/// at a time, in order: a snapshot handed over while another is being written waits in a single slot,
+/// and a newer one replaces it there (the older is then never written), so a later snapshot is never
 /// overwritten by an earlier one. <see cref="Drain"/> waits until nothing is pending or being written.
+/// Copies come from <see cref="Rent"/> and return to it once written or replaced, so the same few are
+/// used again and again.
 /// </summary>
 public sealed class ArchiveWriter : IDisposable
 {
@@ -15,7 +18,9 @@ public sealed class ArchiveWriter : IDisposable
     readonly object gate = new();
     Thread? thread;
     byte[]? pendingBytes;
+    ArchiveSnapshot? pendingSnapshot;
     string? pendingPath;
+    readonly Stack<ArchiveSnapshot> free = new();
     long pendingNumber;
     bool writing, stopping;
     long handedOver;
@@ -32,55 +37,104 @@ public sealed class ArchiveWriter : IDisposable
 
     public ArchiveWriter(BinarySaver saver) => this.saver = saver;
 
-    /// <summary>Hands an encoded archive over for writing; returns its number.</summary>
-    public long Enqueue(byte[] bytes, string path)
+    /// <summary>Starts the thread and makes <paramref name="copies"/> copies ready, each sized by <paramref name="warm"/>, so that no autosave makes them on its frame.</summary>
+    public void Prepare(int copies, Action<ArchiveSnapshot> warm)
     {
         lock (gate)
         {
-            if (pendingBytes != null) superseded++;
-            pendingBytes = bytes;
-            pendingPath = path;
-            pendingNumber = ++handedOver;
-            if (thread == null)
+            StartThread();
+            for (int i = free.Count; i < copies; i++)
             {
-                thread = new Thread(Loop) { IsBackground = true, Name = "archive writer" };
-                thread.Start();
+                var s = new ArchiveSnapshot();
+                warm(s);
+                free.Push(s);
             }
-            Monitor.PulseAll(gate);
-            return pendingNumber;
         }
     }
+
+    /// <summary>A copy to fill and hand over with <see cref="Enqueue(ArchiveSnapshot, string)"/>: one written or replaced before, else a new one.</summary>
+    public ArchiveSnapshot Rent()
+    {
+        lock (gate) return free.Count > 0 ? free.Pop() : new ArchiveSnapshot();
+    }
+
+    /// <summary>Hands an encoded archive over for writing; returns its number.</summary>
+    public long Enqueue(byte[] bytes, string path)
+    {
+        lock (gate) return Hand(bytes, null, path);
+    }
+
+    /// <summary>Hands a copy of the progress over for encoding and writing; returns its number. The copy is the writer's until it returns to <see cref="Rent"/>.</summary>
+    public long Enqueue(ArchiveSnapshot snapshot, string path)
+    {
+        lock (gate) return Hand(null, snapshot, path);
+    }
+
+    long Hand(byte[]? bytes, ArchiveSnapshot? snapshot, string path)
+    {
+        if (pendingBytes != null || pendingSnapshot != null) superseded++;
+        if (pendingSnapshot != null) free.Push(pendingSnapshot);
+        pendingBytes = bytes;
+        pendingSnapshot = snapshot;
+        pendingPath = path;
+        pendingNumber = ++handedOver;
+        StartThread();
+        Monitor.PulseAll(gate);
+        return pendingNumber;
+    }
+
+    void StartThread()
+    {
+        if (thread != null) return;
+        thread = new Thread(Loop) { IsBackground = true, Name = "archive writer" };
+        thread.Start();
+    }
+
+    bool hasPending => pendingBytes != null || pendingSnapshot != null;
 
     /// <summary>Waits until every snapshot handed over is written (or failed).</summary>
     public void Drain()
     {
         lock (gate)
-            while (pendingBytes != null || writing) Monitor.Wait(gate);
+            while (hasPending || writing) Monitor.Wait(gate);
     }
 
     /// <summary>True while a snapshot waits or is being written.</summary>
-    public bool busy { get { lock (gate) return pendingBytes != null || writing; } }
+    public bool busy { get { lock (gate) return hasPending || writing; } }
 
     void Loop()
     {
         while (true)
         {
-            byte[] bytes;
+            byte[]? bytes;
+            ArchiveSnapshot? snapshot;
             string path;
             long number;
             lock (gate)
             {
-                while (pendingBytes == null && !stopping) Monitor.Wait(gate);
-                if (pendingBytes == null) return;
+                while (!hasPending && !stopping) Monitor.Wait(gate);
+                if (!hasPending) return;
                 bytes = pendingBytes;
+                snapshot = pendingSnapshot;
                 path = pendingPath!;
                 number = pendingNumber;
                 pendingBytes = null;
+                pendingSnapshot = null;
                 writing = true;
             }
-            bool ok = saver.WriteBytes(bytes, path); // logs its own failure
+            if (snapshot != null)
+            {
+                try { bytes = snapshot.Encode(saver); }
+                catch (Exception e)
+                {
+                    Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+                    bytes = null;
+                }
+            }
+            bool ok = bytes != null && saver.WriteBytes(bytes, path); // logs its own failure
             lock (gate)
             {
+                if (snapshot != null) free.Push(snapshot);
                 writing = false;
                 succeeded = ok;
                 Volatile.Write(ref written, number);
