@@ -88,24 +88,24 @@ public class BeltUnLockUI : Component
 
     public void moneyLockBtnInteractable(bool b)
     {
-        if (moneyLockBtn != null) look(moneyLockBtn, moneyParts ??= Parts.Of(moneyLockBtn, MoneyImages), b, UiKit.DisabledText);
+        if (moneyLockBtn != null) look(moneyLockBtn, moneyParts ??= ButtonParts.Of(moneyLockBtn, MoneyImages), b, UiKit.DisabledText);
     }
 
     public void adsBtnInteractable(bool b)
     {
-        if (adsBtn != null) look(adsBtn, adsParts ??= Parts.Of(adsBtn, AdsImages), b, UiKit.VideoOffText);
+        if (adsBtn != null) look(adsBtn, adsParts ??= ButtonParts.Of(adsBtn, AdsImages), b, UiKit.VideoOffText);
     }
 
     static readonly string[] MoneyImages = { "icon" }, AdsImages = { "icon", "adsIcon" };
 
     /// <summary>The caption and images of a button that its look changes, found once: the refresh runs several times a second.</summary>
-    sealed class Parts
+    sealed class ButtonParts
     {
         public Label? text;
         public Image?[] images = Array.Empty<Image?>();
         public Image? own;
 
-        public static Parts Of(Button button, string[] imageNames) => new()
+        public static ButtonParts Of(Button button, string[] imageNames) => new()
         {
             text = button.Transform.Find("Text")?.GameObject.GetComponent<Label>(),
             images = Array.ConvertAll(imageNames, n => button.Transform.Find(n)?.GameObject.GetComponent<Image>()),
@@ -113,9 +113,9 @@ public class BeltUnLockUI : Component
         };
     }
 
-    Parts? moneyParts, adsParts;
+    ButtonParts? moneyParts, adsParts;
 
-    static void look(Button button, Parts parts, bool usable, Color offText)
+    static void look(Button button, ButtonParts parts, bool usable, Color offText)
     {
         button.Interactable = usable;
         if (parts.text != null) parts.text.Color = usable ? Color.White : offText;
