@@ -211,8 +211,10 @@ public partial class EventUI
         if (n > 0 && n % 3 == 0) autoOpenEvaluateUI?.Invoke();
     }
 
+    /// <summary>The super acceleration's glow and blur; a player who asked for less motion gets neither.</summary>
     void setEffects(bool on)
     {
+        if (GameOptions.reducedMotionOn) on = false;
         if (cameraDrrect != null) cameraDrrect.Enabled = on;
         if (radialBlurEffect != null) radialBlurEffect.Enabled = on;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
 
 namespace Game.Panels;
 
@@ -33,7 +34,7 @@ public class ReadyPulse : Component
     protected override void Update()
     {
         var b = button ?? GetComponent<Button>();
-        if (b == null || !b.Interactable)
+        if (b == null || !b.Interactable || GameOptions.reducedMotionOn)
         {
             if (t != 0) { t = 0; Transform.LocalScale = Vector3.One; }
             return;

@@ -8,6 +8,23 @@ public class BoostTests
 {
     static EventBuffInfo Saved(gameEventType type, int left, int total) => new() { type = type, times = left, totalTime = total };
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Super_acceleration_glows_and_blurs_unless_the_player_asked_for_less_motion(bool reduced, bool effects)
+    {
+        using var t = EventsHost.Start(lines: 2);
+        GameOptions.reducedMotionOn = reduced;
+        try
+        {
+            t.panel.setSuperAccelerate(20);
+            Assert.Equal(8, t.column.sellScale); // the boost itself runs either way
+            Assert.Equal(effects, t.panel.cameraDrrect!.Enabled);
+            Assert.Equal(effects, t.panel.radialBlurEffect!.Enabled);
+        }
+        finally { GameOptions.reducedMotionOn = false; }
+    }
+
     [Fact]
     public void Multipliers_run_2_6_24_6_2_as_boosts_start_and_end()
     {
