@@ -40,4 +40,57 @@ public partial class GameMgr
     /// <summary>Up to <paramref name="needUnitNum"/> groups with "," and the unit of the groups cut off.</summary>
     public string getUnitSpaceString(Gold bigNum, int needUnitNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
         ? UnitNotation.SpaceString(bigNum, needUnitNum, unitLst) : NumberNotation.Long(bigNum, needUnitNum, kind);
+
+    // What a notation of the gold on hand shows depends only on a few numbers: the player's choice, the
+    // unit list, the digit count, the sign and the leading digits it shows. The top bar keeps the key of
+    // its texts and makes them again only when it changes; no amount of the gold is made for the key.
+
+    /// <summary>The key of <see cref="getUnitSpaceString"/> of the gold on hand; null when that text shows more digits than a key holds.</summary>
+    public NotationKey? goldSpaceKey(int needUnitNum) => goldSpaceKey(needUnitNum, out _, out _);
+
+    NotationKey? goldSpaceKey(int needUnitNum, out int shown, out int cut)
+    {
+        var kind = GameOptions.notationKind;
+        int groups = Math.Max(needUnitNum, 1);
+        int keep = Math.Min(3 * groups, 19);
+        ulong lead = goldTotal.LeadingDigits(keep, out int digits, out bool negative);
+        int digitGroups = (digits + 2) / 3;
+        cut = 0;
+        if (kind == NotationKind.Units)
+        {
+            cut = digitGroups - groups;
+            if (cut < 1 || cut >= unitLst.Count) cut = 0;
+            shown = digits - 3 * cut;
+        }
+        else shown = digitGroups > groups ? 3 : digits;
+        return shown > keep ? null : new NotationKey(kind, unitLst, needUnitNum, digits, negative, lead);
+    }
+
+    /// <summary>
+    /// <paramref name="prefix"/> + <see cref="getUnitSpaceString"/> of the gold on hand, as one string. In the
+    /// unit letters it is written from the leading digits of the running total, without making an amount.
+    /// </summary>
+    public string goldSpaceText(string prefix, int needUnitNum)
+    {
+        if (goldSpaceKey(needUnitNum, out int shown, out int cut) is { kind: NotationKind.Units } key)
+        {
+            ulong number = key.leading; // min(digits, keep) digits: cut to the ones shown
+            for (int extra = Math.Min(key.digits, Math.Min(3 * Math.Max(needUnitNum, 1), 19)) - shown; extra > 0; extra--) number /= 10;
+            return UnitNotation.GroupedText(prefix, key.negative, number, shown, cut > 0 ? unitLst[cut] ?? "" : "");
+        }
+        return prefix + getUnitSpaceString(gold, needUnitNum);
+    }
+
+    /// <summary>The key of <see cref="getUnitOnePointString"/> of the gold on hand; null when that text shows every digit of a long amount.</summary>
+    public NotationKey? goldOnePointKey()
+    {
+        const int keep = 4; // the leading group and one digit more
+        var kind = GameOptions.notationKind;
+        ulong lead = goldTotal.LeadingDigits(keep, out int digits, out bool negative);
+        bool pastUnits = kind == NotationKind.Units && (digits + 2) / 3 > unitLst.Count;
+        return pastUnits && digits > keep ? null : new NotationKey(kind, unitLst, -1, digits, negative, lead);
+    }
 }
+
+/// <summary>What one notation of an amount shows: equal keys, equal texts (see <see cref="GameMgr.goldSpaceKey"/>).</summary>
+public readonly record struct NotationKey(NotationKind kind, List<string> units, int form, int digits, bool negative, ulong leading);

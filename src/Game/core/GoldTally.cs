@@ -137,6 +137,56 @@ public sealed class GoldTally
 
     public override string ToString() => Value.ToString();
 
+    /// <summary>
+    /// The leading <paramref name="keep"/> (1 to 19) decimal digits of |total|, cut, never rounded (all of
+    /// them when it has fewer), with the number of digits it has (1 for zero) and its sign; makes no
+    /// amount of the total. What a short notation of the total shows depends only on these, so a text
+    /// can be made again only when they change.
+    /// </summary>
+    public ulong LeadingDigits(int keep, out int digits, out bool negative)
+    {
+        if (keep < 1 || keep > 19) throw new ArgumentOutOfRangeException(nameof(keep), "1 to 19 digits");
+        negative = ext != 0;
+        Span<uint> mag = stackalloc uint[Words];
+        int n = length;
+        for (int i = 0; i < n; i++) mag[i] = words[i];
+        if (negative)
+        {
+            // |total| = ~total + 1 over the stored words and one word of the extension
+            mag[n] = ext;
+            n++;
+            ulong carry = 1;
+            for (int i = 0; i < n; i++)
+            {
+                carry += ~mag[i];
+                mag[i] = (uint)carry;
+                carry >>= 32;
+            }
+        }
+        while (n > 0 && mag[n - 1] == 0) n--;
+        // Cut nine digits at a time until the rest fits 128 bits; the digits dropped are counted.
+        int dropped = 0;
+        while (n > 4)
+        {
+            ulong rem = 0;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                ulong cur = rem << 32 | mag[i];
+                mag[i] = (uint)(cur / 1_000_000_000UL);
+                rem = cur % 1_000_000_000UL;
+            }
+            while (n > 0 && mag[n - 1] == 0) n--;
+            dropped += 9;
+        }
+        UInt128 v = 0;
+        for (int i = n - 1; i >= 0; i--) v = v << 32 | mag[i];
+        int restDigits = 1;
+        for (UInt128 p = 10; restDigits < 39 && v >= p; p *= 10) restDigits++;
+        digits = dropped + restDigits;
+        for (int cut = restDigits - keep; cut > 0; cut--) v /= 10;
+        return (ulong)v;
+    }
+
     /// <summary>Writes the words of <paramref name="amount"/> and returns how many there are.</summary>
     /// <summary>-1, 0 or 1 as the total is below, equal to or above <paramref name="amount"/>; makes no amount of the total.</summary>
     public int CompareTo(Gold amount)

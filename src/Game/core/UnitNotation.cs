@@ -405,6 +405,30 @@ public static class UnitNotation
         return Compose(new Parts { Negative = negative, Head = t[..lead], Groups = t[lead..], Unit = hasUnit ? Unit(units, cut) : "" });
     }
 
+    /// <summary>
+    /// <paramref name="prefix"/>, "-" when <paramref name="negative"/>, the <paramref name="digits"/> digits of
+    /// <paramref name="number"/> with "," between groups of three, and <paramref name="unit"/>, as one string
+    /// (the only allocation).
+    /// </summary>
+    public static string GroupedText(string prefix, bool negative, ulong number, int digits, string unit)
+    {
+        digits = Math.Max(digits, 1);
+        int length = prefix.Length + (negative ? 1 : 0) + digits + (digits - 1) / 3 + unit.Length;
+        Span<char> dst = length <= 128 ? stackalloc char[length] : new char[length];
+        int i = length - unit.Length;
+        unit.CopyTo(dst[i..]);
+        for (int k = 0; k < digits; k++)
+        {
+            if (k > 0 && k % 3 == 0) dst[--i] = ',';
+            ulong q = number / 10;
+            dst[--i] = (char)('0' + (int)(number - q * 10));
+            number = q;
+        }
+        if (negative) dst[--i] = '-';
+        prefix.CopyTo(dst[..i]);
+        return new string(dst);
+    }
+
     /// <summary>Every digit, no separators (past the last unit).</summary>
     static string AllDigits(in Gold amount)
     {

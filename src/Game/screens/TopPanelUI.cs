@@ -85,11 +85,38 @@ public class TopPanelUI : Component
 
     IEnumerator updateGold()
     {
-        yield return new WaitForSeconds(RefreshSeconds);
         while (true)
         {
+            // waited out frame by frame: a new wait object every round would be garbage ten times a second
+            float until = Time.GameTime + RefreshSeconds;
+            while (Time.GameTime < until) yield return null;
             refresh();
-            yield return new WaitForSeconds(RefreshSeconds);
+        }
+    }
+
+    /// <summary>Digit groups of the long gold text.</summary>
+    public const int GoldGroups = 5;
+
+    // the keys of the two gold texts as last written: a text is made again only when its key changes
+    NotationKey? goldKey, goldUnitKey;
+
+    /// <summary>The two gold texts, each written only when what it shows changed (the long one straight from the running total).</summary>
+    void refreshGold(GameMgr gm)
+    {
+        if (goldTxt != null)
+        {
+            var key = gm.goldSpaceKey(GoldGroups);
+            if (key is null || key != goldKey)
+            {
+                goldTxt.Text = gm.goldSpaceText("$", GoldGroups);
+            }
+            goldKey = key;
+        }
+        if (goldUnitTxt != null)
+        {
+            var key = gm.goldOnePointKey();
+            if (key is null || key != goldUnitKey) goldUnitTxt.Text = "$" + gm.getUnitOnePointString(gm.gold);
+            goldUnitKey = key;
         }
     }
 
@@ -98,8 +125,7 @@ public class TopPanelUI : Component
     {
         if (!GameMgr.hasInst) return;
         var gm = GameMgr.getInst();
-        if (goldTxt != null) goldTxt.Text = "$" + gm.getUnitSpaceString(gm.gold, 5);
-        if (goldUnitTxt != null) goldUnitTxt.Text = "$" + gm.getUnitOnePointString(gm.gold);
+        refreshGold(gm);
         float fill = Math.Clamp(gm.getUpLevelBarValue(), 0f, 1f);
         if (float.IsNaN(fill)) fill = 0;
         if (bar != null) bar.FillAmount = fill;
