@@ -90,6 +90,25 @@ public partial class GameMgr
         bool pastUnits = kind == NotationKind.Units && (digits + 2) / 3 > unitLst.Count;
         return pastUnits && digits > keep ? null : new NotationKey(kind, unitLst, -1, digits, negative, lead);
     }
+
+    /// <summary>
+    /// <paramref name="prefix"/> + <see cref="getUnitOnePointString"/> of the gold on hand, as one string. In
+    /// the unit letters it is written from the leading digits of the running total, without making an amount.
+    /// </summary>
+    public string goldOnePointText(string prefix)
+    {
+        if (goldOnePointKey() is { kind: NotationKind.Units } key && (key.digits + 2) / 3 <= unitLst.Count)
+        {
+            int groups = (key.digits + 2) / 3;
+            string unit = unitLst[groups - 1] ?? "";
+            if (key.digits <= 3) return UnitNotation.OnePointText(prefix, key.negative, (int)key.leading, key.digits, 0, unit);
+            int lead = key.digits - 3 * (groups - 1);
+            int q = (int)key.leading; // four digits: the leading group and one more
+            for (int extra = 4 - (lead + 1); extra > 0; extra--) q /= 10;
+            return UnitNotation.OnePointText(prefix, key.negative, q / 10, lead, q % 10, unit);
+        }
+        return prefix + getUnitOnePointString(gold);
+    }
 }
 
 /// <summary>What one notation of an amount shows: equal keys, equal texts (see <see cref="GameMgr.goldSpaceKey"/>).</summary>

@@ -429,6 +429,34 @@ public static class UnitNotation
         return new string(dst);
     }
 
+    /// <summary>
+    /// <paramref name="prefix"/>, "-" when <paramref name="negative"/>, the <paramref name="lead"/> digits of
+    /// <paramref name="head"/>, "." and <paramref name="dec"/> unless it is 0, and <paramref name="unit"/>, as
+    /// one string (the only allocation).
+    /// </summary>
+    public static string OnePointText(string prefix, bool negative, int head, int lead, int dec, string unit)
+    {
+        lead = Math.Max(lead, 1);
+        int length = prefix.Length + (negative ? 1 : 0) + lead + (dec != 0 ? 2 : 0) + unit.Length;
+        Span<char> dst = length <= 128 ? stackalloc char[length] : new char[length];
+        int i = length - unit.Length;
+        unit.CopyTo(dst[i..]);
+        if (dec != 0)
+        {
+            dst[--i] = (char)('0' + dec);
+            dst[--i] = '.';
+        }
+        for (int k = 0; k < lead; k++)
+        {
+            int q = head / 10;
+            dst[--i] = (char)('0' + head - q * 10);
+            head = q;
+        }
+        if (negative) dst[--i] = '-';
+        prefix.CopyTo(dst[..i]);
+        return new string(dst);
+    }
+
     /// <summary>Every digit, no separators (past the last unit).</summary>
     static string AllDigits(in Gold amount)
     {

@@ -100,7 +100,7 @@ public class TopPanelUI : Component
     // the keys of the two gold texts as last written: a text is made again only when its key changes
     NotationKey? goldKey, goldUnitKey;
 
-    /// <summary>The two gold texts, each written only when what it shows changed (the long one straight from the running total).</summary>
+    /// <summary>The two gold texts, each written only when what it shows changed (straight from the running total).</summary>
     void refreshGold(GameMgr gm)
     {
         if (goldTxt != null)
@@ -115,7 +115,7 @@ public class TopPanelUI : Component
         if (goldUnitTxt != null)
         {
             var key = gm.goldOnePointKey();
-            if (key is null || key != goldUnitKey) goldUnitTxt.Text = "$" + gm.getUnitOnePointString(gm.gold);
+            if (key is null || key != goldUnitKey) goldUnitTxt.Text = gm.goldOnePointText("$");
             goldUnitKey = key;
         }
     }

@@ -70,6 +70,7 @@ public sealed class GoldTextKeyTests : IDisposable
             {
                 gm.gold = start + step;
                 Assert.Equal("$" + gm.getUnitSpaceString(gm.gold, 5), gm.goldSpaceText("$", 5));
+                Assert.Equal("$" + gm.getUnitOnePointString(gm.gold), gm.goldOnePointText("$"));
                 var texts = (gm.getUnitSpaceString(gm.gold, 5), gm.getUnitOnePointString(gm.gold));
                 if (gm.goldSpaceKey(5) is { } key)
                 {
@@ -103,9 +104,16 @@ public sealed class GoldTextKeyTests : IDisposable
     [Fact]
     public void Past_the_last_unit_the_long_text_has_no_key_and_is_made_every_time()
     {
+        foreach (var (units, amount) in new[] { (new List<string>(), "5"), (new List<string> { "" }, "1234"), (new List<string> { "", "K" }, "-9999999") })
+        {
+            var small = new GameMgr { unitLst = units, gold = Gold.Parse(amount) };
+            Assert.Equal("$" + small.getUnitOnePointString(small.gold), small.goldOnePointText("$"));
+            Assert.Equal("$" + small.getUnitSpaceString(small.gold, 5), small.goldSpaceText("$", 5));
+        }
         var gm = new GameMgr { unitLst = new List<string> { "", "K" }, gold = Gold.Parse("12345678901234567890123") };
         Assert.Null(gm.goldSpaceKey(5));
         Assert.Null(gm.goldOnePointKey());
         Assert.Equal("$" + gm.getUnitSpaceString(gm.gold, 5), gm.goldSpaceText("$", 5));
+        Assert.Equal("$" + gm.getUnitOnePointString(gm.gold), gm.goldOnePointText("$"));
     }
 }
