@@ -70,6 +70,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             ref readonly var c = ref cmds[i];
             try
             {
+                if (c.Kind is not (DrawKind.Quad or DrawKind.Glyphs) || !IsPlain(c.Material)) FlushStage();
                 switch (c.Kind)
                 {
                     case DrawKind.BeginTarget: SetTarget(c.Target); break;
@@ -83,6 +84,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             }
             catch (Exception e) { Log.Error($"draw {c.Kind}: {e.Message}"); }
         }
+        FlushStage();
         UseMaterial(null, 0);
         if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
         if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
@@ -272,6 +274,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         var uv = c.Uv;
         if (flipV) uv = new Vector4(uv.X, 1 - uv.Y, uv.Z, 1 - uv.W);
         var col = ToRl(c.Color);
+        if (currentShader == null) { Stage(tex, m, uv.X, uv.Y, uv.Z, uv.W, col); return; }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
@@ -330,7 +333,111 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         UseMaterial(null, 0);
     }
 
+    // ---------------- staged quads ----------------
+
+    static bool IsPlain(Material? m) => m == null || m.Shader == null || m.IsPlain;
+
+    /// <summary>A plain textured quad waiting to be drawn: its corners (top left, bottom left, bottom right, top right), texture rectangle, colour and bounds.</summary>
+    struct StagedQuad
+    {
+        public Vector2 P0, P1, P2, P3;
+        public float U0, V0, U1, V1;
+        public Raylib_cs.Color Col;
+        public float MinX, MinY, MaxX, MaxY;
+        public int Next;
+    }
+    /// <summary>Quads of one texture drawn together, in the order they came, with the box around them all.</summary>
+    struct StageRun
+    {
+        public uint Tex;
+        public int First, Last;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    /// <summary>How many runs back a quad may join one of its texture, past runs it does not touch.</summary>
+    const int StageLookBack = 16;
+    /// <summary>Quads in one rlBegin/rlEnd at most, so one check of the batch's room covers them.</summary>
+    const int StageChunk = 256;
+
+    StagedQuad[] staged = new StagedQuad[1024];
+    int stagedCount;
+    readonly List<StageRun> runs = new();
+
+    /// <summary>
+    /// Plain quads and glyphs are kept until something else comes (a target, scissor, shader, mesh), then
+    /// drawn by texture: a quad joins the latest earlier run of its texture when it touches none of the
+    /// runs drawn after that one, so fewer texture switches split raylib's batch into draw calls. Where
+    /// nothing overlaps, the order of blending does not matter, so the picture is the same.
+    /// </summary>
+    void Stage(uint tex, in Matrix3x2 m, float u0, float v0, float u1, float v1, Raylib_cs.Color col)
+    {
+        if (stagedCount == staged.Length) Array.Resize(ref staged, staged.Length * 2);
+        int n = stagedCount++;
+        ref var q = ref staged[n];
+        q.P0 = new Vector2(m.M31, m.M32);
+        q.P1 = new Vector2(m.M21 + m.M31, m.M22 + m.M32);
+        q.P2 = new Vector2(m.M11 + m.M21 + m.M31, m.M12 + m.M22 + m.M32);
+        q.P3 = new Vector2(m.M11 + m.M31, m.M12 + m.M32);
+        q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;
+        q.Col = col;
+        q.Next = -1;
+        // One pixel more each way: rasterisation never reaches past it.
+        q.MinX = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)) - 1;
+        q.MaxX = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)) + 1;
+        q.MinY = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)) - 1;
+        q.MaxY = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y)) + 1;
+        if (!(q.MinX <= q.MaxX && q.MinY <= q.MaxY)) { q.MinX = q.MinY = float.NegativeInfinity; q.MaxX = q.MaxY = float.PositiveInfinity; }
+        int stop = Math.Max(0, runs.Count - StageLookBack);
+        for (int r = runs.Count - 1; r >= stop; r--)
+        {
+            var run = runs[r];
+            if (run.Tex == tex)
+            {
+                staged[run.Last].Next = n;
+                run.Last = n;
+                run.MinX = MathF.Min(run.MinX, q.MinX); run.MinY = MathF.Min(run.MinY, q.MinY);
+                run.MaxX = MathF.Max(run.MaxX, q.MaxX); run.MaxY = MathF.Max(run.MaxY, q.MaxY);
+                runs[r] = run;
+                return;
+            }
+            if (q.MinX < run.MaxX && run.MinX < q.MaxX && q.MinY < run.MaxY && run.MinY < q.MaxY) break;
+        }
+        runs.Add(new StageRun { Tex = tex, First = n, Last = n, MinX = q.MinX, MinY = q.MinY, MaxX = q.MaxX, MaxY = q.MaxY });
+    }
+
+    void FlushStage()
+    {
+        if (stagedCount == 0) return;
+        foreach (var run in runs)
+        {
+            int inChunk = 0;
+            for (int i = run.First; i >= 0; i = staged[i].Next)
+            {
+                if (inChunk == 0)
+                {
+                    Rlgl.CheckRenderBatchLimit(4 * StageChunk);
+                    Rlgl.SetTexture(run.Tex);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Normal3f(0, 0, 1);
+                }
+                ref var q = ref staged[i];
+                Rlgl.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
+                Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+                Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+                Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+                Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+                if (++inChunk == StageChunk) { Rlgl.End(); Rlgl.SetTexture(0); inChunk = 0; }
+            }
+            if (inChunk > 0) { Rlgl.End(); Rlgl.SetTexture(0); }
+        }
+        runs.Clear();
+        stagedCount = 0;
+    }
+
     // ---------------- text ----------------
+
+    /// <summary>Glyphs in one rlBegin/rlEnd run at most, so one check of the batch's room covers the run.</summary>
+    const int GlyphRun = 256;
 
     void DrawGlyphs(in DrawCommand c)
     {
@@ -343,7 +450,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         EngineFont? face = null;
         BakedFont? baked = null;
         float k = 0, texW = 1, texH = 1, ascent = 0;
-        const float pad = GlyphPadding;
+        // Drawn plain, a glyph's quad only needs one atlas texel around its bitmap: bilinear sampling
+        // reaches no further, and the rest of the padding is fully transparent. A shader may sample
+        // around the glyph (outlines, glows), so it keeps the whole padding.
+        float pad = currentShader == null ? 1 : GlyphPadding;
+        uint runTex = 0;
+        int runLeft = 0;
         for (int i = c.First; i < end; i++)
         {
             ref var g = ref glyphs[i];
@@ -372,18 +484,31 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
             float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH, u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
             var q = new Matrix3x2(w, 0, 0, h, x0, y0) * m;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(baked.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-            Rlgl.Normal3f(0, 0, 1);
+            if (currentShader == null) { Stage(baked.Texture.Id, q, u0, v0, u1, v1, col); continue; }
+            if (runTex != baked.Texture.Id || runLeft == 0)
+            {
+                if (runTex != 0) EndGlyphRun();
+                runTex = baked.Texture.Id;
+                runLeft = Math.Min(GlyphRun, end - i);
+                Rlgl.CheckRenderBatchLimit(4 * runLeft);
+                Rlgl.SetTexture(runTex);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.Normal3f(0, 0, 1);
+            }
+            runLeft--;
             Corner(q, 0, 0, u0, v0);
             Corner(q, 0, 1, u0, v1);
             Corner(q, 1, 1, u1, v1);
             Corner(q, 1, 0, u1, v0);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+        if (runTex != 0) EndGlyphRun();
+    }
+
+    static void EndGlyphRun()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     BakedFont? Baked(EngineFont face, float pixelSize, TextLayout layout, int first, int end)
