@@ -72,7 +72,7 @@ public sealed class WindowLostTests : IDisposable
     {
         for (int n = 250 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (!Display.IsFree(n)) continue;
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var p = Process.Start(new ProcessStartInfo(Xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
                 { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
             if (p == null) continue;

@@ -23,29 +23,6 @@ public static class Display
     public static string? SkipReasonHere(params string[] tools) =>
         SkipReason(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("PATH"), tools);
 
-    /// <summary>
-    /// Whether display number <paramref name="n"/> is free for a server of our own: no lock file, or one
-    /// left by a server that is gone (killed servers leave theirs; the X server takes such a number over).
-    /// </summary>
-    public static bool IsFree(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && !IsRunning(pid);
-        }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-    }
-
-    static bool IsRunning(int pid)
-    {
-        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
-
     public static string? FindOnPath(string name, string? path)
     {
         foreach (var dir in (path ?? "").Split(Path.PathSeparator))

@@ -30,16 +30,21 @@ public class PPTextureManage
         var group = new Dictionary<string, object>();
         foreach (var (name, sprite) in groupLoader(path))
             group.TryAdd(name, sprite);
-        if (group.Count == 0) Log.Warn($">>>>>>>>>>>>>>>no sprites under {path}");
-        groups[path] = group;
         loadCount++;
+        if (group.Count == 0)
+        {
+            // not kept: the group may be registered later, and an empty entry would hide it for good
+            Log.Warn($">>>>>>>>>>>>>>>no sprites under {path}");
+            return;
+        }
+        groups[path] = group;
     }
 
     /// <summary>The sprite <paramref name="spriteName"/> of the group at <paramref name="path"/>, loading the group first; null when absent.</summary>
     public object? LoadAtlasSprite(string path, string spriteName)
     {
         LoadAtlasSprite(path);
-        return groups[path].TryGetValue(spriteName, out var sprite) ? sprite : null;
+        return groups.TryGetValue(path, out var group) && group.TryGetValue(spriteName, out var sprite) ? sprite : null;
     }
 
     /// <summary>The sprite of the group cast to the renderer's sprite type.</summary>

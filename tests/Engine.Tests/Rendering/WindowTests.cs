@@ -26,7 +26,8 @@ internal static class VirtualDisplay
         if (exe == null) { why = "no DISPLAY and no Xvfb (apt-get install xvfb libgl1-mesa-dri)"; return false; }
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (!Display.IsFree(n)) continue;
+            // A number with a lock or a socket left over is skipped: its server may still be starting or going.
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1400x24 -nolisten tcp")
                 { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
             if (p == null) continue;

@@ -135,4 +135,16 @@ public class SpriteGroupCacheTests
         Assert.Same(a, cache.LoadAtlasSprite("emojiTexGroup", "a"));
         Assert.Equal(2, cache.loadCount);
     }
+
+    [Fact]
+    public void A_group_asked_for_before_it_exists_is_found_once_it_does()
+    {
+        var cache = new PPTextureManage();
+        var sprite = new object();
+        bool registered = false;
+        cache.groupLoader = _ => registered ? new[] { KeyValuePair.Create("emoji3_2", sprite) } : Array.Empty<KeyValuePair<string, object>>();
+        Assert.Null(cache.LoadAtlasSprite("emojiTexGroup", "emoji3_2"));
+        registered = true;
+        Assert.Same(sprite, cache.LoadAtlasSprite("emojiTexGroup", "emoji3_2"));
+    }
 }
