@@ -19,7 +19,8 @@ public static class FactoryArt
         string key = file + "@" + pixelsPerUnit;
         if (sprites.TryGetValue(key, out var s)) return s;
         s = Beltworks.Engine.Sprite.FromFile("sprites/" + file + ".png", pixelsPerUnit);
-        if (s != null) s.Name = file[(file.LastIndexOf('/') + 1)..];
+        if (s == null) return null; // not kept: the file may be readable later (another assets folder)
+        s.Name = file[(file.LastIndexOf('/') + 1)..];
         sprites[key] = s;
         return s;
     }

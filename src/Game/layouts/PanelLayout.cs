@@ -31,13 +31,14 @@ public static class PanelLayout
         Resources.Register<IEnumerable<KeyValuePair<string, object>>>(OpenNewBeltEffectUI.SpriteGroup, ProductSprites());
     }
 
-    /// <summary>The finished products of the 40 lines by picture name (the celebration's sprite group).</summary>
-    static List<KeyValuePair<string, object>> ProductSprites()
+    /// <summary>
+    /// The finished products of the 40 lines by picture name (the celebration's sprite group), read when
+    /// the group is loaded, not when it is registered.
+    /// </summary>
+    static IEnumerable<KeyValuePair<string, object>> ProductSprites()
     {
-        var list = new List<KeyValuePair<string, object>>();
         for (int id = 1; id <= 40; id++)
-            if (FactoryArt.Sprite($"items/emoji{id}_2", 180) is { } s) list.Add(new(s.Name, s));
-        return list;
+            if (FactoryArt.Sprite($"items/emoji{id}_2", 180) is { } s) yield return new(s.Name, s);
     }
 
     // ---- the panel -------------------------------------------------------------------------------
