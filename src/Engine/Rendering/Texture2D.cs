@@ -70,15 +70,16 @@ public sealed class Texture2D
     /// </summary>
     public static Texture2D? Load(string assetRelativePath)
     {
+        // Keyed by the full path: a file missing from one assets folder is not taken as missing from another.
+        var full = Path.Combine(AppPaths.AssetsFolder, assetRelativePath);
         lock (cache)
         {
-            if (cache.TryGetValue(assetRelativePath, out var t)) return t;
-            var full = Path.Combine(AppPaths.AssetsFolder, assetRelativePath);
+            if (cache.TryGetValue(full, out var t)) return t;
             t = null;
             if (!File.Exists(full)) Log.Warn($"missing texture: {assetRelativePath}");
             else if (!TryReadPngSize(full, out int w, out int h)) Log.Warn($"not a PNG picture: {assetRelativePath}");
             else t = new Texture2D(Path.GetFileNameWithoutExtension(full), w, h, full, null);
-            cache[assetRelativePath] = t;
+            cache[full] = t;
             return t;
         }
     }
