@@ -30,7 +30,7 @@ public sealed class AppOptions
     public (int width, int height)? Size;
     /// <summary>Developer: the tip dialog kind to open once the main screen is up.</summary>
     public int? ShowTip;
-    /// <summary>Developer: a dialog to open as soon as the game is up ("options", "statistics").</summary>
+    /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics").</summary>
     public string? Open;
 }
 
@@ -74,9 +74,9 @@ public static class CommandLine
             (o, v) => o.Size = WindowSize("--size", v)),
         new("--show-tip", "N", "developer: open the tip dialog of kind N (0 to 6) once the main screen is up",
             (o, v) => o.ShowTip = RangedInt("--show-tip", v, 0, 6)),
-        new("--open", "options|statistics", "developer: open that dialog as soon as the game is up (for screenshots)",
-            (o, v) => o.Open = v is "options" or "statistics" ? v
-                : throw new UsageError($"--open takes options or statistics, not '{v}'")),
+        new("--open", "settings|options|statistics", "developer: open that dialog as soon as the game is up (for screenshots)",
+            (o, v) => o.Open = v is "settings" or "options" or "statistics" ? v
+                : throw new UsageError($"--open takes settings, options or statistics, not '{v}'")),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
     ];

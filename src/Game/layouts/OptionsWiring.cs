@@ -35,6 +35,11 @@ public static class OptionsWiring
             return true;
         };
         if (LaunchOptions.openDialog is { } dialog)
-            keys.Invoke(() => { if (dialog == "statistics") StatsUI.openDialog(); else OptionsUI.openDialog(); }, 0.5f);
+            keys.Invoke(() =>
+            {
+                if (dialog == "statistics") StatsUI.openDialog();
+                else if (dialog == "settings") GameUIMgr.getInst()?.openSetUI();
+                else OptionsUI.openDialog();
+            }, 0.5f);
     }
 }
