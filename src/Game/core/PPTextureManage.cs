@@ -50,6 +50,6 @@ public class PPTextureManage
     /// <summary>The sprite of the group cast to the renderer's sprite type.</summary>
     public T? LoadAtlasSprite<T>(string path, string spriteName) where T : class => LoadAtlasSprite(path, spriteName) as T;
 
-    static IEnumerable<KeyValuePair<string, object>> DefaultGroupLoader(string path) =>
+    public static IEnumerable<KeyValuePair<string, object>> DefaultGroupLoader(string path) =>
         Resources.TryLoad<IEnumerable<KeyValuePair<string, object>>>(path) ?? Array.Empty<KeyValuePair<string, object>>();
 }

@@ -46,14 +46,15 @@ public static class LoadingLayout
     }
 
     /// <summary>Has the texture manager load "TexturesOnLoad/…" groups from the packaged sprite folders.</summary>
-    public static void InstallSpriteGroups()
+    public static void InstallSpriteGroups(PPTextureManage? into = null)
     {
-        var textures = PPTextureManage.getInstance();
+        var textures = into ?? PPTextureManage.getInstance();
         textures.groupLoader = path => path switch
         {
             LoadingScene.BallImageGroup => Folder("items", "Item/"),
             LoadingScene.UITextureGroups => Folder("icons", "Icon/"),
-            _ => Array.Empty<KeyValuePair<string, object>>(),
+            // every other group (the celebration's products) is the one registered under its path
+            _ => PPTextureManage.DefaultGroupLoader(path),
         };
     }
 

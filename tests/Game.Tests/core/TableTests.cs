@@ -137,6 +137,17 @@ public class SpriteGroupCacheTests
     }
 
     [Fact]
+    public void After_the_loading_scene_set_its_groups_the_celebrations_products_still_load()
+    {
+        using var host = new Beltworks.Engine.HeadlessHost();
+        var cache = new PPTextureManage();
+        LoadingLayout.InstallSpriteGroups(cache);
+        PanelLayout.Register();
+        var product = cache.LoadAtlasSprite<Beltworks.Engine.Sprite>(OpenNewBeltEffectUI.SpriteGroup, "emoji3_2");
+        Assert.Equal("emoji3_2", product?.Name);
+    }
+
+    [Fact]
     public void A_group_asked_for_before_it_exists_is_found_once_it_does()
     {
         var cache = new PPTextureManage();
