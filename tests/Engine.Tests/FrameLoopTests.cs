@@ -214,4 +214,31 @@ public class FrameLoopTests
 
         Assert.Equal(new[] { 15.0, 5.0, 20.0 }, sleeps);
     }
+
+    [Fact]
+    public void Each_scene_tells_once_when_its_first_frame_is_done_shown_or_not()
+    {
+        using var _ = new HeadlessHost();
+        SceneManager.Register("first", () => new GameObject("a"));
+        SceneManager.Register("second", () => new GameObject("b"));
+        SceneManager.LoadScene("first");
+        var lines = new List<string>();
+        Action<string> keep = l => { if (l.Contains(": first frame ")) lines.Add(l); };
+        Log.Logged += keep;
+        try
+        {
+            var host = new ScriptedHost { Seen = false };
+            host.OnRead = n =>
+            {
+                if (n == 2) host.Seen = true;
+                if (n == 3) SceneManager.LoadScene("second");
+            };
+            new FrameLoop(host) { FrameLimit = 6 }.Run();
+        }
+        finally { Log.Logged -= keep; }
+
+        Assert.Equal(2, lines.Count);
+        Assert.Matches("scene \"first\": first frame done [0-9.]+ s after the process started", lines[0]);
+        Assert.Matches("scene \"second\": first frame shown [0-9.]+ s after the process started", lines[1]);
+    }
 }

@@ -10,6 +10,8 @@ public sealed class FrameLoop
 {
     readonly IFrameHost host;
     bool lastDrawn;
+    /// <summary>The scene opened since the last frame ended, whose first frame is still to be told.</summary>
+    string? sceneToTell;
 
     public FrameLoop(IFrameHost host) => this.host = host;
 
@@ -36,7 +38,29 @@ public sealed class FrameLoop
         finally { ok = host.EndOutput(drawn, last); }
         lastDrawn = drawn;
         Frames++;
+        if (sceneToTell != null) TellFirstFrame(drawn);
         return ok;
+    }
+
+    /// <summary>
+    /// One line per scene when its first frame is done (shown, in a window): the start-up and each scene
+    /// change can be read off the log, and the start-up bench waits for these lines.
+    /// </summary>
+    void TellFirstFrame(bool drawn)
+    {
+        double seconds = (DateTime.Now - ProcessStart).TotalSeconds;
+        Log.Info($"scene \"{sceneToTell}\": first frame {(drawn ? "shown" : "done")} {seconds:F3} s after the process started");
+        sceneToTell = null;
+    }
+
+    void NoteScene(string name) => sceneToTell = name;
+
+    static readonly DateTime ProcessStart = ReadProcessStart();
+
+    static DateTime ReadProcessStart()
+    {
+        try { using var self = System.Diagnostics.Process.GetCurrentProcess(); return self.StartTime; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return DateTime.Now; }
     }
 
     /// <summary>Runs frames until the run ends, then delivers the quit callbacks; returns the exit code.</summary>
@@ -46,6 +70,9 @@ public sealed class FrameLoop
         // A run ended by Environment.Exit still gets its quit callbacks. (A library's native exit() does
         // not raise this event: such paths need their own hook, like the window's X error handlers.)
         AppDomain.CurrentDomain.ProcessExit += QuitOnProcessExit;
+        SceneManager.SceneLoaded += NoteScene;
+        // a scene opened before the loop started (the host's first scene) is told after the first frame
+        if (Frames == 0 && SceneManager.ActiveSceneName.Length > 0) sceneToTell = SceneManager.ActiveSceneName;
         try
         {
             while (true)
@@ -62,7 +89,11 @@ public sealed class FrameLoop
             EndReason = "error";
             exitCode = 1;
         }
-        finally { AppDomain.CurrentDomain.ProcessExit -= QuitOnProcessExit; }
+        finally
+        {
+            AppDomain.CurrentDomain.ProcessExit -= QuitOnProcessExit;
+            SceneManager.SceneLoaded -= NoteScene;
+        }
         Log.Info($"quitting: {EndReason}");
         Application.RaiseQuit();
         return exitCode;
