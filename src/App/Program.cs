@@ -69,7 +69,12 @@ public static class Program
         }
         else
         {
+            // The loading screen waits a hundred frames in any case: the JIT does its work meanwhile.
+            CodeWarmup.Start(typeof(SceneManager).Assembly, typeof(RaylibBackend).Assembly, typeof(GameMgr).Assembly,
+                             typeof(Program).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
             var drawing = new RaylibBackend();
+            if (first == GameScenes.Loading)
+                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>());
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);

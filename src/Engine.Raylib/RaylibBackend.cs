@@ -168,8 +168,19 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         return d.Tex.Id;
     }
 
-    static Raylib_cs.Texture2D Upload(EngineTexture t)
+    readonly ImagePrefetch prefetch = new();
+
+    /// <summary>Starts decoding the pictures of packaged textures on a worker, before they are first drawn (the first screen's, while the window opens).</summary>
+    public void Prefetch(IEnumerable<EngineTexture> textures) =>
+        prefetch.Start(textures.Where(t => t.FilePath != null && t.Native == null).Select(t => t.FilePath!));
+
+    Raylib_cs.Texture2D Upload(EngineTexture t)
     {
+        if (t.FilePath != null && prefetch.TryTake(t.FilePath, out var decoded))
+        {
+            try { return RL.LoadTextureFromImage(decoded); }
+            finally { RL.UnloadImage(decoded); }
+        }
         if (t.FilePath != null) return RL.LoadTexture(t.FilePath);
         var px = t.Pixels!;
         fixed (byte* p = px)
@@ -602,6 +613,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     /// <summary>Frees every GPU resource this backend made (before the window closes).</summary>
     public void Dispose()
     {
+        prefetch.Dispose();
         foreach (var o in owned)
         {
             switch (o)

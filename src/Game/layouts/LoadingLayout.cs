@@ -17,22 +17,25 @@ public static class LoadingLayout
     /// <summary>The logo's opacity over the counter × 0.03: hidden at first, full from about 70.</summary>
     public static FloatCurve LerpCurve() => new((0f, 0f), (0.3f, 0.15f), (2.1f, 1f), (3f, 1f));
 
+    /// <summary>The screen's pictures, which the window host may start reading before the window is open.</summary>
+    public static readonly string[] Pictures = { "ui/background", "ui/logo", "ui/progress_back", "ui/progress_fill_gold" };
+
     public static void Build()
     {
         InstallSpriteGroups();
         var canvas = UiKit.ScreenCanvas("LoadingScene", 0);
         var root = (RectTransform)canvas.Transform;
-        UiKit.Image(UiKit.Fill("background", root), UiKit.Sprite("ui/background"), Color.White);
+        UiKit.Image(UiKit.Fill("background", root), UiKit.Sprite(Pictures[0]), Color.White);
 
         var logoRt = UiKit.Rect("Image", root, new Vector2(0.5f, 0.5f), new Vector2(760, 300), new Vector2(0, 160));
-        var logo = UiKit.Image(logoRt, UiKit.Sprite("ui/logo"), Color.White.WithAlpha(0), catchesTouches: false);
+        var logo = UiKit.Image(logoRt, UiKit.Sprite(Pictures[1]), Color.White.WithAlpha(0), catchesTouches: false);
         logo.PreserveAspect = true;
 
         var back = UiKit.Rect("barBack", root, new Vector2(0.5f, 0.5f), new Vector2(640, 56), new Vector2(0, -120));
-        UiKit.Image(back, UiKit.Sprite("ui/progress_back", 24), Color.White, sliced: true, catchesTouches: false);
+        UiKit.Image(back, UiKit.Sprite(Pictures[2], 24), Color.White, sliced: true, catchesTouches: false);
         var fillRt = UiKit.Fill("bar", back);
         fillRt.Stretch(6, 6, 6, 6);
-        var bar = UiKit.Image(fillRt, UiKit.Sprite("ui/progress_fill_gold"), Color.White, catchesTouches: false);
+        var bar = UiKit.Image(fillRt, UiKit.Sprite(Pictures[3]), Color.White, catchesTouches: false);
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0;
         var count = UiKit.Label(UiKit.Rect("counter", root, new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(0, -200)), "0%", 48, UiKit.Ink);
