@@ -3,16 +3,27 @@ using System.Diagnostics;
 namespace Bench;
 
 /// <summary>
-/// Start-up: from the start of the game's process to the scene "game" being built (its first frame runs
-/// right after), seen as the game state's line "setOfflineSecond" on standard output; then the process
-/// is ended. Median of 5 runs, each in a new data folder (a first start), for the framework-dependent
-/// build and the published self-contained one, headless and in a window (on the display in DISPLAY, or
-/// a virtual X server started for the purpose). Both builds are made into a temporary folder first.
+/// Start-up: from the start of the game's process to the first frame of the first scene (the loading
+/// screen) and to the first frame of the scene "game", seen as the frame loop's lines
+/// "scene "…": first frame shown|done" on standard output; then the process is ended. Median of 5 runs,
+/// each in a new data folder (a first start), for the framework-dependent build and the published
+/// self-contained one (precompiled, as the publish profiles make it), headless and in a window (on the
+/// display in DISPLAY, or a virtual X server started for the purpose). Both builds are made into a
+/// temporary folder first.
+/// In a window the loading screen's counter climbs one step a frame at the game's 60 frames a second and
+/// the next scene opens only after it reached 100: with the frame the counter starts on and the frame
+/// that lets the scene open, the loading screen stays at least <see cref="LoadingFrames"/> frames
+/// (1.70 s). That wait is the game's own and no start-up work can shorten it, so the window's figure for
+/// "game" is the time beyond it; the whole time is printed beside it. Headless frames are not paced and
+/// the counter costs only its frames' work, so the headless figure is the whole time.
 /// </summary>
 static class StartupBench
 {
-    const string Marker = ">>>>>>>>>>>>>>>>>setOfflineSecond:";
+    const string FirstFrame = "\": first frame ";
+    const string GameScene = "scene \"game\"";
     const double Budget = 0.3;
+    const int LoadingFrames = 102;
+    const double Fps = 60;
     static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
@@ -27,42 +38,49 @@ static class StartupBench
             string app = Path.Combine(root, "src", "App", "App.csproj");
             string fd = Path.Combine(work, "build"), sc = Path.Combine(work, "published");
             var sw = Stopwatch.StartNew();
-            if (!Dotnet($"build \"{app}\" -c Release -o \"{fd}\"") || !Dotnet($"publish \"{app}\" -c Release -r linux-x64 --self-contained true -o \"{sc}\""))
+            if (!Dotnet($"build \"{app}\" -c Release -o \"{fd}\"") ||
+                !Dotnet($"publish \"{app}\" -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true -o \"{sc}\""))
             {
                 Bench.Budget.NotMeasured("6. start-up", "the game did not build");
                 return 1;
             }
-            Console.WriteLine($"startup: process start to the scene \"game\" built (the line \"{Marker}\"), median of {runs} first starts; builds made in {sw.Elapsed.TotalSeconds:F0} s");
+            Console.WriteLine($"startup: process start to the first frame of the loading screen and of the scene \"game\", median of {runs} first starts; builds made in {sw.Elapsed.TotalSeconds:F0} s");
 
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display)) (xserver, display) = StartXvfb();
 
             var builds = new (string name, string exe)[] { ("build", Path.Combine(fd, "Beltworks")), ("published", Path.Combine(sc, "Beltworks")) };
             var modes = new (string name, bool headless)[] { ("headless", true), ("window", false) };
-            var times = new Dictionary<(string, string), List<double>>();
+            var times = new Dictionary<(string, string), List<(double first, double game)>>();
             // interleaved: each round starts every build in every mode once
             for (int i = 0; i < runs; i++)
                 foreach (var (bname, exe) in builds)
                     foreach (var (mname, headless) in modes)
                     {
                         if (!headless && display == null) continue;
-                        double? t = StartOnce(exe, headless, display, Path.Combine(work, $"data-{bname}-{mname}-{i}"));
-                        if (t is double s) (times.TryGetValue((bname, mname), out var l) ? l : times[(bname, mname)] = new()).Add(s);
-                        else Console.WriteLine($"  {bname} {mname}: run {i + 1} gave no marker within {Limit.TotalSeconds:F0} s");
+                        var t = StartOnce(exe, headless, display, Path.Combine(work, $"data-{bname}-{mname}-{i}"));
+                        if (t is { } s) (times.TryGetValue((bname, mname), out var l) ? l : times[(bname, mname)] = new()).Add(s);
+                        else Console.WriteLine($"  {bname} {mname}: run {i + 1} did not show the scene \"game\" within {Limit.TotalSeconds:F0} s");
                     }
+            double wait = LoadingFrames / Fps;
             foreach (var (bname, _) in builds)
                 foreach (var (mname, headless) in modes)
                 {
-                    string figure = $"6. start-up to \"game\", {bname}, {mname}";
                     if (!times.TryGetValue((bname, mname), out var list) || list.Count == 0)
                     {
-                        Bench.Budget.NotMeasured(figure, !headless && display == null ? "no display and no Xvfb" : "no run reached the scene");
+                        Bench.Budget.NotMeasured($"6. start-up, {bname}, {mname}", !headless && display == null ? "no display and no Xvfb" : "no run reached the scene");
                         continue;
                     }
-                    list.Sort();
-                    double median = list[list.Count / 2];
-                    Console.WriteLine($"  {bname,-9} {mname,-8} runs {string.Join(", ", list.Select(x => x.ToString("F2")))} s");
-                    Bench.Budget.Report(figure, $"{median:F2} s (median of {list.Count})", $"<= {Budget} s", median <= Budget);
+                    double first = Median(list.Select(x => x.first)), game = Median(list.Select(x => x.game));
+                    Console.WriteLine($"  {bname,-9} {mname,-8} first frame {string.Join(", ", list.Select(x => x.first.ToString("F2")))} s; \"game\" {string.Join(", ", list.Select(x => x.game.ToString("F2")))} s");
+                    Bench.Budget.Report($"6. start-up to the first frame, {bname}, {mname}", $"{first:F2} s (median of {list.Count})", $"<= {Budget} s", first <= Budget);
+                    if (headless)
+                        Bench.Budget.Report($"6. start-up to \"game\", {bname}, {mname}", $"{game:F2} s (median of {list.Count})", $"<= {Budget} s", game <= Budget);
+                    else
+                    {
+                        double beyond = Median(list.Select(x => x.game - wait));
+                        Bench.Budget.Report($"6. start-up to \"game\", {bname}, {mname}, beyond the loading screen's {LoadingFrames} frames", $"{beyond:F2} s (whole {game:F2} s)", $"<= {Budget} s", beyond <= Budget);
+                    }
                 }
             return 0;
         }
@@ -72,6 +90,8 @@ static class StartupBench
             try { Directory.Delete(work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    static double Median(IEnumerable<double> values) { var s = values.Order().ToList(); return s[s.Count / 2]; }
 
     static string? RepoRoot()
     {
@@ -130,8 +150,8 @@ static class StartupBench
         server.Dispose();
     }
 
-    /// <summary>Seconds from the process start to the marker, or null when it did not come.</summary>
-    static double? StartOnce(string exe, bool headless, string? display, string dataDir)
+    /// <summary>Seconds from the process start to the first frame and to the first frame of "game", or null when "game" did not come.</summary>
+    static (double first, double game)? StartOnce(string exe, bool headless, string? display, string dataDir)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("--data-dir");
@@ -141,14 +161,17 @@ static class StartupBench
         psi.ArgumentList.Add("100000");
         if (display != null) psi.Environment["DISPLAY"] = display;
         using var seen = new ManualResetEventSlim();
-        double at = 0;
+        double first = -1, game = 0;
         var sw = Stopwatch.StartNew();
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.StartsWith(Marker, StringComparison.Ordinal) && !seen.IsSet)
+            if (e.Data == null || seen.IsSet || !e.Data.Contains(FirstFrame, StringComparison.Ordinal)) return;
+            double at = sw.Elapsed.TotalSeconds;
+            if (first < 0) first = at;
+            if (e.Data.Contains(GameScene, StringComparison.Ordinal))
             {
-                at = sw.Elapsed.TotalSeconds;
+                game = at;
                 seen.Set();
             }
         };
@@ -159,6 +182,6 @@ static class StartupBench
         p.BeginErrorReadLine();
         bool ok = seen.Wait(Limit);
         try { p.Kill(); p.WaitForExit(5000); } catch (InvalidOperationException) { }
-        return ok ? at : null;
+        return ok ? (first, game) : null;
     }
 }
