@@ -12,7 +12,8 @@ namespace Bench;
 /// </summary>
 static class AllocCheck
 {
-    sealed record Case(string Name, int WarmFrames, Func<HeadlessHost, Action?> Build);
+    /// <summary>A world to check; <paramref name="Boot"/> makes its host (a plain one when null), <paramref name="MaxFrames"/> caps a stretch (0: none).</summary>
+    sealed record Case(string Name, int WarmFrames, Func<HeadlessHost, Action?> Build, Func<HeadlessHost>? Boot = null, int MaxFrames = 0);
 
     public static int Run(string[] args)
     {
@@ -28,22 +29,30 @@ static class AllocCheck
         };
         foreach (int lines in new[] { 1, 10, 40 })
             cases.Add(new($"factory: {lines} lines, super acceleration + gift", 0, host => { Factory(host, lines); return null; }));
+        // the scene bench's situation: the whole game scene with its panels and the top bar counting the
+        // gold; stretches stay inside the offer's time
+        string sceneDir = Path.Combine(Path.GetTempPath(), "beltworks-alloc-" + Guid.NewGuid().ToString("N")[..10]);
+        cases.Add(new("game scene: offer, boosts, countdowns, top bar", 0, host => { SceneBench.Setup(host); return null; },
+            () => SceneBench.Boot(sceneDir, testArchive: true), MaxFrames: 240));
 
         int over = 0;
         foreach (var c in cases)
         {
-            long bytes = Measure(c, frames, out bool retried);
+            int stretch = c.MaxFrames > 0 ? Math.Min(frames, c.MaxFrames) : frames;
+            long bytes = Measure(c, stretch, out bool retried);
             bool ok = bytes == 0;
             if (!ok) over++;
-            Console.WriteLine($"{c.Name,-52} {(ok ? "0 B" : $"{bytes} B in {frames} frames ({bytes / (double)frames:0.#} B/frame)"),-36} {(ok ? (retried ? "OK (a one-off, then none)" : "OK") : "ALLOCATES")}");
+            Console.WriteLine($"{c.Name,-52} {(ok ? "0 B" : $"{bytes} B in {stretch} frames ({bytes / (double)stretch:0.#} B/frame)"),-36} {(ok ? (retried ? "OK (a one-off, then none)" : "OK") : "ALLOCATES")}");
         }
+        ArchiveMgr.testArchiveSwitch = false;
+        try { Directory.Delete(sceneDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         Console.WriteLine(over == 0 ? $"alloc-check: no steady frame allocates ({cases.Count} cases)" : $"alloc-check: {over} of {cases.Count} cases allocate in steady frames");
         return over == 0 ? 0 : 1;
     }
 
     static long Measure(Case c, int frames, out bool retried)
     {
-        using var host = new HeadlessHost();
+        using var host = c.Boot?.Invoke() ?? new HeadlessHost();
         var perFrame = c.Build(host);
         void Step(int count) { for (int i = 0; i < count; i++) { perFrame?.Invoke(); host.Step(); } }
         Step(c.WarmFrames);

@@ -87,7 +87,7 @@ static class SceneBench
     }
 
     /// <summary>The measured situation: loading done, bonuses with countdown items, an offer under super acceleration (belts and pools already at their size).</summary>
-    static (BeltScroll column, EventUI events) Setup(HeadlessHost host)
+    internal static (BeltScroll column, EventUI events) Setup(HeadlessHost host)
     {
         var column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
         var events = EventUI.getInst() ?? throw new InvalidOperationException("no event panel");
@@ -116,7 +116,9 @@ static class SceneBench
         OfferThenBoost();
         host.StepSeconds(90); // belts full at 800 a minute, pools at their size, the acceleration over
         OfferThenBoost();
-        host.StepSeconds(0.5f);
+        // past the change itself: each line's first sales at the boosted price (a new amount and text
+        // per line and kind) and the forced offer's own event item reaching the point of sale
+        host.StepSeconds(1.5f);
         if (!events.havaNoUseBuff() || !events.isSupperAccelerate) throw new InvalidOperationException("no offer under super acceleration");
 
         return (column, events);

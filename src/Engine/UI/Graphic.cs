@@ -224,9 +224,34 @@ public enum TextOverflow { Overflow, Truncate }
 public class Label : Graphic
 {
     TextLayout layout = new();
-    string text = "";
+    // The text is either a string (set through Text) or characters in the label's own buffer (set
+    // through SetText); after a character set the string is made only when someone reads Text.
+    string? text = "";
+    char[] chars = [];
+    int charCount;
 
-    public string Text { get => text; set => text = value ?? ""; }
+    public string Text
+    {
+        get => text ??= new string(chars, 0, charCount);
+        set => text = value ?? "";
+    }
+
+    /// <summary>The characters shown (no string is made for them).</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, copied into a buffer the label owns: no string is made, and the
+    /// same characters again change nothing (the layout stays as it is). Reading <see cref="Text"/>
+    /// afterwards makes the string once.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Chars)) return;
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+    }
     /// <summary>Null uses <see cref="Engine.Font.Current"/>.</summary>
     public Font? Font { get; set; }
     public int FontSize { get; set; } = 30;
@@ -245,10 +270,14 @@ public class Label : Graphic
     public TextLayout Layout => LayoutFor(UiLayout.LocalRect(this).Width, UiLayout.LocalRect(this).Height);
 
     /// <summary>Width and height of the text laid out without a width limit.</summary>
-    public float PreferredWidth => TextLayout.Measure(text, Font ?? Engine.Font.Current, FontSize, float.PositiveInfinity, false, LineSpacing).width;
+    public float PreferredWidth => TextLayout.Measure(Chars, Font ?? Engine.Font.Current, FontSize, float.PositiveInfinity, false, LineSpacing).width;
     public float PreferredHeight => LayoutFor(UiLayout.LocalRect(this).Width, float.PositiveInfinity).Height;
 
-    protected internal override void OnCloned(Component original) => layout = new TextLayout();
+    protected internal override void OnCloned(Component original)
+    {
+        layout = new TextLayout(); // the layout cache is per object
+        chars = chars.AsSpan(0, charCount).ToArray(); // and so is the character buffer
+    }
 
     internal TextLayout LayoutFor(float width, float height)
     {
@@ -262,28 +291,35 @@ public class Label : Graphic
             size = max;
             // Try the cached size first: a text that fitted before usually still does.
             if (layout.Font == font && layout.Size >= min && layout.Size <= max) size = layout.Size;
-            layout.Update(text, font, size, width, Wrap, align, LineSpacing);
+            Lay(font, size, width, align);
             while (size > min && (layout.Height > height + 0.01f || !Wrap && layout.Width > width + 0.01f))
             {
                 size--;
-                layout.Update(text, font, size, width, Wrap, align, LineSpacing);
+                Lay(font, size, width, align);
             }
             while (size < max && layout.Revision > 0)
             {
-                var (w, h, _) = TextLayout.Measure(text, font, size + 1, width, Wrap, LineSpacing);
+                var (w, h, _) = TextLayout.Measure(Chars, font, size + 1, width, Wrap, LineSpacing);
                 if (h > height + 0.01f || !Wrap && w > width + 0.01f) break;
                 size++;
-                layout.Update(text, font, size, width, Wrap, align, LineSpacing);
+                Lay(font, size, width, align);
             }
             return layout;
         }
-        layout.Update(text, font, size, width, Wrap, align, LineSpacing);
+        Lay(font, size, width, align);
         return layout;
+    }
+
+    // a string-set text keeps the layout's same-string shortcut; characters are compared in the layout
+    void Lay(Font font, float size, float width, HorizontalAlign align)
+    {
+        if (text != null) layout.Update(text, font, size, width, Wrap, align, LineSpacing);
+        else layout.Update(chars.AsSpan(0, charCount), font, size, width, Wrap, align, LineSpacing);
     }
 
     internal override void Emit(DrawList list, in Matrix3x2 toTarget, Rect rect, float alpha)
     {
-        if (text.Length == 0) return;
+        if (Chars.Length == 0) return;
         var color = DrawColor(alpha);
         if (color.A <= 0) return;
         var l = LayoutFor(rect.Width, rect.Height);

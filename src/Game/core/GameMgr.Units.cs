@@ -18,11 +18,14 @@ public partial class GameMgr
         return (Gold)num * Gold.Pow10(3 * unitNum);
     }
 
+    /// <summary>The first unit whose 1000^unit has more digits than any amount.</summary>
+    public const int PastEveryAmountUnit = (Gold.MaxDigits + 2) / 3;
+
     /// <summary>Whole units of 1000^<paramref name="unit"/> in <paramref name="bigNum"/> (truncated), as the low 32 bits.</summary>
     public int getIntByUnit(Gold bigNum, int unit)
     {
         if (unit <= 0) return bigNum.IntValue;
-        if (unit > Gold.MaxDigits / 3) return 0; // the divisor exceeds every amount
+        if (unit >= PastEveryAmountUnit) return 0; // the divisor exceeds every amount (and is no amount itself)
         return (bigNum / Gold.Pow10(3 * unit)).IntValue;
     }
 
@@ -72,13 +75,38 @@ public partial class GameMgr
     /// </summary>
     public string goldSpaceText(string prefix, int needUnitNum)
     {
-        if (goldSpaceKey(needUnitNum, out int shown, out int cut) is { kind: NotationKind.Units } key)
-        {
-            ulong number = key.leading; // min(digits, keep) digits: cut to the ones shown
-            for (int extra = Math.Min(key.digits, Math.Min(3 * Math.Max(needUnitNum, 1), 19)) - shown; extra > 0; extra--) number /= 10;
-            return UnitNotation.GroupedText(prefix, key.negative, number, shown, cut > 0 ? unitLst[cut] ?? "" : "");
-        }
+        if (spaceParts(needUnitNum, out var key, out ulong number, out int shown, out string unit))
+            return UnitNotation.GroupedText(prefix, key.negative, number, shown, unit);
         return prefix + getUnitSpaceString(gold, needUnitNum);
+    }
+
+    /// <summary>
+    /// The characters of <see cref="goldSpaceText"/>: in the unit letters written into <paramref name="buffer"/>
+    /// (nothing allocated), else (or when they do not fit) the characters of a new string.
+    /// </summary>
+    public ReadOnlySpan<char> goldSpaceChars(string prefix, int needUnitNum, Span<char> buffer)
+    {
+        if (spaceParts(needUnitNum, out var key, out ulong number, out int shown, out string unit)
+            && UnitNotation.WriteGrouped(buffer, prefix, key.negative, number, shown, unit) is var n && n >= 0)
+            return buffer[..n];
+        return goldSpaceText(prefix, needUnitNum);
+    }
+
+    // the number, digit count and unit the unit letters show of the gold on hand; false in the other notations
+    bool spaceParts(int needUnitNum, out NotationKey key, out ulong number, out int shown, out string unit)
+    {
+        number = 0;
+        unit = "";
+        if (goldSpaceKey(needUnitNum, out shown, out int cut) is not { kind: NotationKind.Units } k)
+        {
+            key = default;
+            return false;
+        }
+        key = k;
+        number = key.leading; // min(digits, keep) digits: cut to the ones shown
+        for (int extra = Math.Min(key.digits, Math.Min(3 * Math.Max(needUnitNum, 1), 19)) - shown; extra > 0; extra--) number /= 10;
+        unit = cut > 0 ? unitLst[cut] ?? "" : "";
+        return true;
     }
 
     /// <summary>The key of <see cref="getUnitOnePointString"/> of the gold on hand; null when that text shows every digit of a long amount.</summary>
@@ -97,17 +125,38 @@ public partial class GameMgr
     /// </summary>
     public string goldOnePointText(string prefix)
     {
-        if (goldOnePointKey() is { kind: NotationKind.Units } key && (key.digits + 2) / 3 <= unitLst.Count)
-        {
-            int groups = (key.digits + 2) / 3;
-            string unit = unitLst[groups - 1] ?? "";
-            if (key.digits <= 3) return UnitNotation.OnePointText(prefix, key.negative, (int)key.leading, key.digits, 0, unit);
-            int lead = key.digits - 3 * (groups - 1);
-            int q = (int)key.leading; // four digits: the leading group and one more
-            for (int extra = 4 - (lead + 1); extra > 0; extra--) q /= 10;
-            return UnitNotation.OnePointText(prefix, key.negative, q / 10, lead, q % 10, unit);
-        }
+        if (onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit))
+            return UnitNotation.OnePointText(prefix, negative, head, lead, dec, unit);
         return prefix + getUnitOnePointString(gold);
+    }
+
+    /// <summary>The characters of <see cref="goldOnePointText"/>, written as <see cref="goldSpaceChars"/> writes its.</summary>
+    public ReadOnlySpan<char> goldOnePointChars(string prefix, Span<char> buffer)
+    {
+        if (onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit)
+            && UnitNotation.WriteOnePoint(buffer, prefix, negative, head, lead, dec, unit) is var n && n >= 0)
+            return buffer[..n];
+        return goldOnePointText(prefix);
+    }
+
+    // the leading group, its digit count, the decimal and the unit the unit letters show; false otherwise
+    bool onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit)
+    {
+        (negative, head, lead, dec, unit) = (false, 0, 0, 0, "");
+        if (goldOnePointKey() is not { kind: NotationKind.Units } key || (key.digits + 2) / 3 > unitLst.Count) return false;
+        int groups = (key.digits + 2) / 3;
+        negative = key.negative;
+        unit = unitLst[groups - 1] ?? "";
+        if (key.digits <= 3)
+        {
+            (head, lead) = ((int)key.leading, key.digits);
+            return true;
+        }
+        lead = key.digits - 3 * (groups - 1);
+        int q = (int)key.leading; // four digits: the leading group and one more
+        for (int extra = 4 - (lead + 1); extra > 0; extra--) q /= 10;
+        (head, dec) = (q / 10, q % 10);
+        return true;
     }
 }
 

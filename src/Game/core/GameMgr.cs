@@ -121,6 +121,8 @@ public partial class GameMgr : Component
         // a copy counts on totals of its own, starting where the original's stand
         goldTotal = new GoldTally(goldTotal.Value);
         expTotal = new GoldTally(expTotal.Value);
+        barTally = new GoldTally();
+        barSource = null;
     }
 
     protected override void Awake()
@@ -380,14 +382,31 @@ public partial class GameMgr : Component
         return true;
     }
 
-    /// <summary>Level bar fill: earned over needed experience, both in whole units of the level row.</summary>
+    /// <summary>
+    /// Level bar fill: earned over needed experience, both in whole units of the level row (the low 32
+    /// bits of each, as <see cref="getIntByUnit"/> gives them). Worked out on the running total without
+    /// making an amount, and again only when the experience, the level's experience or its unit changed.
+    /// </summary>
     public float getUpLevelBarValue()
     {
-        int whole = getIntByUnit(maxExp, expUnit);
-        int earned = getIntByUnit(maxExp - needExp, expUnit);
-        if (whole == 0) return needExp.Sign <= 0 ? 1f : 0f;
-        return (float)earned / (float)whole;
+        if (ReferenceEquals(barSource, expTotal) && barVersion == expTotal.Version && barUnit == expUnit && barMaxExp.Equals(maxExp)) return barValue;
+        bool pastRange = expUnit >= PastEveryAmountUnit;
+        int pow10 = expUnit <= 0 || pastRange ? 0 : 3 * expUnit;
+        barTally.Set(maxExp);
+        int whole = pastRange ? 0 : barTally.QuotientLowBits(pow10);
+        barTally.AddProduct(expTotal, -1); // earned = maxExp - needExp
+        int earned = pastRange ? 0 : barTally.QuotientLowBits(pow10);
+        barValue = whole == 0 ? (expTotal.Sign <= 0 ? 1f : 0f) : (float)earned / (float)whole;
+        (barSource, barVersion, barUnit, barMaxExp) = (expTotal, expTotal.Version, expUnit, maxExp);
+        return barValue;
     }
+
+    // the last bar fill and what it was worked out from
+    GoldTally barTally = new();
+    GoldTally? barSource;
+    float barValue;
+    int barVersion, barUnit;
+    Gold barMaxExp;
 
     // ---- line records -------------------------------------------------------------------------
 

@@ -25,6 +25,9 @@ public sealed class GoldTally
     Gold read;
     bool readIsCurrent = true;
 
+    /// <summary>Counts the changes: a reader may keep what it worked out of the total until this moves.</summary>
+    public int Version { get; private set; }
+
     public GoldTally() { }
 
     public GoldTally(Gold start) => Set(start);
@@ -54,6 +57,7 @@ public sealed class GoldTally
         AddProduct(value, 1);
         read = value;
         readIsCurrent = true;
+        Version++;
     }
 
     public void Add(Gold amount) => AddProduct(amount, 1);
@@ -118,6 +122,7 @@ public sealed class GoldTally
         length = newLength;
         ext = newExt;
         readIsCurrent = false;
+        Version++;
     }
 
     /// <summary>The total as a new amount.</summary>
@@ -148,22 +153,7 @@ public sealed class GoldTally
         if (keep < 1 || keep > 19) throw new ArgumentOutOfRangeException(nameof(keep), "1 to 19 digits");
         negative = ext != 0;
         Span<uint> mag = stackalloc uint[Words];
-        int n = length;
-        for (int i = 0; i < n; i++) mag[i] = words[i];
-        if (negative)
-        {
-            // |total| = ~total + 1 over the stored words and one word of the extension
-            mag[n] = ext;
-            n++;
-            ulong carry = 1;
-            for (int i = 0; i < n; i++)
-            {
-                carry += ~mag[i];
-                mag[i] = (uint)carry;
-                carry >>= 32;
-            }
-        }
-        while (n > 0 && mag[n - 1] == 0) n--;
+        int n = Magnitude(mag);
         // Cut nine digits at a time until the rest fits 128 bits; the digits dropped are counted.
         int dropped = 0;
         while (n > 4)
@@ -187,7 +177,56 @@ public sealed class GoldTally
         return (ulong)v;
     }
 
-    /// <summary>Writes the words of <paramref name="amount"/> and returns how many there are.</summary>
+    /// <summary>
+    /// The total divided by 10^<paramref name="pow10"/>, cut toward zero, as its low 32 bits: what
+    /// <c>(amount / Gold.Pow10(pow10)).IntValue</c> gives, without making an amount.
+    /// </summary>
+    public int QuotientLowBits(int pow10)
+    {
+        if (pow10 < 0) throw new ArgumentOutOfRangeException(nameof(pow10), "a power of ten from 0 up");
+        bool negative = ext != 0;
+        Span<uint> mag = stackalloc uint[Words];
+        int n = Magnitude(mag);
+        for (int left = pow10; left > 0 && n > 0; left -= 9)
+        {
+            uint d = left >= 9 ? 1_000_000_000u : (uint)Pow10Small[left];
+            ulong rem = 0;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                ulong cur = rem << 32 | mag[i];
+                mag[i] = (uint)(cur / d);
+                rem = cur % d;
+            }
+            while (n > 0 && mag[n - 1] == 0) n--;
+        }
+        uint low = n > 0 ? mag[0] : 0;
+        return unchecked((int)(negative ? 0u - low : low));
+    }
+
+    static readonly int[] Pow10Small = [1, 10, 100, 1_000, 10_000, 100_000, 1_000_000, 10_000_000, 100_000_000];
+
+    // |total| into mag (room for Words words); returns its word count, no zero words on top
+    int Magnitude(Span<uint> mag)
+    {
+        int n = length;
+        for (int i = 0; i < n; i++) mag[i] = words[i];
+        if (ext != 0)
+        {
+            // |total| = ~total + 1 over the stored words and one word of the extension
+            mag[n] = ext;
+            n++;
+            ulong carry = 1;
+            for (int i = 0; i < n; i++)
+            {
+                carry += ~mag[i];
+                mag[i] = (uint)carry;
+                carry >>= 32;
+            }
+        }
+        while (n > 0 && mag[n - 1] == 0) n--;
+        return n;
+    }
+
     /// <summary>-1, 0 or 1 as the total is below, equal to or above <paramref name="amount"/>; makes no amount of the total.</summary>
     public int CompareTo(Gold amount)
     {
@@ -204,6 +243,7 @@ public sealed class GoldTally
         return 0;
     }
 
+    /// <summary>Writes the words of <paramref name="amount"/> and returns how many there are.</summary>
     static int Load(Gold amount, Span<uint> dst, out uint opExt)
     {
         if (amount.TryGetInt64(out long v))

@@ -412,9 +412,25 @@ public static class UnitNotation
     /// </summary>
     public static string GroupedText(string prefix, bool negative, ulong number, int digits, string unit)
     {
-        digits = Math.Max(digits, 1);
-        int length = prefix.Length + (negative ? 1 : 0) + digits + (digits - 1) / 3 + unit.Length;
+        int length = GroupedLength(prefix, negative, digits, unit);
         Span<char> dst = length <= 128 ? stackalloc char[length] : new char[length];
+        WriteGrouped(dst, prefix, negative, number, digits, unit);
+        return new string(dst);
+    }
+
+    /// <summary>The length of <see cref="GroupedText"/>.</summary>
+    public static int GroupedLength(string prefix, bool negative, int digits, string unit)
+    {
+        digits = Math.Max(digits, 1);
+        return prefix.Length + (negative ? 1 : 0) + digits + (digits - 1) / 3 + unit.Length;
+    }
+
+    /// <summary>Writes the characters of <see cref="GroupedText"/> into <paramref name="dst"/>; their count, or -1 when they do not fit.</summary>
+    public static int WriteGrouped(Span<char> dst, string prefix, bool negative, ulong number, int digits, string unit)
+    {
+        int length = GroupedLength(prefix, negative, digits, unit);
+        if (length > dst.Length) return -1;
+        digits = Math.Max(digits, 1);
         int i = length - unit.Length;
         unit.CopyTo(dst[i..]);
         for (int k = 0; k < digits; k++)
@@ -426,7 +442,7 @@ public static class UnitNotation
         }
         if (negative) dst[--i] = '-';
         prefix.CopyTo(dst[..i]);
-        return new string(dst);
+        return length;
     }
 
     /// <summary>
@@ -436,9 +452,22 @@ public static class UnitNotation
     /// </summary>
     public static string OnePointText(string prefix, bool negative, int head, int lead, int dec, string unit)
     {
-        lead = Math.Max(lead, 1);
-        int length = prefix.Length + (negative ? 1 : 0) + lead + (dec != 0 ? 2 : 0) + unit.Length;
+        int length = OnePointLength(prefix, negative, lead, dec, unit);
         Span<char> dst = length <= 128 ? stackalloc char[length] : new char[length];
+        WriteOnePoint(dst, prefix, negative, head, lead, dec, unit);
+        return new string(dst);
+    }
+
+    /// <summary>The length of <see cref="OnePointText"/>.</summary>
+    public static int OnePointLength(string prefix, bool negative, int lead, int dec, string unit) =>
+        prefix.Length + (negative ? 1 : 0) + Math.Max(lead, 1) + (dec != 0 ? 2 : 0) + unit.Length;
+
+    /// <summary>Writes the characters of <see cref="OnePointText"/> into <paramref name="dst"/>; their count, or -1 when they do not fit.</summary>
+    public static int WriteOnePoint(Span<char> dst, string prefix, bool negative, int head, int lead, int dec, string unit)
+    {
+        int length = OnePointLength(prefix, negative, lead, dec, unit);
+        if (length > dst.Length) return -1;
+        lead = Math.Max(lead, 1);
         int i = length - unit.Length;
         unit.CopyTo(dst[i..]);
         if (dec != 0)
@@ -454,7 +483,7 @@ public static class UnitNotation
         }
         if (negative) dst[--i] = '-';
         prefix.CopyTo(dst[..i]);
-        return new string(dst);
+        return length;
     }
 
     /// <summary>Every digit, no separators (past the last unit).</summary>

@@ -72,11 +72,27 @@ public class BuffItem : Component
     }
 
     /// <summary>Minutes and seconds; minutes get a leading 0 below 600 s, seconds below 10.</summary>
-    public static string timeText(int times)
+    public static string timeText(int times) => new string(writeTime(stackalloc char[TimeChars], times));
+
+    // "mm:ss" of the longest time: ten digits of minutes, the colon and two of seconds
+    const int TimeChars = 13;
+
+    /// <summary>The characters of <see cref="timeText"/>, written into <paramref name="dst"/> (room for 13).</summary>
+    public static ReadOnlySpan<char> writeTime(Span<char> dst, int times)
     {
         if (times < 0) times = 0;
         int m = times / 60, sec = times % 60;
-        return (times < 600 ? "0" : "") + m + ":" + (sec <= 9 ? "0" : "") + sec;
+        int i = dst.Length;
+        dst[--i] = (char)('0' + sec % 10);
+        dst[--i] = (char)('0' + sec / 10);
+        dst[--i] = ':';
+        do
+        {
+            dst[--i] = (char)('0' + m % 10);
+            m /= 10;
+        } while (m > 0);
+        if (times < 600) dst[--i] = '0';
+        return dst[i..];
     }
 
     void updateTime()
@@ -84,7 +100,8 @@ public class BuffItem : Component
         if (info == null) return;
         h = info.times / 60;
         s = info.times % 60;
-        if (timeTxt != null) timeTxt.Text = timeText(info.times);
+        // into the label's own characters: a countdown writes its text every second
+        timeTxt?.SetText(writeTime(stackalloc char[TimeChars], info.times));
     }
 
     void updateBar()
@@ -98,7 +115,8 @@ public class BuffItem : Component
         float next = Time.GameTime + 1;
         while (true)
         {
-            if (Time.GameTime < next) yield return new WaitForSeconds(next - Time.GameTime);
+            // waited out frame by frame: a new wait object every second would be garbage
+            while (Time.GameTime < next) yield return null;
             next += 1;
             if (info == null) yield break;
             info.times -= 1;

@@ -100,25 +100,29 @@ public class TopPanelUI : Component
     // the keys of the two gold texts as last written: a text is made again only when its key changes
     NotationKey? goldKey, goldUnitKey;
 
-    /// <summary>The two gold texts, each written only when what it shows changed (straight from the running total).</summary>
+    /// <summary>
+    /// The two gold texts, each written only when what it shows changed, straight from the running total
+    /// into the labels' own character buffers (no string is made).
+    /// </summary>
     void refreshGold(GameMgr gm)
     {
+        Span<char> buffer = stackalloc char[GoldTextChars];
         if (goldTxt != null)
         {
             var key = gm.goldSpaceKey(GoldGroups);
-            if (key is null || key != goldKey)
-            {
-                goldTxt.Text = gm.goldSpaceText("$", GoldGroups);
-            }
+            if (key is null || key != goldKey) goldTxt.SetText(gm.goldSpaceChars("$", GoldGroups, buffer));
             goldKey = key;
         }
         if (goldUnitTxt != null)
         {
             var key = gm.goldOnePointKey();
-            if (key is null || key != goldUnitKey) goldUnitTxt.Text = gm.goldOnePointText("$");
+            if (key is null || key != goldUnitKey) goldUnitTxt.SetText(gm.goldOnePointChars("$", buffer));
             goldUnitKey = key;
         }
     }
+
+    // room for "$", a sign, 19 digits with their commas and a unit; a longer text comes as a string
+    const int GoldTextChars = 64;
 
     /// <summary>One tick of the refresh: texts, bar, time at this level and the two buttons.</summary>
     public void refresh()

@@ -62,6 +62,7 @@ public sealed class GoldTextKeyTests : IDisposable
         GameOptions.notationKind = kind;
         var gm = new GameMgr { unitLst = Units };
         var seen = new Dictionary<NotationKey, (string space, string onePoint)>();
+        var buffer = new char[64];
         foreach (var amount in Amounts.Where(a => a[0] != '-'))
         {
             var start = Gold.Parse(amount);
@@ -71,6 +72,11 @@ public sealed class GoldTextKeyTests : IDisposable
                 gm.gold = start + step;
                 Assert.Equal("$" + gm.getUnitSpaceString(gm.gold, 5), gm.goldSpaceText("$", 5));
                 Assert.Equal("$" + gm.getUnitOnePointString(gm.gold), gm.goldOnePointText("$"));
+                // the same characters written into a buffer, and in one too short for them
+                Assert.Equal(gm.goldSpaceText("$", 5), gm.goldSpaceChars("$", 5, buffer).ToString());
+                Assert.Equal(gm.goldOnePointText("$"), gm.goldOnePointChars("$", buffer).ToString());
+                Assert.Equal(gm.goldSpaceText("$", 5), gm.goldSpaceChars("$", 5, buffer.AsSpan(0, 3)).ToString());
+                Assert.Equal(gm.goldOnePointText("$"), gm.goldOnePointChars("$", buffer.AsSpan(0, 2)).ToString());
                 var texts = (gm.getUnitSpaceString(gm.gold, 5), gm.getUnitOnePointString(gm.gold));
                 if (gm.goldSpaceKey(5) is { } key)
                 {
@@ -115,5 +121,7 @@ public sealed class GoldTextKeyTests : IDisposable
         Assert.Null(gm.goldOnePointKey());
         Assert.Equal("$" + gm.getUnitSpaceString(gm.gold, 5), gm.goldSpaceText("$", 5));
         Assert.Equal("$" + gm.getUnitOnePointString(gm.gold), gm.goldOnePointText("$"));
+        Assert.Equal(gm.goldSpaceText("$", 5), gm.goldSpaceChars("$", 5, new char[64]).ToString());
+        Assert.Equal(gm.goldOnePointText("$"), gm.goldOnePointChars("$", new char[64]).ToString());
     }
 }

@@ -224,7 +224,13 @@ public class BoostTests
     [InlineData(1000, "16:40")]
     [InlineData(3725, "62:05")]
     [InlineData(0, "00:00")]
-    public void Buff_time_shows_minutes_and_seconds(int seconds, string text) => Assert.Equal(text, BuffItem.timeText(seconds));
+    [InlineData(-5, "00:00")]
+    [InlineData(int.MaxValue, "35791394:07")]
+    public void Buff_time_shows_minutes_and_seconds(int seconds, string text)
+    {
+        Assert.Equal(text, BuffItem.timeText(seconds));
+        Assert.Equal(text, BuffItem.writeTime(new char[20], seconds).ToString());
+    }
 
     [Fact]
     public void A_buff_of_60_s_shows_01_00_then_00_59_and_goes_on_the_tick_that_shows_00_00()

@@ -1,4 +1,3 @@
-using System.Text;
 using HB = HarfBuzzSharp;
 
 namespace Beltworks.Engine;
@@ -22,6 +21,7 @@ public struct PlacedGlyph
 public sealed class TextLayout
 {
     static HB.Buffer? shapeBuffer;
+    static HB.Language? arabicLanguage;
 
     PlacedGlyph[] glyphs = new PlacedGlyph[8];
     int count;
@@ -30,7 +30,10 @@ public sealed class TextLayout
     // where each line starts in the glyphs and how wide it is; kept so that laying out again allocates nothing
     readonly List<(int glyphStart, float width)> lineStarts = new();
 
-    string? kText;
+    // the text laid out last: a copy of its characters, and the string it came from (if any)
+    char[] kChars = new char[16];
+    int kLength;
+    string? kString;
     Font? kFont;
     float kSize = -1, kWidth = -1, kSpacing = -1;
     bool kWrap;
@@ -56,17 +59,41 @@ public sealed class TextLayout
     public bool Update(string? text, Font font, float size, float maxWidth, bool wrap, HorizontalAlign align, float lineSpacing = 1f)
     {
         text ??= "";
-        if (ReferenceEquals(font, kFont) && size == kSize && maxWidth == kWidth && wrap == kWrap && align == kAlign
-            && lineSpacing == kSpacing && string.Equals(text, kText, StringComparison.Ordinal))
+        // the same string as last time: no need to compare its characters
+        if (ReferenceEquals(text, kString) && SameSettings(font, size, maxWidth, wrap, align, lineSpacing)) return false;
+        bool changed = Update(text.AsSpan(), font, size, maxWidth, wrap, align, lineSpacing);
+        kString = text;
+        return changed;
+    }
+
+    /// <summary>
+    /// The same for characters held anywhere (a label's own buffer): they are copied into the layout, so
+    /// the caller may change its buffer afterwards; nothing is allocated unless the text grew past every
+    /// earlier one.
+    /// </summary>
+    public bool Update(ReadOnlySpan<char> text, Font font, float size, float maxWidth, bool wrap, HorizontalAlign align, float lineSpacing = 1f)
+    {
+        if (SameSettings(font, size, maxWidth, wrap, align, lineSpacing) && text.SequenceEqual(kChars.AsSpan(0, kLength)))
             return false;
-        kText = text; kFont = font; kSize = size; kWidth = maxWidth; kWrap = wrap; kAlign = align; kSpacing = lineSpacing;
+        if (text.Length > kChars.Length) kChars = new char[Math.Max(text.Length, kChars.Length * 2)];
+        text.CopyTo(kChars);
+        kLength = text.Length;
+        kString = null;
+        kFont = font; kSize = size; kWidth = maxWidth; kWrap = wrap; kAlign = align; kSpacing = lineSpacing;
         Layout();
         Revision++;
         return true;
     }
 
+    bool SameSettings(Font font, float size, float maxWidth, bool wrap, HorizontalAlign align, float lineSpacing) =>
+        ReferenceEquals(font, kFont) && size == kSize && maxWidth == kWidth && wrap == kWrap && align == kAlign && lineSpacing == kSpacing;
+
     /// <summary>Measures without keeping the result (used by best fit).</summary>
-    public static (float width, float height, int lines) Measure(string text, Font font, float size, float maxWidth, bool wrap, float lineSpacing = 1f)
+    public static (float width, float height, int lines) Measure(string text, Font font, float size, float maxWidth, bool wrap, float lineSpacing = 1f) =>
+        Measure(text.AsSpan(), font, size, maxWidth, wrap, lineSpacing);
+
+    /// <inheritdoc cref="Measure(string, Font, float, float, bool, float)"/>
+    public static (float width, float height, int lines) Measure(ReadOnlySpan<char> text, Font font, float size, float maxWidth, bool wrap, float lineSpacing = 1f)
     {
         var t = new TextLayout();
         t.Update(text, font, size, maxWidth, wrap, HorizontalAlign.Left, lineSpacing);
@@ -78,7 +105,7 @@ public sealed class TextLayout
         count = 0;
         LineCount = 0;
         Width = 0;
-        var text = kText!;
+        ReadOnlySpan<char> text = kChars.AsSpan(0, kLength);
         var font = kFont!;
         float size = Size = kSize;
         LineHeight = size * font.Primary.Height * kSpacing;
@@ -89,8 +116,8 @@ public sealed class TextLayout
         int ps = 0;
         while (ps <= text.Length)
         {
-            int pe = text.IndexOf('\n', ps);
-            if (pe < 0) pe = text.Length;
+            int pe = ps < text.Length ? text[ps..].IndexOf('\n') : -1;
+            pe = pe < 0 ? text.Length : ps + pe;
             bool rtl = IsRtlParagraph(text, ps, pe);
             if (!doWrap) EmitLine(text, ps, pe, rtl, lineStarts);
             else WrapParagraph(text, ps, pe, rtl, lineStarts);
@@ -109,7 +136,7 @@ public sealed class TextLayout
         Height = LineCount * LineHeight;
     }
 
-    void WrapParagraph(string text, int ps, int pe, bool rtl, List<(int, float)> lines)
+    void WrapParagraph(ReadOnlySpan<char> text, int ps, int pe, bool rtl, List<(int, float)> lines)
     {
         breaks.Clear();
         for (int i = ps + 1; i < pe; i++)
@@ -145,7 +172,7 @@ public sealed class TextLayout
 
     static int LineCountOf(List<(int, float)> lines) => lines.Count;
 
-    float MeasureLine(string text, int s, int e, bool rtl)
+    float MeasureLine(ReadOnlySpan<char> text, int s, int e, bool rtl)
     {
         int saved = count;
         float w = Place(text, s, e, rtl, 0f, dry: true);
@@ -153,7 +180,7 @@ public sealed class TextLayout
         return w;
     }
 
-    void EmitLine(string text, int s, int e, bool rtl, List<(int, float)> lines)
+    void EmitLine(ReadOnlySpan<char> text, int s, int e, bool rtl, List<(int, float)> lines)
     {
         float baseline = kSize * kFont!.Primary.Ascent + LineCount * LineHeight;
         int g0 = count;
@@ -164,7 +191,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Places one line's glyphs (trailing spaces dropped); returns its width.</summary>
-    float Place(string text, int s, int e, bool rtl, float baseline, bool dry)
+    float Place(ReadOnlySpan<char> text, int s, int e, bool rtl, float baseline, bool dry)
     {
         while (e > s && char.IsWhiteSpace(text[e - 1])) e--;
         if (e <= s) return 0;
@@ -192,14 +219,14 @@ public sealed class TextLayout
         return pen;
     }
 
-    float ShapeArabic(string text, int s, int e, FontFace face, float pen, float baseline, bool dry)
+    float ShapeArabic(ReadOnlySpan<char> text, int s, int e, FontFace face, float pen, float baseline, bool dry)
     {
         var buf = shapeBuffer ??= new HB.Buffer();
         buf.ClearContents();
-        buf.AddUtf16(text, s, e - s);
+        buf.AddUtf16(text, s, e - s); // the run, with the text around it as context
         buf.Direction = HB.Direction.RightToLeft;
         buf.Script = HB.Script.Arabic;
-        buf.Language = new HB.Language("ar");
+        buf.Language = arabicLanguage ??= new HB.Language("ar");
         face.Hb!.Shape(buf);
         var infos = buf.GetGlyphInfoSpan();
         var pos = buf.GetGlyphPositionSpan();
@@ -226,7 +253,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Splits [s, e) into runs of Arabic and of everything else; neutrals between two runs of one kind join them, else follow the paragraph.</summary>
-    void SplitRuns(string text, int s, int e, bool rtl)
+    void SplitRuns(ReadOnlySpan<char> text, int s, int e, bool rtl)
     {
         runs.Clear();
         int runStart = s;
@@ -264,7 +291,7 @@ public sealed class TextLayout
         c is >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F' or >= '\u08A0' and <= '\u08FF'
             or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
 
-    static bool IsRtlParagraph(string text, int s, int e)
+    static bool IsRtlParagraph(ReadOnlySpan<char> text, int s, int e)
     {
         for (int i = s; i < e; i++)
         {
