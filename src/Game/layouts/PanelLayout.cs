@@ -21,7 +21,7 @@ public static class PanelLayout
     public const float StripH = 86;
     const float TrackW = 184, TrackH = 78, TrackGap = 8, Margin = 16;
     const float AdsX = Margin + 3 * TrackW + 3 * TrackGap, AdsW = 704 - Margin - AdsX;
-    const int MinFont = 22;
+    const int MinFont = 22, ValueMinFont = 16;
 
     public static void Register()
     {
@@ -100,7 +100,9 @@ public static class PanelLayout
 
         // the value column at the left of the button
         const float colX = 40;
-        w.outTxt = Text(btnRt, "outTxt", new Vector2(colX, 21), new Vector2(76, 30), 24, UiKit.Ink);
+        w.outTxt = Text(btnRt, "outTxt", new Vector2(colX, 21), new Vector2(80, 30), 24, UiKit.Ink);
+        // a rate ("20/min") is the widest value: it may go below the panel's floor to stay inside its column
+        w.outTxt.BestFitMinSize = ValueMinFont;
         var caption = Text(btnRt, "Text", new Vector2(132, 55), new Vector2(100, 28), MinFont, UiKit.Ink);
         captions.Add(caption);
         var coin = Node(btnRt, "upIcon", new Vector2(93, 23), new Vector2(20, 20));
@@ -138,7 +140,9 @@ public static class PanelLayout
         var icon = Node(rt, "icon", new Vector2(20, 55), new Vector2(26, 26));
         Img(icon, FactoryArt.Sprite("icons/video", 100), Color.White);
         captions.Add(Text(rt, "caption", new Vector2(AdsW / 2 + 14, 55), new Vector2(AdsW - 40, 26), MinFont, UiKit.Ink));
-        captions.Add(Text(rt, "Text", new Vector2(AdsW / 2, 22), new Vector2(AdsW - 8, 30), 24, UiKit.VideoReady));
+        var levels = Text(rt, "Text", new Vector2(AdsW / 2, 22), new Vector2(AdsW - 8, 30), 24, UiKit.VideoReady);
+        levels.BestFitMinSize = ValueMinFont; // "+10 levels" is long in some languages
+        captions.Add(levels);
         rt.GameObject.AddComponent<ReadyPulse>().button = btn;
         return btn;
     }
