@@ -46,10 +46,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     const int GlyphPadding = 4;
 
     readonly List<object> owned = new();
-    // Atlases replaced during this frame: glyphs queued in the batch may still sample them, so they go after the last flush.
+    // Atlases replaced during a frame: glyphs queued in the batch may still sample them, so they go at the start of the next one.
     readonly List<Raylib_cs.Texture2D> retired = new();
     RenderTexture? currentTarget;
-    bool inTextureMode, scissorOn;
+    bool inTextureMode;
     Material? currentMaterial;
     int currentPass = -1;
     ShaderData? currentShader;
@@ -60,8 +60,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     {
         currentTarget = null;
         inTextureMode = false;
-        // Mirrored placements (negative scales, radial fills either way round) must not be culled.
+        clipOn = false;
+        // Whatever others left in raylib's batch is drawn first; atlases replaced last frame were drawn
+        // by the end of that frame's drawing, so they can go now.
         Rlgl.DrawRenderBatchActive();
+        UnloadRetired();
+        // Mirrored placements (negative scales, radial fills either way round) must not be culled.
+        // Culling stays off after the frame: what is left in the batch is drawn at the end of the
+        // frame's drawing, and turning it back on would mean drawing the batch here first.
         Rlgl.DisableBackfaceCulling();
         var cmds = frame.Commands;
         var verts = frame.Vertices;
@@ -70,13 +76,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             ref readonly var c = ref cmds[i];
             try
             {
-                if (c.Kind is not (DrawKind.Quad or DrawKind.Glyphs) || !IsPlain(c.Material)) FlushStage();
+                if (c.Kind is not (DrawKind.Quad or DrawKind.Glyphs or DrawKind.Scissor) || !IsPlain(c.Material)) FlushStage();
                 switch (c.Kind)
                 {
                     case DrawKind.BeginTarget: SetTarget(c.Target); break;
-                    case DrawKind.Clear: RL.ClearBackground(ToRl(c.Color)); break;
+                    case DrawKind.Clear: ScissorForDirectDraw(); RL.ClearBackground(ToRl(c.Color)); break;
                     case DrawKind.Quad: UseMaterial(c.Material, 0); DrawQuad(c); break;
-                    case DrawKind.Triangles: UseMaterial(c.Material, 0); DrawTriangles(c, verts); break;
+                    case DrawKind.Triangles: UseMaterial(c.Material, 0); ScissorForDirectDraw(); DrawTriangles(c, verts); break;
                     case DrawKind.Glyphs: UseMaterial(c.Material, 0); DrawGlyphs(c); break;
                     case DrawKind.Blit: Blit(c); break;
                     case DrawKind.Scissor: Scissor(c.Rect); break;
@@ -86,11 +92,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         }
         FlushStage();
         UseMaterial(null, 0);
-        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        EndGlScissor();
+        clipOn = false;
         if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        UnloadRetired();
+        // What is left for the screen stays in raylib's batch and is drawn with the rest of the frame at
+        // its end: drawing it here would make the software rasteriser finish it before the frame goes on.
     }
 
     void UnloadRetired()
@@ -110,7 +116,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     void SetTarget(RenderTexture? target)
     {
         UseMaterial(null, 0);
-        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        EndGlScissor();
+        clipOn = false;
         if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
         currentTarget = target;
         if (target != null)
@@ -134,12 +141,44 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         return r;
     }
 
+    // ---------------- clipping ----------------
+
+    // The clip rectangle (x0, y0, x1, y1 target pixels, whole pixels as raylib's scissor takes them).
+    bool clipOn, glScissorOn;
+    float clipX0, clipY0, clipX1, clipY1;
+
+    /// <summary>
+    /// A clip rectangle is not handed to GL at once: plain quads and glyphs are cut to it here, so they
+    /// stay in the same batch as everything around them (raylib draws its batch before each scissor
+    /// change, and the software rasteriser would then finish those pixels in the middle of the frame).
+    /// Draws that are not cut here (shaded ones, meshes, clears) turn GL's scissor on for themselves.
+    /// </summary>
     void Scissor(Vector4 r)
     {
-        if (scissorOn) { RL.EndScissorMode(); scissorOn = false; }
+        EndGlScissor();
+        clipOn = false;
         if (r.Z <= 0 && r.W <= 0 && r.X == 0 && r.Y == 0) return;
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Z), (int)MathF.Ceiling(r.W));
-        scissorOn = true;
+        clipX0 = MathF.Floor(r.X);
+        clipY0 = MathF.Floor(r.Y);
+        clipX1 = clipX0 + MathF.Ceiling(r.Z);
+        clipY1 = clipY0 + MathF.Ceiling(r.W);
+        clipOn = true;
+    }
+
+    /// <summary>Turns GL's scissor on for a draw that is not cut to the clip here (staged quads are drawn first, unclipped by it).</summary>
+    void ScissorForDirectDraw()
+    {
+        if (!clipOn || glScissorOn) return;
+        FlushStage();
+        RL.BeginScissorMode((int)clipX0, (int)clipY0, (int)(clipX1 - clipX0), (int)(clipY1 - clipY0));
+        glScissorOn = true;
+    }
+
+    void EndGlScissor()
+    {
+        if (!glScissorOn) return;
+        RL.EndScissorMode();
+        glScissorOn = false;
     }
 
     // ---------------- textures ----------------
@@ -286,6 +325,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
         if (flipV) uv = new Vector4(uv.X, 1 - uv.Y, uv.Z, 1 - uv.W);
         var col = ToRl(c.Color);
         if (currentShader == null) { Stage(tex, m, uv.X, uv.Y, uv.Z, uv.W, col); return; }
+        ScissorForDirectDraw();
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
@@ -348,11 +388,11 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     static bool IsPlain(Material? m) => m == null || m.Shader == null || m.IsPlain;
 
-    /// <summary>A plain textured quad waiting to be drawn: its corners (top left, bottom left, bottom right, top right), texture rectangle, colour and bounds.</summary>
+    /// <summary>A plain textured quad waiting to be drawn: its corners (top left, bottom left, bottom right, top right) with their texture coordinates, colour and bounds.</summary>
     struct StagedQuad
     {
         public Vector2 P0, P1, P2, P3;
-        public float U0, V0, U1, V1;
+        public Vector2 T0, T1, T2, T3;
         public Raylib_cs.Color Col;
         public float MinX, MinY, MaxX, MaxY;
         public int Next;
@@ -373,30 +413,101 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     StagedQuad[] staged = new StagedQuad[1024];
     int stagedCount;
     readonly List<StageRun> runs = new();
+    // A quad cut by the clip: at most eight corners (each side of the clip adds one).
+    readonly Vector2[] clipA = new Vector2[12], clipB = new Vector2[12], clipTa = new Vector2[12], clipTb = new Vector2[12];
 
     /// <summary>
-    /// Plain quads and glyphs are kept until something else comes (a target, scissor, shader, mesh), then
-    /// drawn by texture: a quad joins the latest earlier run of its texture when it touches none of the
-    /// runs drawn after that one, so fewer texture switches split raylib's batch into draw calls. Where
-    /// nothing overlaps, the order of blending does not matter, so the picture is the same.
+    /// Plain quads and glyphs are kept until something else comes (a target, shader, mesh), then drawn by
+    /// texture: a quad joins the latest earlier run of its texture when it touches none of the runs drawn
+    /// after that one, so fewer texture switches split raylib's batch into draw calls. Where nothing
+    /// overlaps, the order of blending does not matter, so the picture is the same. Under a clip the quad
+    /// is cut to it first (a parallelogram's texture coordinates are linear in its position, so the
+    /// pieces show exactly what the scissor would have left).
     /// </summary>
     void Stage(uint tex, in Matrix3x2 m, float u0, float v0, float u1, float v1, Raylib_cs.Color col)
+    {
+        var p0 = new Vector2(m.M31, m.M32);
+        var p1 = new Vector2(m.M21 + m.M31, m.M22 + m.M32);
+        var p2 = new Vector2(m.M11 + m.M21 + m.M31, m.M12 + m.M22 + m.M32);
+        var p3 = new Vector2(m.M11 + m.M31, m.M12 + m.M32);
+        var t0 = new Vector2(u0, v0);
+        var t1 = new Vector2(u0, v1);
+        var t2 = new Vector2(u1, v1);
+        var t3 = new Vector2(u1, v0);
+        if (clipOn)
+        {
+            float minX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), maxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+            float minY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), maxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+            if (maxX <= clipX0 || minX >= clipX1 || maxY <= clipY0 || minY >= clipY1 || clipX1 <= clipX0 || clipY1 <= clipY0) return;
+            if (!(minX >= clipX0 && maxX <= clipX1 && minY >= clipY0 && maxY <= clipY1))
+            {
+                StageClipped(tex, p0, p1, p2, p3, t0, t1, t2, t3, col);
+                return;
+            }
+        }
+        StageCorners(tex, p0, p1, p2, p3, t0, t1, t2, t3, col);
+    }
+
+    /// <summary>Cuts the quad to the clip rectangle side by side and stages the piece as a fan of quads.</summary>
+    void StageClipped(uint tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color col)
+    {
+        var pa = clipA; var ta = clipTa; var pb = clipB; var tb = clipTb;
+        pa[0] = p0; pa[1] = p1; pa[2] = p2; pa[3] = p3;
+        ta[0] = t0; ta[1] = t1; ta[2] = t2; ta[3] = t3;
+        int n = 4;
+        for (int side = 0; side < 4 && n > 0; side++)
+        {
+            int k = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int j = i + 1 == n ? 0 : i + 1;
+                float di = Inside(pa[i], side), dj = Inside(pa[j], side);
+                if (di >= 0) { pb[k] = pa[i]; tb[k] = ta[i]; k++; }
+                if (di >= 0 != dj >= 0)
+                {
+                    float f = di / (di - dj);
+                    pb[k] = pa[i] + (pa[j] - pa[i]) * f;
+                    tb[k] = ta[i] + (ta[j] - ta[i]) * f;
+                    // Exactly on the clip's edge, whatever the rounding of the step.
+                    if (side == 0) pb[k].X = clipX0; else if (side == 1) pb[k].X = clipX1; else if (side == 2) pb[k].Y = clipY0; else pb[k].Y = clipY1;
+                    k++;
+                }
+            }
+            (pa, pb) = (pb, pa);
+            (ta, tb) = (tb, ta);
+            n = k;
+        }
+        // A fan around the first corner, two triangles (one quad) at a time; an odd one out repeats its last corner.
+        for (int i = 1; i + 1 < n; i += 2)
+        {
+            int c = Math.Min(i + 2, n - 1);
+            StageCorners(tex, pa[0], pa[i], pa[i + 1], pa[c], ta[0], ta[i], ta[i + 1], ta[c], col);
+        }
+    }
+
+    /// <summary>How far inside one side of the clip a point is (negative: outside); sides left, right, top, bottom.</summary>
+    float Inside(Vector2 p, int side) => side switch
+    {
+        0 => p.X - clipX0,
+        1 => clipX1 - p.X,
+        2 => p.Y - clipY0,
+        _ => clipY1 - p.Y,
+    };
+
+    void StageCorners(uint tex, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color col)
     {
         if (stagedCount == staged.Length) Array.Resize(ref staged, staged.Length * 2);
         int n = stagedCount++;
         ref var q = ref staged[n];
-        q.P0 = new Vector2(m.M31, m.M32);
-        q.P1 = new Vector2(m.M21 + m.M31, m.M22 + m.M32);
-        q.P2 = new Vector2(m.M11 + m.M21 + m.M31, m.M12 + m.M22 + m.M32);
-        q.P3 = new Vector2(m.M11 + m.M31, m.M12 + m.M32);
-        q.U0 = u0; q.V0 = v0; q.U1 = u1; q.V1 = v1;
+        q.P0 = p0; q.P1 = p1; q.P2 = p2; q.P3 = p3;
+        q.T0 = t0; q.T1 = t1; q.T2 = t2; q.T3 = t3;
         q.Col = col;
         q.Next = -1;
         // One pixel more each way: rasterisation never reaches past it.
-        q.MinX = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X)) - 1;
-        q.MaxX = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X)) + 1;
-        q.MinY = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y)) - 1;
-        q.MaxY = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y)) + 1;
+        q.MinX = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) - 1;
+        q.MaxX = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) + 1;
+        q.MinY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) - 1;
+        q.MaxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) + 1;
         if (!(q.MinX <= q.MaxX && q.MinY <= q.MaxY)) { q.MinX = q.MinY = float.NegativeInfinity; q.MaxX = q.MaxY = float.PositiveInfinity; }
         int stop = Math.Max(0, runs.Count - StageLookBack);
         for (int r = runs.Count - 1; r >= stop; r--)
@@ -419,6 +530,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
     void FlushStage()
     {
         if (stagedCount == 0) return;
+
         foreach (var run in runs)
         {
             int inChunk = 0;
@@ -433,10 +545,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 }
                 ref var q = ref staged[i];
                 Rlgl.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
-                Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-                Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-                Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-                Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+                Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+                Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+                Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+                Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
                 if (++inChunk == StageChunk) { Rlgl.End(); Rlgl.SetTexture(0); inChunk = 0; }
             }
             if (inChunk > 0) { Rlgl.End(); Rlgl.SetTexture(0); }
@@ -498,6 +610,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend
             if (currentShader == null) { Stage(baked.Texture.Id, q, u0, v0, u1, v1, col); continue; }
             if (runTex != baked.Texture.Id || runLeft == 0)
             {
+                ScissorForDirectDraw();
                 if (runTex != 0) EndGlyphRun();
                 runTex = baked.Texture.Id;
                 runLeft = Math.Min(GlyphRun, end - i);
@@ -541,12 +654,21 @@ public sealed unsafe class RaylibBackend : IRenderBackend
                 return null;
             }
         }
-        int b = 0;
-        while (b < FontBuckets.Length - 1 && FontBuckets[b] < pixelSize) b++;
+        int b = Bucket(pixelSize);
         var baked = fd.Sizes[b] ??= new BakedFont { Size = FontBuckets[b] };
         if (!baked.Loaded) Rebake(face, baked, layout, first, end);
         return baked.Loaded ? baked : null;
     }
+
+    static int Bucket(float pixelSize)
+    {
+        int b = 0;
+        while (b < FontBuckets.Length - 1 && FontBuckets[b] < pixelSize) b++;
+        return b;
+    }
+
+    /// <summary>The pixel size glyphs are baked at for text shown with a line height of <paramref name="pixelSize"/> pixels.</summary>
+    public static int GlyphBakeSize(float pixelSize) => FontBuckets[Bucket(pixelSize)];
 
     /// <summary>
     /// Bakes the face's atlas again at its size with every code point wanted so far plus those of this text.
