@@ -34,6 +34,9 @@ static class AllocCheck
         string sceneDir = Path.Combine(Path.GetTempPath(), "beltworks-alloc-" + Guid.NewGuid().ToString("N")[..10]);
         cases.Add(new("game scene: offer, boosts, countdowns, top bar", 0, host => { SceneBench.Setup(host); return null; },
             () => SceneBench.Boot(sceneDir, testArchive: true), MaxFrames: 240));
+        // the same scene with the top bar's gold counting up: a reward of as much again every half second
+        cases.Add(new("game scene: the top bar counting up rewards", 0, host => { SceneBench.Setup(host); return Rewards(); },
+            () => SceneBench.Boot(sceneDir, testArchive: true), MaxFrames: 240));
 
         int over = 0;
         foreach (var c in cases)
@@ -67,6 +70,16 @@ static class AllocCheck
             retried = true;
         }
         return bytes;
+    }
+
+    // every 30 frames the gold on hand grows by what it was at the start (a rise the top bar counts up to)
+    static Action Rewards()
+    {
+        var gm = GameMgr.getInst();
+        var reward = new GoldTally();
+        gm.copyGoldTo(reward);
+        int frame = 0;
+        return () => { if (++frame % 30 == 0) gm.addGold(reward, false); };
     }
 
     static void EndlessTweens()

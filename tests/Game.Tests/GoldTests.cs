@@ -306,4 +306,39 @@ public class GoldTallyTests
         Assert.Throws<OverflowException>(() => top.AddProduct(round, 1));
         Assert.Equal(Gold.MaxValue, top.Value);
     }
+
+    [Fact]
+    public void A_tally_set_between_two_others_is_floor_of_the_share_of_the_way_and_compares_with_tallies()
+    {
+        var rng = new Random(5);
+        BigInteger Any()
+        {
+            int digits = rng.Next(3) switch { 0 => rng.Next(1, 18), 1 => rng.Next(18, 60), _ => rng.Next(60, 670) };
+            var v = BigInteger.Parse(string.Concat(Enumerable.Range(0, digits).Select(_ => (char)('0' + rng.Next(10)))));
+            return rng.Next(4) == 0 ? -v : v;
+        }
+        var between = new GoldTally();
+        for (int i = 0; i < 400; i++)
+        {
+            var a = Any();
+            var b = rng.Next(5) == 0 ? a + rng.Next(1, 1000) : Any(); // now and then a small step
+            var from = new GoldTally((Gold)a);
+            var to = new GoldTally((Gold)b);
+            Assert.Equal(a.CompareTo(b), from.CompareTo(to));
+            int share = rng.Next(6) switch { 0 => 0, 1 => GoldTally.BetweenOne, 2 => -5, 3 => GoldTally.BetweenOne + 9, _ => rng.Next(1, GoldTally.BetweenOne) };
+            between.SetBetween(from, to, share);
+            int k = Math.Clamp(share, 0, GoldTally.BetweenOne);
+            var want = a + BigInteger.Divide((b - a) * k - (b < a && ((b - a) * k) % GoldTally.BetweenOne != 0 ? GoldTally.BetweenOne - 1 : 0), GoldTally.BetweenOne);
+            Assert.True(want == between.Value.Value, $"{a} to {b} at {share}: {between.Value} not {want}");
+            Assert.Equal(between.Value, between.ToGold());
+        }
+        // into one of its own ends, and a copy
+        var x = new GoldTally(Gold.Parse("1" + new string('0', 100)));
+        var y = new GoldTally(Gold.Zero);
+        x.SetBetween(y, x, GoldTally.BetweenOne / 2);
+        Assert.Equal(Gold.Parse("5" + new string('0', 99)), x.Value);
+        y.CopyFrom(x);
+        Assert.Equal(0, y.CompareTo(x));
+        Assert.Equal(x.Value, y.Value);
+    }
 }

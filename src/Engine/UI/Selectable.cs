@@ -8,14 +8,24 @@ public enum Transition { None, ColorTint, SpriteSwap }
 /// Base of the controls that take clicks. Its look follows its state: normal, pressed (held down
 /// with the pointer over it) or disabled (not interactable, or in a group that is not), by tinting the
 /// target graphic or swapping its sprite. Hidden or disabled controls take no clicks.
+/// While pressed it is drawn dipped (<see cref="DipScale"/> about its centre, with its children) and comes
+/// back over <see cref="DipReturnSeconds"/> once released; only the drawing dips, the rectangle (and so
+/// hit testing and the transform's own scale) stays as it is.
 /// </summary>
 public class Selectable : Component
 {
     internal static readonly Registry<Selectable> All = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
     internal int registryIndex = -1;
     bool interactable = true;
-    internal bool pressed;
+    bool pressed;
+    // real time of the last release, or -inf: the dip comes back from there
+    float releasedAt = float.NegativeInfinity;
     Graphic? target;
+
+    /// <summary>Drawn size while held down, as a share of the rectangle.</summary>
+    public const float DipScale = 0.95f;
+    /// <summary>Seconds the drawing takes to come back to full size after a release.</summary>
+    public const float DipReturnSeconds = 0.08f;
     bool targetSet;
 
     public bool Interactable
@@ -42,6 +52,31 @@ public class Selectable : Component
     /// <summary>Held down by the pointer, which is over it.</summary>
     public bool IsPressed => pressed;
 
+    internal void SetPressed(bool value)
+    {
+        if (pressed == value) return;
+        pressed = value;
+        if (!value) releasedAt = Time.UnscaledTime;
+        ApplyLook();
+    }
+
+    /// <summary>
+    /// The factor the control is drawn with about its centre now: <see cref="DipScale"/> while pressed,
+    /// easing back to 1 over <see cref="DipReturnSeconds"/> after a release.
+    /// </summary>
+    public float DrawScale
+    {
+        get
+        {
+            if (pressed) return DipScale;
+            float k = (Time.UnscaledTime - releasedAt) / DipReturnSeconds;
+            if (!(k < 1f)) return 1f;
+            if (k < 0f) k = 0f;
+            float ease = 1f - (1f - k) * (1f - k); // out-quad: quick at first, settling at full size
+            return DipScale + (1f - DipScale) * ease;
+        }
+    }
+
     /// <summary>Interactable, and every canvas group above lets it be.</summary>
     public bool IsInteractable()
     {
@@ -65,6 +100,7 @@ public class Selectable : Component
     {
         All.Remove(this);
         pressed = false;
+        releasedAt = float.NegativeInfinity; // shown again at full size
         ApplyLook();
     }
 

@@ -123,7 +123,7 @@ public sealed class UiSystem : EngineSystem
         DrawNode(list, c.Transform, m, rect, 1f, NoClip);
     }
 
-    void DrawNode(DrawList list, Transform t, in Matrix3x2 m, Rect rect, float alpha, Vector4 clip)
+    void DrawNode(DrawList list, Transform t, Matrix3x2 m, Rect rect, float alpha, Vector4 clip)
     {
         var go = t.GameObject;
         var comps = go.Components;
@@ -133,6 +133,8 @@ public sealed class UiSystem : EngineSystem
         {
             var comp = comps[i];
             if (comp is CanvasGroup g && g.IsActiveAndEnabled) alpha *= g.Alpha;
+            else if (comp is Selectable s && s.IsActiveAndEnabled && s.DrawScale is var k && k != 1f)
+                m = Matrix3x2.CreateScale(k, rect.Center) * m; // a pressed control dips about its centre, children too
             else if (comp is RectMask2D mk && mk.IsActiveAndEnabled)
             {
                 var b = UiLayout.Bounds(rect, m);
@@ -383,7 +385,7 @@ public sealed class UiSystem : EngineSystem
         {
             var under = Raycast(p);
             bool over = under != null && ClickHandler(under.GameObject, out _) == s;
-            if (s.pressed != over) { s.pressed = over; s.ApplyLook(); }
+            s.SetPressed(over);
         }
     }
 
@@ -451,9 +453,9 @@ public sealed class UiSystem : EngineSystem
     void SetPressed(Selectable? s)
     {
         if (pressedLook == s) return;
-        if (pressedLook != null) { pressedLook.pressed = false; pressedLook.ApplyLook(); }
+        pressedLook?.SetPressed(false);
         pressedLook = s;
-        if (s != null) { s.pressed = true; s.ApplyLook(); }
+        s?.SetPressed(true);
     }
 
     static void Safe(Action a)

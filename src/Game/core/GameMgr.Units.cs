@@ -49,14 +49,17 @@ public partial class GameMgr
     // its texts and makes them again only when it changes; no amount of the gold is made for the key.
 
     /// <summary>The key of <see cref="getUnitSpaceString"/> of the gold on hand; null when that text shows more digits than a key holds.</summary>
-    public NotationKey? goldSpaceKey(int needUnitNum) => goldSpaceKey(needUnitNum, out _, out _);
+    public NotationKey? goldSpaceKey(int needUnitNum) => goldSpaceKey(goldTotal, needUnitNum, out _, out _);
 
-    NotationKey? goldSpaceKey(int needUnitNum, out int shown, out int cut)
+    /// <summary>The same key of another running total (the top bar's shown gold while it counts up).</summary>
+    public NotationKey? goldSpaceKey(GoldTally amount, int needUnitNum) => goldSpaceKey(amount, needUnitNum, out _, out _);
+
+    NotationKey? goldSpaceKey(GoldTally amount, int needUnitNum, out int shown, out int cut)
     {
         var kind = GameOptions.notationKind;
         int groups = Math.Max(needUnitNum, 1);
         int keep = Math.Min(3 * groups, 19);
-        ulong lead = goldTotal.LeadingDigits(keep, out int digits, out bool negative);
+        ulong lead = amount.LeadingDigits(keep, out int digits, out bool negative);
         int digitGroups = (digits + 2) / 3;
         cut = 0;
         if (kind == NotationKind.Units)
@@ -73,31 +76,36 @@ public partial class GameMgr
     /// <paramref name="prefix"/> + <see cref="getUnitSpaceString"/> of the gold on hand, as one string. In the
     /// unit letters it is written from the leading digits of the running total, without making an amount.
     /// </summary>
-    public string goldSpaceText(string prefix, int needUnitNum)
+    public string goldSpaceText(string prefix, int needUnitNum) => goldSpaceText(goldTotal, prefix, needUnitNum);
+
+    string goldSpaceText(GoldTally amount, string prefix, int needUnitNum)
     {
-        if (spaceParts(needUnitNum, out var key, out ulong number, out int shown, out string unit))
+        if (spaceParts(amount, needUnitNum, out var key, out ulong number, out int shown, out string unit))
             return UnitNotation.GroupedText(prefix, key.negative, number, shown, unit);
-        return prefix + getUnitSpaceString(gold, needUnitNum);
+        return prefix + getUnitSpaceString(amount.Value, needUnitNum);
     }
 
     /// <summary>
     /// The characters of <see cref="goldSpaceText"/>: in the unit letters written into <paramref name="buffer"/>
     /// (nothing allocated), else (or when they do not fit) the characters of a new string.
     /// </summary>
-    public ReadOnlySpan<char> goldSpaceChars(string prefix, int needUnitNum, Span<char> buffer)
+    public ReadOnlySpan<char> goldSpaceChars(string prefix, int needUnitNum, Span<char> buffer) => goldSpaceChars(goldTotal, prefix, needUnitNum, buffer);
+
+    /// <summary>The characters of the same text of another running total.</summary>
+    public ReadOnlySpan<char> goldSpaceChars(GoldTally amount, string prefix, int needUnitNum, Span<char> buffer)
     {
-        if (spaceParts(needUnitNum, out var key, out ulong number, out int shown, out string unit)
+        if (spaceParts(amount, needUnitNum, out var key, out ulong number, out int shown, out string unit)
             && UnitNotation.WriteGrouped(buffer, prefix, key.negative, number, shown, unit) is var n && n >= 0)
             return buffer[..n];
-        return goldSpaceText(prefix, needUnitNum);
+        return goldSpaceText(amount, prefix, needUnitNum);
     }
 
     // the number, digit count and unit the unit letters show of the gold on hand; false in the other notations
-    bool spaceParts(int needUnitNum, out NotationKey key, out ulong number, out int shown, out string unit)
+    bool spaceParts(GoldTally amount, int needUnitNum, out NotationKey key, out ulong number, out int shown, out string unit)
     {
         number = 0;
         unit = "";
-        if (goldSpaceKey(needUnitNum, out shown, out int cut) is not { kind: NotationKind.Units } k)
+        if (goldSpaceKey(amount, needUnitNum, out shown, out int cut) is not { kind: NotationKind.Units } k)
         {
             key = default;
             return false;
@@ -110,11 +118,14 @@ public partial class GameMgr
     }
 
     /// <summary>The key of <see cref="getUnitOnePointString"/> of the gold on hand; null when that text shows every digit of a long amount.</summary>
-    public NotationKey? goldOnePointKey()
+    public NotationKey? goldOnePointKey() => goldOnePointKey(goldTotal);
+
+    /// <summary>The same key of another running total.</summary>
+    public NotationKey? goldOnePointKey(GoldTally amount)
     {
         const int keep = 4; // the leading group and one digit more
         var kind = GameOptions.notationKind;
-        ulong lead = goldTotal.LeadingDigits(keep, out int digits, out bool negative);
+        ulong lead = amount.LeadingDigits(keep, out int digits, out bool negative);
         bool pastUnits = kind == NotationKind.Units && (digits + 2) / 3 > unitLst.Count;
         return pastUnits && digits > keep ? null : new NotationKey(kind, unitLst, -1, digits, negative, lead);
     }
@@ -123,27 +134,32 @@ public partial class GameMgr
     /// <paramref name="prefix"/> + <see cref="getUnitOnePointString"/> of the gold on hand, as one string. In
     /// the unit letters it is written from the leading digits of the running total, without making an amount.
     /// </summary>
-    public string goldOnePointText(string prefix)
+    public string goldOnePointText(string prefix) => goldOnePointText(goldTotal, prefix);
+
+    string goldOnePointText(GoldTally amount, string prefix)
     {
-        if (onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit))
+        if (onePointParts(amount, out bool negative, out int head, out int lead, out int dec, out string unit))
             return UnitNotation.OnePointText(prefix, negative, head, lead, dec, unit);
-        return prefix + getUnitOnePointString(gold);
+        return prefix + getUnitOnePointString(amount.Value);
     }
 
     /// <summary>The characters of <see cref="goldOnePointText"/>, written as <see cref="goldSpaceChars"/> writes its.</summary>
-    public ReadOnlySpan<char> goldOnePointChars(string prefix, Span<char> buffer)
+    public ReadOnlySpan<char> goldOnePointChars(string prefix, Span<char> buffer) => goldOnePointChars(goldTotal, prefix, buffer);
+
+    /// <summary>The characters of the same text of another running total.</summary>
+    public ReadOnlySpan<char> goldOnePointChars(GoldTally amount, string prefix, Span<char> buffer)
     {
-        if (onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit)
+        if (onePointParts(amount, out bool negative, out int head, out int lead, out int dec, out string unit)
             && UnitNotation.WriteOnePoint(buffer, prefix, negative, head, lead, dec, unit) is var n && n >= 0)
             return buffer[..n];
-        return goldOnePointText(prefix);
+        return goldOnePointText(amount, prefix);
     }
 
     // the leading group, its digit count, the decimal and the unit the unit letters show; false otherwise
-    bool onePointParts(out bool negative, out int head, out int lead, out int dec, out string unit)
+    bool onePointParts(GoldTally amount, out bool negative, out int head, out int lead, out int dec, out string unit)
     {
         (negative, head, lead, dec, unit) = (false, 0, 0, 0, "");
-        if (goldOnePointKey() is not { kind: NotationKind.Units } key || (key.digits + 2) / 3 > unitLst.Count) return false;
+        if (goldOnePointKey(amount) is not { kind: NotationKind.Units } key || (key.digits + 2) / 3 > unitLst.Count) return false;
         int groups = (key.digits + 2) / 3;
         negative = key.negative;
         unit = unitLst[groups - 1] ?? "";

@@ -278,6 +278,12 @@ public partial class GameMgr : Component
         return progress;
     }
 
+    /// <summary>Counts the changes of the gold on hand: a reader may keep what it made of the gold until this moves.</summary>
+    public int goldVersion => goldTotal.Version;
+
+    /// <summary>Copies the gold on hand into <paramref name="into"/> (nothing allocated).</summary>
+    public void copyGoldTo(GoldTally into) => into.CopyFrom(goldTotal);
+
     /// <summary>Copies gold and experience into the given totals without making an amount of either (a copy of the progress taken on the frame).</summary>
     public void copyAmountsTo(GoldTally goldCopy, GoldTally needExpCopy)
     {

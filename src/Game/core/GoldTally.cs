@@ -60,6 +60,81 @@ public sealed class GoldTally
         Version++;
     }
 
+    /// <summary>Makes this total equal to <paramref name="other"/>'s (allocates nothing).</summary>
+    public void CopyFrom(GoldTally other)
+    {
+        if (ReferenceEquals(other, this)) return;
+        Array.Copy(other.words, words, other.length);
+        length = other.length;
+        ext = other.ext;
+        read = other.read;
+        readIsCurrent = other.readIsCurrent;
+        Version++;
+    }
+
+    /// <summary>-1, 0 or 1 as this total is below, equal to or above <paramref name="other"/>'s.</summary>
+    public int CompareTo(GoldTally other)
+    {
+        if (ext != other.ext) return ext != 0 ? -1 : 1;
+        for (int i = Math.Max(length, other.length) - 1; i >= 0; i--)
+        {
+            uint a = i < length ? words[i] : ext;
+            uint b = i < other.length ? other.words[i] : other.ext;
+            if (a != b) return a < b ? -1 : 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The share of the way that <see cref="SetBetween"/> counts in: 1 is 1/65536 of it.</summary>
+    public const int BetweenOne = 1 << 16;
+
+    /// <summary>
+    /// Sets this total to <paramref name="from"/> + (<paramref name="to"/> − <paramref name="from"/>) ×
+    /// <paramref name="share"/> / <see cref="BetweenOne"/>, rounded down; the share is clamped to 0..BetweenOne,
+    /// so the result lies between the two and is exactly <paramref name="to"/> at the full share. Allocates nothing.
+    /// </summary>
+    public void SetBetween(GoldTally from, GoldTally to, int share)
+    {
+        if (share <= 0) { CopyFrom(from); return; }
+        if (share >= BetweenOne) { CopyFrom(to); return; }
+        // the difference needs one word more than the longer total, its product by the share one more
+        int n = Math.Max(from.length, to.length) + 2;
+        Span<uint> d = stackalloc uint[Words];
+        ulong sum = 1; // to + ~from + 1
+        for (int i = 0; i < n; i++)
+        {
+            sum += (ulong)(i < to.length ? to.words[i] : to.ext) + ~(i < from.length ? from.words[i] : from.ext);
+            d[i] = (uint)sum;
+            sum >>= 32;
+        }
+        ulong carry = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ulong p = (ulong)d[i] * (uint)share + carry;
+            d[i] = (uint)p;
+            carry = p >> 32;
+        }
+        for (int i = 0; i < n - 1; i++) d[i] = d[i] >> 16 | d[i + 1] << 16;
+        d[n - 1] = (uint)((int)d[n - 1] >> 16); // arithmetic: the sign stays
+        var dst = ReferenceEquals(this, from) || ReferenceEquals(this, to) ? spare : words;
+        sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sum += (ulong)(i < from.length ? from.words[i] : from.ext) + d[i];
+            dst[i] = (uint)sum;
+            sum >>= 32;
+        }
+        // the result lies between the two totals, so n words hold it with its sign
+        uint newExt = (int)dst[n - 1] < 0 ? uint.MaxValue : 0;
+        int newLength = n;
+        while (newLength > 0 && dst[newLength - 1] == newExt) newLength--;
+        if (!ReferenceEquals(dst, words)) { spare = words; words = dst; }
+        length = newLength;
+        ext = newExt;
+        readIsCurrent = false;
+        Version++;
+    }
+
     public void Add(Gold amount) => AddProduct(amount, 1);
 
     public void Subtract(Gold amount) => AddProduct(amount, -1);

@@ -2,6 +2,7 @@ using Beltworks.Engine;
 using CommonWorkFlow;
 using Game.Core;
 using Game.Core.Save;
+using Game.Platform;
 
 namespace Game.Menus;
 
@@ -88,7 +89,11 @@ public class OptionsUI : BaseUI
     void wire(string name, Action action)
     {
         var found = card == null ? null : descendant(card, name);
-        found?.GameObject.GetComponent<Button>()?.OnClick.AddListener(() => action());
+        found?.GameObject.GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            MusicControl.getInst()?.playSound(soundType.buttonClick);
+            action();
+        });
     }
 
     /// <summary>The first object named <paramref name="name"/> under <paramref name="root"/>, depth first.</summary>

@@ -1,4 +1,5 @@
 using Beltworks.Engine;
+using Game.Platform;
 
 namespace Game.Menus;
 
@@ -11,6 +12,10 @@ public class SecretUIButton : Component
     protected override void Awake()
     {
         dialog ??= GetComponentInParent<SecretUI>();
-        GetComponent<Button>()?.OnClick.AddListener(() => dialog?.clickBtn(btnType));
+        GetComponent<Button>()?.OnClick.AddListener(() =>
+        {
+            MusicControl.getInst()?.playSound(soundType.buttonClick);
+            dialog?.clickBtn(btnType);
+        });
     }
 }

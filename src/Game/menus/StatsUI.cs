@@ -1,6 +1,7 @@
 using Beltworks.Engine;
 using CommonWorkFlow;
 using Game.Core;
+using Game.Platform;
 
 namespace Game.Menus;
 
@@ -50,7 +51,11 @@ public class StatsUI : BaseUI
             if (card != null)
             {
                 foreach (var label in card.GameObject.GetComponentsInChildren<Label>(true)) labels.TryAdd(label.GameObject.Name, label);
-                OptionsUI.descendant(card, "closeBtn")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(close);
+                OptionsUI.descendant(card, "closeBtn")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(() =>
+                {
+                    MusicControl.getInst()?.playSound(soundType.buttonClick);
+                    close();
+                });
             }
         }
         GameObject.SetActive(true);

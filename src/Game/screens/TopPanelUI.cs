@@ -12,6 +12,7 @@ namespace Game.Screens;
 /// experience bar, the level-up button (ready with a shine once the bar is full and the tutorial has got
 /// that far), the free-experience button that stands in for it at some levels, and the settings button.
 /// Refreshes ten times a second; a level-up starts only here and opens its reward in the tip dialog.
+/// The gold shown counts up to a big rise (<see cref="GoldCounter"/>), written every frame while it counts.
 /// </summary>
 public class TopPanelUI : Component
 {
@@ -37,6 +38,19 @@ public class TopPanelUI : Component
     static bool guideShowing() => Guide.Guide.ins?.isGuide == true;
 
     GameObject? shine;
+    readonly GoldCounter shownGold = new();
+
+    /// <summary>The gold the texts show (it counts up to a big rise of the gold on hand).</summary>
+    public GoldCounter goldShown => shownGold;
+
+    protected override void Update()
+    {
+        if (!GameMgr.hasInst) return;
+        var gm = GameMgr.getInst();
+        bool wasCounting = shownGold.Counting;
+        // small rises wait for the refresh, as they always did; a count is written frame by frame, its end at once
+        if (shownGold.Step(gm, Time.UnscaledDeltaTime, GameOptions.reducedMotionOn) && (wasCounting || shownGold.Counting)) refreshGold(gm);
+    }
 
     protected override void Start()
     {
@@ -101,22 +115,23 @@ public class TopPanelUI : Component
     NotationKey? goldKey, goldUnitKey;
 
     /// <summary>
-    /// The two gold texts, each written only when what it shows changed, straight from the running total
-    /// into the labels' own character buffers (no string is made).
+    /// The two gold texts of the gold shown, each written only when what it shows changed, straight from the
+    /// running total into the labels' own character buffers (no string is made).
     /// </summary>
     void refreshGold(GameMgr gm)
     {
         Span<char> buffer = stackalloc char[GoldTextChars];
+        var shown = shownGold.Shown;
         if (goldTxt != null)
         {
-            var key = gm.goldSpaceKey(GoldGroups);
-            if (key is null || key != goldKey) goldTxt.SetText(gm.goldSpaceChars("$", GoldGroups, buffer));
+            var key = gm.goldSpaceKey(shown, GoldGroups);
+            if (key is null || key != goldKey) goldTxt.SetText(gm.goldSpaceChars(shown, "$", GoldGroups, buffer));
             goldKey = key;
         }
         if (goldUnitTxt != null)
         {
-            var key = gm.goldOnePointKey();
-            if (key is null || key != goldUnitKey) goldUnitTxt.SetText(gm.goldOnePointChars("$", buffer));
+            var key = gm.goldOnePointKey(shown);
+            if (key is null || key != goldUnitKey) goldUnitTxt.SetText(gm.goldOnePointChars(shown, "$", buffer));
             goldUnitKey = key;
         }
     }
