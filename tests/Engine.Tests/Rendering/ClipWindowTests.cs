@@ -114,10 +114,7 @@ public class ClipWindowTests
     [XvfbFact]
     public void Draws_under_a_clip_show_the_unclipped_picture_inside_it_and_nothing_outside()
     {
-        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(64, 64, "clip test");
+        using var window = new HiddenWindow("clip test");
         var backend = new RaylibBackend();
         try
         {
@@ -149,10 +146,6 @@ public class ClipWindowTests
             }
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
-        finally
-        {
-            backend.Dispose();
-            RL.CloseWindow();
-        }
+        finally { backend.Dispose(); }
     }
 }

@@ -20,10 +20,7 @@ public class DrawOrderWindowTests
     [XvfbFact]
     public void Quads_grouped_by_texture_keep_their_order_where_they_overlap()
     {
-        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-        RL.InitWindow(64, 64, "draw order test");
+        using var window = new HiddenWindow("draw order test");
         var backend = new RaylibBackend();
         try
         {
@@ -59,10 +56,6 @@ public class DrawOrderWindowTests
             }
             finally { RL.UnloadImage(img); }
         }
-        finally
-        {
-            backend.Dispose();
-            RL.CloseWindow();
-        }
+        finally { backend.Dispose(); }
     }
 }

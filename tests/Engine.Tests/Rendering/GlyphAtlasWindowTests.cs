@@ -24,20 +24,6 @@ public class GlyphAtlasWindowTests
 
     const int Margin = 8;
 
-    sealed class Window : IDisposable
-    {
-        public Window()
-        {
-            Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.HiddenWindow);
-            RL.InitWindow(64, 64, "glyph atlas test");
-            Assert.True(RL.IsWindowReady(), "the window did not open");
-        }
-
-        public void Dispose() => RL.CloseWindow();
-    }
-
     static TextLayout Label(string text, float size)
     {
         var layout = new TextLayout();
@@ -98,7 +84,7 @@ public class GlyphAtlasWindowTests
     public void Every_glyph_of_an_Arabic_label_is_drawn_at_every_size()
     {
         using var host = new HeadlessHost();
-        using var window = new Window();
+        using var window = new HiddenWindow("glyph atlas test");
         var faults = new List<string>();
         foreach (var text in ArabicLabels)
         foreach (var size in Sizes)
@@ -118,7 +104,7 @@ public class GlyphAtlasWindowTests
     public void Glyphs_queued_before_the_atlas_grows_in_the_same_draw_still_show()
     {
         using var host = new HeadlessHost();
-        using var window = new Window();
+        using var window = new HiddenWindow("glyph atlas test");
         var layout = Label(ArabicLabels[2], 32);
         int half = layout.GlyphCount / 2;
         var backend = new RaylibBackend();

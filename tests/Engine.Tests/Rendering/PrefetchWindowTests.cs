@@ -20,12 +20,9 @@ public class PrefetchWindowTests
     [XvfbFact]
     public void A_prefetched_picture_draws_the_same_pixels_as_one_read_on_first_use()
     {
-        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
         using var host = new HeadlessHost();
         var assets = Directory.CreateTempSubdirectory("beltworks-prefetch-").FullName;
         string saved = AppPaths.AssetsFolder;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         try
         {
             AppPaths.AssetsFolder = assets;
@@ -36,8 +33,7 @@ public class PrefetchWindowTests
 
             var ahead = new RaylibBackend();
             ahead.Prefetch(new[] { plain, alpha });   // before the window, as the game does
-            RL.InitWindow(64, 64, "prefetch test");
-            Assert.True(RL.IsWindowReady(), "the window did not open");
+            using var window = new HiddenWindow("prefetch test");
             var late = new RaylibBackend();
             try
             {
@@ -53,7 +49,6 @@ public class PrefetchWindowTests
             {
                 late.Dispose();
                 ahead.Dispose();
-                RL.CloseWindow();
             }
         }
         finally

@@ -46,6 +46,21 @@ internal static class VirtualDisplay
     }
 }
 
+/// <summary>A small hidden raylib window for tests that draw through the backend; closed on dispose.</summary>
+internal sealed class HiddenWindow : IDisposable
+{
+    public HiddenWindow(string title)
+    {
+        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        RL.InitWindow(64, 64, title);
+        Assert.True(RL.IsWindowReady(), "the window did not open");
+    }
+
+    public void Dispose() => RL.CloseWindow();
+}
+
 public class WindowTests(ITestOutputHelper output)
 {
     [XvfbFact]
