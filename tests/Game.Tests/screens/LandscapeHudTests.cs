@@ -112,6 +112,29 @@ public class LandscapeHudTests
         Assert.True(size >= UICanvasAdptiveCom.MinTouchPixels - 0.5f, $"{name} is {size:0.0} px");
     }
 
+    /// <summary>A reward card and a notice stand centred over the column, inside it.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_reward_dialog_and_the_notice_lie_over_the_column(int w, int h)
+    {
+        using var host = new HeadlessHost(width: w, height: h);
+        GameTestScreens.OpenGame(host);
+        var (left, right) = ColumnEdges(BeltScroll.getInst()!);
+        var tip = GameTestScreens.Tip();
+        tip.openTip(TipType.lvUpTip, null, 2700, "");
+        host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
+        var card = RectOf(tip.tip!.GameObject);
+        Assert.True(card.X >= left && card.XMax <= right && card.Y >= 0 && card.YMax <= h, $"card {card}, column {left:0}..{right:0}");
+        Assert.InRange(card.Center.X, w / 2f - 1, w / 2f + 1);
+
+        var toast = GameObject.FindAll<Toast>(includeInactive: true).Single();
+        toast.show("Saved");
+        host.Step(20);
+        var r = RectOf(toast.GameObject);
+        Assert.True(r.X >= left && r.XMax <= right && r.YMax <= h, $"notice {r}, column {left:0}..{right:0}");
+    }
+
     [Fact]
     public void A_resize_from_portrait_to_landscape_and_back_applies_the_screen_class_again()
     {
