@@ -133,8 +133,8 @@ public static class EventLayout
     /// </summary>
     public static (EventUI panel, DailyBoostUI daily) BuildScreen()
     {
-        var canvas = UiKit.ScreenCanvas("EventCanvas", 10);
-        return BuildStrip(Strip(canvas.Transform, 246), 32);
+        var canvas = ScreenColumn.Canvas("EventCanvas", 10);
+        return BuildStrip(Strip(ScreenColumn.Column("hud", canvas.Transform), 246), 32);
     }
 
     /// <summary>

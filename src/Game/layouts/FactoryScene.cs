@@ -51,13 +51,18 @@ public static class FactoryScene
         measure.OrthographicSize = FactoryLayout.CameraSize;
         measure.Depth = -10;
         measure.Enabled = false;
+        var zoom = camGo.AddComponent<ColumnZoom>();
+        zoom.main = cam;
+        zoom.measure = measure;
+        zoom.apply();
 
         var columnGo = new GameObject("BeltScroll");
         var shadow = new GameObject("shadow", columnGo.Transform);
         var shade = FactoryArt.Draw(shadow, ShadowSprite(), 20, new Color(0.08f, 0.1f, 0.16f, 0.55f));
         // bottom edge sits between the last unlocked line and the next one (y −0.85 above line 1's centre line)
         float height = 2 * (53.33f + 0.85f);
-        shadow.Transform.LocalScale = new Vector3(7.6f, height, 1);
+        // as wide as the column (the bands frame it there in a wider window)
+        shadow.Transform.LocalScale = new Vector3(2 * SideBands.ColumnHalfWidth, height, 1);
         shadow.Transform.LocalPosition = new Vector3(0, 53.33f, 0);
 
         var move = columnGo.AddComponent<ScrollMove>();

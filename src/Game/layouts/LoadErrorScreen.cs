@@ -21,7 +21,7 @@ public class LoadErrorScreen : Component
 
     public static LoadErrorScreen Show(string fileName, string message)
     {
-        var canvas = UiKit.ScreenCanvas(ObjectName, sortingOrder: 100);
+        var canvas = ScreenColumn.Canvas(ObjectName, sortingOrder: 100);
         var screen = canvas.GameObject.AddComponent<LoadErrorScreen>();
         screen.message = message;
         screen.fileName = fileName;

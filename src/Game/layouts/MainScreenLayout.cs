@@ -21,6 +21,9 @@ public static class MainScreenLayout
     const float Margin = 32;
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCenter = new(0.5f, 1), Center = new(0.5f, 0.5f);
 
+    /// <summary>The column that holds the top bar and the event strip.</summary>
+    public const string HudName = "hud";
+
     /// <summary>The screen objects the other parts of the main screen attach to.</summary>
     public sealed record MainScreenParts(GameUIMgr ui, TopPanelUI topPanel, EventUI events, DailyBoostUI daily);
 
@@ -37,13 +40,16 @@ public static class MainScreenLayout
     /// </summary>
     public static MainScreenParts Build()
     {
-        var canvas = UiKit.ScreenCanvas("GameUIMgr", 10);
+        var canvas = ScreenColumn.Canvas("GameUIMgr", 10);
         var root = (RectTransform)canvas.Transform;
         root.GameObject.SetActive(false);
         var ui = root.GameObject.AddComponent<GameUIMgr>();
 
-        var top = BuildTopPanel(root);
-        var strip = EventLayout.Strip(root, StripTop);
+        // The bar and the strip stand in a column over the line column's width (the whole screen on a phone);
+        // the dialogs stay on the whole canvas, their cards centred over the column.
+        var hud = ScreenColumn.Column(HudName, root);
+        var top = BuildTopPanel(hud);
+        var strip = EventLayout.Strip(hud, StripTop);
         strip.SetAsFirstSibling(); // under the top bar
         var (events, daily) = EventLayout.BuildStrip(strip, Margin);
         ui.eventUI = events;

@@ -24,7 +24,7 @@ public static class OptionsLayout
 
     public static Hotkeys Build()
     {
-        var canvas = UiKit.ScreenCanvas("OptionsCanvas", SortingOrder);
+        var canvas = ScreenColumn.Canvas("OptionsCanvas", SortingOrder);
         var root = canvas.Transform;
 
         var options = Dialog<OptionsUI>("OptionsUI", root);
@@ -49,6 +49,14 @@ public static class OptionsLayout
         canvas.GameObject.AddComponent<OptionsApplier>();
         _ = options; _ = stats;
         return keys;
+    }
+
+    /// <summary>The height of <paramref name="node"/>'s canvas in its own units, at the screen's size now.</summary>
+    static float CanvasHeight(Transform node)
+    {
+        var scaler = node.GameObject.GetComponentInParent<CanvasScaler>();
+        float scale = scaler?.ScaleFor(Screen.Width, Screen.Height) ?? 1f;
+        return Screen.Height / MathF.Max(1e-3f, scale);
     }
 
     /// <summary>A hidden dialog object over the whole canvas with its dimmed backdrop (which takes every touch).</summary>
@@ -78,12 +86,13 @@ public static class OptionsLayout
 
     /// <summary>
     /// The options card: the settings rows, the save and statistics buttons, the message line and the keys,
-    /// one under the other; in a landscape window two columns side by side (settings | save, statistics,
-    /// keys), so that nothing has to shrink below a readable size.
+    /// one under the other, centred over the column; in a landscape window too low for that card (a large
+    /// interface size) two columns side by side (settings | save, statistics, keys), so that nothing has to
+    /// shrink below a readable size.
     /// </summary>
     public static Transform BuildOptionsCard(Transform parent, bool rtl)
     {
-        bool wide = Screen.Width > Screen.Height;
+        bool wide = Screen.Width > Screen.Height && CanvasHeight(parent) < OptionsCard.Y + 64;
         var size = wide ? OptionsCardWide : OptionsCard;
         var card = Card(parent, size, rtl);
         RectTransform first = card, second = card;

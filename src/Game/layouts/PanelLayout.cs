@@ -211,7 +211,7 @@ public static class PanelLayout
         var template = Resources.LoadTemplate("Prefabs/UI/openNewBeltEffect");
         if (template == null) return null;
         if (celebrationCanvas == null || celebrationCanvas.IsDestroyed)
-            celebrationCanvas = UiKit.ScreenCanvas("celebration", 40);
+            celebrationCanvas = ScreenColumn.Canvas("celebration", 40);
         var go = GameObject.Instantiate(template, celebrationCanvas.Transform, false);
         var effect = go.GetComponent<OpenNewBeltEffectUI>();
         effect?.init(id);

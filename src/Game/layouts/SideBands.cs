@@ -1,5 +1,6 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Factory;
 using Game.UI;
 
 namespace Game.Layouts;
@@ -12,8 +13,9 @@ namespace Game.Layouts;
 /// </summary>
 public class SideBands : Component
 {
-    /// <summary>Half the width the column's art covers (its lock shadow is 7.6 units wide), unscaled.</summary>
-    public const float ColumnHalfWidth = 3.8f;
+    /// <summary>Half the width of the column, unscaled: the reach of a line's parts, which is half of what a
+    /// 9:16 window shows, and of the screen column over it (1080 reference units).</summary>
+    public const float ColumnHalfWidth = LineGeometry.PartsHalfWidth;
     /// <summary>Half the width of the column in world units, times the column's scale.</summary>
     public float columnHalfWidth = ColumnHalfWidth;
     public Camera? cam;

@@ -11,23 +11,48 @@ public enum ScreenType
     Screen_2k = 2,
 }
 
-/// <summary>Classifies the screen once, when created: tall phones, standard phones, tablets.</summary>
+/// <summary>
+/// Classifies the screen by its height-to-width ratio: tall phones, standard phones, tablets and wide
+/// windows. A phone never changes size; a desktop window does, so the class is taken again whenever the
+/// screen's size differs from the one it was taken at (checked each frame, recomputed only on a change).
+/// </summary>
 public class DeviceUtil : Component
 {
     static DeviceUtil? inst;
     public static DeviceUtil? getInst() => inst;
 
     public ScreenType curScreenType = ScreenType.Screen_Standard;
+    int seenWidth = -1, seenHeight = -1;
+
+    /// <summary>Raised when a size change moved the screen into another class.</summary>
+    public event Action<ScreenType>? screenTypeChanged;
 
     protected override void Awake()
     {
         inst = this;
-        curScreenType = classify(Screen.Width, Screen.Height);
+        refresh();
     }
+
+    protected override void Update() => refresh();
 
     protected override void OnDestroy()
     {
         if (inst == this) inst = null;
+    }
+
+    /// <summary>Takes the class again if the screen's size changed since it was last taken.</summary>
+    public ScreenType refresh()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        if (w == seenWidth && h == seenHeight) return curScreenType;
+        bool first = seenWidth < 0;
+        (seenWidth, seenHeight) = (w, h);
+        var now = classify(w, h);
+        if (now == curScreenType && !first) return now;
+        curScreenType = now;
+        Log.Info($">>>>>>>>>>>>>>>screen {w}x{h}: {now}");
+        if (!first) screenTypeChanged?.Invoke(now);
+        return now;
     }
 
     public static double ratio(int width, int height) => (double)height / Math.Max(1, width);
@@ -45,19 +70,73 @@ public class DeviceUtil : Component
 
     public static float getScreenScale(int width, int height) => (float)(1.7777778 / ratio(width, height));
 
-    /// <summary>The screen class now (from the instance when there is one).</summary>
-    public static ScreenType current => inst?.curScreenType ?? classify(Screen.Width, Screen.Height);
+    /// <summary>The screen class now (from the instance when there is one, taken again after a resize).</summary>
+    public static ScreenType current => inst?.refresh() ?? classify(Screen.Width, Screen.Height);
 }
 
-/// <summary>Sets how a canvas scales with the screen: match both on phones, match height on tablets.</summary>
+/// <summary>
+/// Watches the screen's size for an adapter: <see cref="changed"/> is true once at the first look and then
+/// whenever the size differs from the last look.
+/// </summary>
+public struct ScreenSizeWatch
+{
+    int width, height;
+    bool seen;
+
+    public bool changed()
+    {
+        int w = Screen.Width, h = Screen.Height;
+        if (seen && w == width && h == height) return false;
+        (seen, width, height) = (true, w, h);
+        return true;
+    }
+}
+
+/// <summary>
+/// Sets how a canvas scales with the screen: match both on phones, match height on tablets and wide
+/// windows. On those the canvas keeps a least scale, so its smallest pressable part stays
+/// <see cref="MinTouchPixels"/> pixels in a low window: below that height the reference height shrinks
+/// instead. Applied on creation and again after every resize.
+/// </summary>
 public class UICanvasAdptiveCom : Component
 {
+    /// <summary>The smallest pressable part of the screen canvases, in reference units (the level-up
+    /// button's height, the options card's close button).</summary>
+    public const float MinTouchUnits = 104;
+    public const float MinTouchPixels = 44;
+    /// <summary>The least scale of a height-matched canvas.</summary>
+    public const float MinPadScale = MinTouchPixels / MinTouchUnits;
+
+    CanvasScaler? scaler;
+    Vector2 baseReference;
+    ScreenSizeWatch watch;
+
     protected override void Awake()
     {
-        var scaler = GetComponent<CanvasScaler>();
+        scaler = GetComponent<CanvasScaler>();
         if (scaler == null) return;
-        scaler.MatchWidthOrHeight = DeviceUtil.current == ScreenType.Screen_Pad ? 1f : 0.5f;
+        baseReference = scaler.ReferenceResolution;
+        watch.changed();
+        apply();
     }
+
+    protected override void LateUpdate()
+    {
+        if (scaler != null && watch.changed()) apply();
+    }
+
+    void apply()
+    {
+        if (scaler == null) return;
+        bool pad = DeviceUtil.current == ScreenType.Screen_Pad;
+        scaler.MatchWidthOrHeight = pad ? 1f : 0.5f;
+        scaler.ReferenceResolution = pad ? new Vector2(baseReference.X, ReferenceHeight(Screen.Height, baseReference.Y)) : baseReference;
+    }
+
+    /// <summary>The reference height of a height-matched canvas on a screen <paramref name="screenHeight"/>
+    /// pixels high: the design's, or less where that would scale the canvas below <see cref="MinPadScale"/>.</summary>
+    public static float ReferenceHeight(int screenHeight, float designHeight = 1920) =>
+        MathF.Min(designHeight, Math.Max(1, screenHeight) / MinPadScale);
 
     public void SetCamera(float value)
     {
@@ -65,28 +144,73 @@ public class UICanvasAdptiveCom : Component
     }
 }
 
-/// <summary>On tablets, narrows its node to a centred full-height column 1080 units wide.</summary>
+/// <summary>
+/// On tablets and wide windows, narrows its node to a centred full-height column 1080 units wide; elsewhere
+/// its node keeps the layout it was built with. Applied on creation and again after every resize.
+/// </summary>
 public class UguiAdp : Component
 {
+    public const float ColumnWidth = 1080;
+
+    RectTransform? rt;
+    Vector2 anchorMin, anchorMax, pivot, size;
+    ScreenSizeWatch watch;
+
     protected override void Awake()
     {
-        if (DeviceUtil.current != ScreenType.Screen_Pad) return;
-        var rt = GameObject.RectTransform;
+        rt = GameObject.RectTransform;
         if (rt == null) return;
+        (anchorMin, anchorMax, pivot, size) = (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta);
+        watch.changed();
+        apply();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (rt != null && watch.changed()) apply();
+    }
+
+    void apply()
+    {
+        if (rt == null) return;
+        if (DeviceUtil.current != ScreenType.Screen_Pad)
+        {
+            (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta) = (anchorMin, anchorMax, pivot, size);
+            return;
+        }
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 1);
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(1080, rt.SizeDelta.Y);
+        rt.SizeDelta = new Vector2(ColumnWidth, size.Y);
     }
+
+    /// <summary>Whether the node is narrowed now.</summary>
+    public bool narrowed => rt != null && rt.AnchorMin.X == 0.5f && rt.AnchorMax.X == 0.5f && DeviceUtil.current == ScreenType.Screen_Pad;
 }
 
-/// <summary>On very tall screens, enlarges a background by the screen's ratio over 16:9.</summary>
+/// <summary>On very tall screens, enlarges a background by the screen's ratio over 16:9; follows resizes.</summary>
 public class BgScaleAdp : Component
 {
+    Vector3 baseScale;
+    ScreenSizeWatch watch;
+    bool started;
+
     protected override void Start()
     {
-        if (DeviceUtil.current != ScreenType.Screen_2k) return;
-        float k = (float)(DeviceUtil.ratio(Screen.Width, Screen.Height) / 1.777);
-        Transform.LocalScale *= new Vector3(k, k, 1);
+        baseScale = Transform.LocalScale;
+        started = true;
+        watch.changed();
+        apply();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (started && watch.changed()) apply();
+    }
+
+    void apply()
+    {
+        float k = DeviceUtil.current == ScreenType.Screen_2k ? (float)(DeviceUtil.ratio(Screen.Width, Screen.Height) / 1.777) : 1f;
+        Transform.LocalScale = baseScale * new Vector3(k, k, 1);
     }
 }
