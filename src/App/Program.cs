@@ -69,9 +69,18 @@ public static class Program
         }
         else
         {
-            // The loading screen waits a hundred frames in any case: the JIT does its work meanwhile.
-            CodeWarmup.Start(typeof(SceneManager).Assembly, typeof(RaylibBackend).Assembly, typeof(GameMgr).Assembly,
-                             typeof(Program).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+            // The loading screen waits a hundred frames in any case: the JIT compiles the game meanwhile.
+            // Not before its first frame is up: compiling alongside the window's opening slows the opening.
+            int framesSeen = 0;
+            Action? warmUp = null;
+            warmUp = () =>
+            {
+                if (++framesSeen < 2) return;
+                RaylibWindowHost.BeforeFrame -= warmUp;
+                CodeWarmup.Start(typeof(GameMgr).Assembly, typeof(SceneManager).Assembly, typeof(RaylibBackend).Assembly,
+                                 typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+            };
+            RaylibWindowHost.BeforeFrame += warmUp;
             var drawing = new RaylibBackend();
             if (first == GameScenes.Loading)
                 drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>());
