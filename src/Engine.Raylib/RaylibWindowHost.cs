@@ -72,7 +72,7 @@ public static class RaylibWindowHost
         RL.SetConfigFlags(flags);
         var place = options.PlacePref == null ? null : WindowPlace.Parse(Prefs.GetString(options.PlacePref, ""));
         if (place is { } size && !options.SizeGiven) (options.Width, options.Height) = (size.Width, size.Height);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
         if (!RL.IsWindowReady())
         {
             Log.Error("the window could not be opened");
