@@ -11,7 +11,9 @@ namespace Bench;
 /// lines 4 to 6, all unlocked and full, in every case of 10 lines or more, so that the cases differ only
 /// in the lines out of view (and the newest line, which always runs); at the top of the column the view
 /// of 10 lines holds two locked lines without items where 40 lines show four full ones. Cases are
-/// interleaved over rounds (1,10,20,40 then 40,20,10,1 ...); each round's figure is its median frame.
+/// interleaved over rounds (1,10,40,20 then 20,40,10,1 ...: the two cases of the ratio run next to each
+/// other, so a stretch of seconds in which the machine is slower mostly hits both); each round's figure is
+/// its median frame.
 /// </summary>
 static class FactoryBench
 {
@@ -22,7 +24,7 @@ static class FactoryBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 9;
         int seconds = 10;
-        int[] sizes = { 1, 10, 20, 40 };
+        int[] sizes = { 1, 10, 40, 20 };
         if (args.Length > 1 && args[1] == "only" && args.Length > 2 && int.TryParse(args[2], out var only))
         {
             // one case, for a profiler: factory ROUNDS only LINES [SECONDS]
@@ -44,13 +46,25 @@ static class FactoryBench
         }
         var ratios = Enumerable.Range(0, rounds).Select(i => results[40][i].median / results[10][i].median).ToArray();
         double ratio = Median(ratios);
-        // the spread of the figure: half the interquartile range of the rounds' ratios, around the median; a
-        // round that another process on the machine slowed shows in the range and leaves the spread alone
         var sorted = ratios.Order().ToArray();
-        double spread = (sorted[(3 * rounds) / 4] - sorted[rounds / 4]) / 2 / ratio;
-        Console.WriteLine($"  40 / 10 per round: {string.Join(", ", ratios.Select(x => x.ToString("F2")))}; range {sorted[0]:F2} to {sorted[^1]:F2}, interquartile spread ±{spread * 100:F1} %");
+        double roundSpread = (sorted[(3 * rounds) / 4] - sorted[rounds / 4]) / 2 / ratio;
+        // The spread of the figure from run to run, estimated from this run: the median of rounds drawn
+        // again with replacement (a fixed seed), half the interquartile range of those medians around the
+        // figure. A round that another process slowed widens the rounds' own range much more than the
+        // figure's, which is what a second run of the bench would see.
+        var rng = new Random(19);
+        var medians = new double[2000];
+        var pick = new double[rounds];
+        for (int k = 0; k < medians.Length; k++)
+        {
+            for (int i = 0; i < rounds; i++) pick[i] = ratios[rng.Next(rounds)];
+            medians[k] = Median(pick);
+        }
+        Array.Sort(medians);
+        double spread = (medians[medians.Length * 3 / 4] - medians[medians.Length / 4]) / 2 / ratio;
+        Console.WriteLine($"  40 / 10 per round: {string.Join(", ", ratios.Select(x => x.ToString("F2")))}; range {sorted[0]:F2} to {sorted[^1]:F2}, rounds' interquartile spread ±{roundSpread * 100:F1} %, the figure's ±{spread * 100:F1} %");
         Budget.Report("2. factory frame 40 lines / 10 lines", $"{ratio:F2}x (median of {rounds} rounds)", "<= 1.2x", ratio <= 1.2);
-        Budget.Report("2. factory ratio spread (interquartile)", $"±{spread * 100:F1} %", "within ±5 %", spread <= 0.05);
+        Budget.Report("2. factory ratio spread from run to run", $"±{spread * 100:F1} %", "within ±5 %", spread <= 0.05);
         Budget.Report("1. factory frame 40 lines, steady allocation", $"{results[40].Max(x => x.bytes):F0} B/frame", "0 B/frame", results[40].Max(x => x.bytes) == 0);
         return 0;
     }
