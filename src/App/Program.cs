@@ -86,7 +86,15 @@ public static class Program
                 drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>());
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
-            RaylibWindowHost.Opened += () => SceneManager.LoadScene(first);
+            // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
+            // first scene is built once it is done.
+            var prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
+            RaylibWindowHost.Opened += () =>
+            {
+                try { prepared.Wait(); }
+                catch (AggregateException e) { Log.Warn($"preparing the start: {e.InnerException?.Message}"); }
+                SceneManager.LoadScene(first);
+            };
             var window = new WindowOptions
             {
                 Frames = options.Frames,

@@ -84,6 +84,20 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// Reads the sizes of every PNG under <paramref name="assetFolder"/> (asset-relative) into the cache,
+    /// so later loads are lookups; safe on a worker thread. Returns how many pictures were read.
+    /// </summary>
+    public static int Preload(string assetFolder)
+    {
+        var dir = Path.Combine(AppPaths.AssetsFolder, assetFolder);
+        if (!Directory.Exists(dir)) return 0;
+        int n = 0;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.png", SearchOption.AllDirectories))
+            if (Load(Path.GetRelativePath(AppPaths.AssetsFolder, file)) != null) n++;
+        return n;
+    }
+
     /// <summary>Forgets the cache (tests that switch the assets folder).</summary>
     public static void ClearCache() { lock (cache) cache.Clear(); }
 
