@@ -74,18 +74,15 @@ public class GameDataMgr : Component
         return DefaultLanguageID;
     }
 
-    /// <summary>
-    /// The three tables, strictly one after another, then the scene "game". They are read in the scene's
-    /// first frame, once its building is over (the scene "game" must not open inside it); each file is
-    /// small, so no frame is spent waiting between them.
-    /// </summary>
+    /// <summary>The three tables, strictly one after another, then the scene "game".</summary>
     IEnumerator loadTables()
     {
         string folder = ResPath.TablePath;
-        yield return null;
 
         if (!tryLoad(() => TableFile.LoadLanguage(folder + ResPath.LanguageTable), out languageData)) yield break;
+        yield return null;
         if (!tryLoad(() => TableFile.LoadLevel(folder + ResPath.LevelTable), out levelData)) yield break;
+        yield return null;
         if (!tryLoad(() => TableFile.LoadUnit(folder + ResPath.UnitTable), out unitData)) yield break;
 
         SceneManager.LoadScene(GameSceneName);
