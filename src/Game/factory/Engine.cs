@@ -187,22 +187,13 @@ public class Engine : Component
     {
         var gm = GameMgr.getInst();
         int times = scale * sellScale;
-        ref var kept = ref soldKept[scale == 1 ? 0 : 1];
-        var notation = GameOptions.notationKind;
-        if (kept.text == null || kept.times != times || kept.price != sellPrice || kept.notation != notation)
-        {
-            kept.times = times;
-            kept.price = sellPrice;
-            kept.notation = notation;
-            kept.amount = sellPrice * times;
-            kept.text = gm.getUnitOnePointString(kept.amount);
-        }
+        ref var kept = ref keptSale(times, GameOptions.notationKind);
         sellgold = kept.amount;
         gm.addGold(sellgold, true);
         sellCount = sellCount + 1;
         BeltScroll.getInst()?.countSold(1);
         var label = getPoolFlyGold();
-        label?.fly(kept.text, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
+        label?.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
     }
 
     /// <summary>The amount and label text of a sale at one multiplier of one price.</summary>
@@ -212,11 +203,38 @@ public class Engine : Component
         public Gold price, amount;
         public NotationKind notation;
         public string? text;
+        public int used;
     }
 
-    // A line sells at the same prices for long stretches, goods and gifts taking turns: each kind keeps
-    // its last amount and text, so a sale neither multiplies large amounts nor formats them anew.
-    readonly SoldAmount[] soldKept = new SoldAmount[2];
+    // A line sells at the same price for long stretches, at a few multipliers (goods and gifts, each with
+    // and without the running boosts' price scale): the last few amounts and texts are kept, so a sale
+    // neither multiplies large amounts nor formats them anew, also when a boost starts or ends again.
+    readonly SoldAmount[] soldKept = new SoldAmount[6];
+    int soldClock;
+
+    /// <summary>The kept sale at <paramref name="times"/> the line's price, made (in the least recently used place) when missing.</summary>
+    ref SoldAmount keptSale(int times, NotationKind notation)
+    {
+        int oldest = 0;
+        for (int i = 0; i < soldKept.Length; i++)
+        {
+            ref var k = ref soldKept[i];
+            if (k.text != null && k.times == times && k.notation == notation && k.price == sellPrice)
+            {
+                k.used = ++soldClock;
+                return ref k;
+            }
+            if (soldKept[i].used < soldKept[oldest].used) oldest = i;
+        }
+        ref var kept = ref soldKept[oldest];
+        kept.times = times;
+        kept.price = sellPrice;
+        kept.notation = notation;
+        kept.amount = sellPrice * times;
+        kept.text = GameMgr.getInst().getUnitOnePointString(kept.amount);
+        kept.used = ++soldClock;
+        return ref kept;
+    }
 
     Mechanism? place(Mechanism? item, Vector3 pos, BeltEngine? drive)
     {

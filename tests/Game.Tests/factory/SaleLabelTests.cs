@@ -37,4 +37,40 @@ public class SaleLabelTests
         Assert.Contains(label, line.poolFlyGold);
         Assert.True(label.group.Alpha < 0.05f, $"alpha {label.group.Alpha} when parked");
     }
+
+    /// <summary>
+    /// Goods and gifts sold with and without a boost's price scale, then again: the second round reuses
+    /// each amount's text (the same string), so switching a boost on and off formats nothing anew.
+    /// </summary>
+    [Fact]
+    public void Sales_at_multipliers_seen_before_reuse_their_amounts_and_texts()
+    {
+        using var f = FactoryHost.Lines(3);
+        var line = f.line(3);
+        var rounds = new List<(string text, Gold gold)>[2];
+        for (int round = 0; round < 2; round++)
+        {
+            rounds[round] = new();
+            foreach (var scale in new[] { 1, 3 })
+            {
+                line.setSellScale(scale);
+                foreach (int kind in new[] { 1, 6 })
+                {
+                    line.sellItem(kind);
+                    rounds[round].Add((Shown(line), line.sellgold));
+                }
+            }
+        }
+        line.setSellScale(1);
+        for (int i = 0; i < rounds[0].Count; i++)
+        {
+            Assert.Same(rounds[0][i].text, rounds[1][i].text);
+            Assert.Equal(rounds[0][i].gold, rounds[1][i].gold);
+        }
+        Assert.Equal(line.sellPrice * 18, rounds[0][3].gold); // a gift at the boosted price
+    }
+
+    // the text of the label that flew last
+    static string Shown(Engine line) =>
+        line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Select(l => l.txt!.Text).Last();
 }
