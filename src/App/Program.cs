@@ -38,6 +38,7 @@ public static class Program
             Console.Error.WriteLine($"Beltworks: cannot use the data folder: {e.Message}");
             return 1;
         }
+        StartJitProfile();
         var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
         var trimProblem = KeepLogSmall(logPath);
         Log.OpenFile(logPath);
@@ -108,6 +109,21 @@ public static class Program
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>
+    /// The runtime records which methods the start compiled, in the data folder, and at the next start
+    /// compiles them ahead on other cores in that order, so a returning player's start waits less on the JIT.
+    /// </summary>
+    static void StartJitProfile()
+    {
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(AppPaths.DataFolder, "cache")).FullName;
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
