@@ -83,8 +83,6 @@ public static class Program
             };
             RaylibWindowHost.BeforeFrame += warmUp;
             var drawing = new RaylibBackend();
-            if (first == GameScenes.Loading)
-                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>());
             RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
             RaylibWindowHost.Closing += drawing.Dispose;
             // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
@@ -104,6 +102,12 @@ public static class Program
                 PlacePref = PrefKeys.windowPlace,
             };
             if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
+            if (first == GameScenes.Loading)
+            {
+                SpriteLoader.Install(); // sprites are looked up before the engine's first frame installs it
+                var (w, h) = RaylibWindowHost.SizeToOpen(window);
+                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+            }
             code = RaylibWindowHost.Run(window);
         }
         Log.Info($"Beltworks ended (exit code {code})");

@@ -209,9 +209,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend
 
     readonly ImagePrefetch prefetch = new();
 
-    /// <summary>Starts decoding the pictures of packaged textures on a worker, before they are first drawn (the first screen's, while the window opens).</summary>
-    public void Prefetch(IEnumerable<EngineTexture> textures) =>
-        prefetch.Start(textures.Where(t => t.FilePath != null && t.Native == null).Select(t => t.FilePath!));
+    /// <summary>
+    /// Starts decoding the pictures of packaged textures on a worker, before they are first drawn (the first
+    /// screen's, while the window opens), for a window of <paramref name="width"/> × <paramref name="height"/>:
+    /// a picture much larger than that is kept at the window's size.
+    /// </summary>
+    public void Prefetch(IEnumerable<EngineTexture> textures, int width = 0, int height = 0) =>
+        prefetch.Start(textures.Where(t => t.FilePath != null && t.Native == null).Select(t => t.FilePath!), width, height);
 
     Raylib_cs.Texture2D Upload(EngineTexture t)
     {

@@ -64,14 +64,21 @@ public static class RaylibWindowHost
         return exitCode;
     }
 
+    static WindowPlace? SavedPlace(WindowOptions options) =>
+        options.PlacePref == null ? null : WindowPlace.Parse(Prefs.GetString(options.PlacePref, ""));
+
+    /// <summary>The size the window will open at: the one asked for, else where it was last, else the default.</summary>
+    public static (int width, int height) SizeToOpen(WindowOptions options) =>
+        SavedPlace(options) is { } size && !options.SizeGiven ? (size.Width, size.Height) : (options.Width, options.Height);
+
     static bool Open(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        var place = options.PlacePref == null ? null : WindowPlace.Parse(Prefs.GetString(options.PlacePref, ""));
-        if (place is { } size && !options.SizeGiven) (options.Width, options.Height) = (size.Width, size.Height);
+        var place = SavedPlace(options);
+        (options.Width, options.Height) = SizeToOpen(options);
         X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
         if (!RL.IsWindowReady())
         {

@@ -96,4 +96,17 @@ public class PrefetchWindowTests
         }
         finally { RL.UnloadImage(img); }
     }
+
+    [Theory]
+    // picture, window, kept size: only a picture at least 1.25 times the window both ways is brought down,
+    // to the least size of its shape that covers the window
+    [InlineData(1080, 1920, 540, 960, 540, 960)]
+    [InlineData(1080, 1920, 1080, 1920, 1080, 1920)]
+    [InlineData(1080, 1920, 900, 1600, 1080, 1920)]
+    [InlineData(1080, 1920, 1280, 720, 1080, 1920)]
+    [InlineData(1080, 1920, 400, 400, 400, 712)]
+    [InlineData(760, 300, 540, 960, 760, 300)]
+    [InlineData(1080, 1920, 0, 0, 1080, 1920)]
+    public void A_picture_much_larger_than_the_window_is_kept_at_the_window_size(int w, int h, int width, int height, int keptW, int keptH) =>
+        Assert.Equal((keptW, keptH), ImagePrefetch.FitFor(w, h, width, height));
 }

@@ -36,6 +36,19 @@ public class MainScreenTests
         Assert.Equal("1", GameTestScreens.TopPanel().lvTxt!.Text);
     }
 
+    [Fact]
+    public void The_pictures_read_ahead_for_the_loading_screen_are_the_ones_it_shows()
+    {
+        using var host = new HeadlessHost();
+        SpriteLoader.Install();
+        var ahead = LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).ToList();
+        Assert.All(ahead, t => Assert.NotNull(t));
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Loading);
+        var shown = GameObject.FindAll<Image>().Select(i => i.Sprite?.Texture).OfType<Texture2D>().ToHashSet();
+        Assert.Superset(ahead.ToHashSet()!, shown);
+    }
+
     /// <summary>A drag to the right across the line at world height <paramref name="worldY"/> (relative to the camera).</summary>
     static void DragAcross(HeadlessHost host, float worldY)
     {
