@@ -6,7 +6,9 @@ namespace Bench;
 /// Start-up: from the start of the game's process to the first frame of the first scene (the loading
 /// screen) and to the first frame of the scene "game", seen as the frame loop's lines
 /// "scene "…": first frame shown|done" on standard output; then the process is ended. Median of 5 runs,
-/// each in a new data folder (a first start), for the framework-dependent build and the published
+/// each in a new data folder (a first start) and, in a window, again in the folder of a start that ended
+/// normally (a returning player: the runtime then compiles ahead what the last start compiled), for the
+/// framework-dependent build and the published
 /// self-contained one (precompiled, as the publish profiles make it), headless and in a window (on the
 /// display in DISPLAY, or a virtual X server started for the purpose). Both builds are made into a
 /// temporary folder first.
@@ -50,7 +52,16 @@ static class StartupBench
             if (string.IsNullOrEmpty(display)) (xserver, display) = StartXvfb();
 
             var builds = new (string name, string exe)[] { ("build", Path.Combine(fd, "Beltworks")), ("published", Path.Combine(sc, "Beltworks")) };
-            var modes = new (string name, bool headless)[] { ("headless", true), ("window", false) };
+            // a returning player: the data folder of a start that ended normally (its save and the runtime's
+            // profile of what the start compiled), started again
+            var modes = new (string name, bool headless)[] { ("headless", true), ("window", false), ("window, returning", false) };
+            var returning = new Dictionary<string, string>();
+            if (display != null)
+                foreach (var (bname, exe) in builds)
+                {
+                    var dir = returning[bname] = Path.Combine(work, $"data-{bname}-returning");
+                    EndNormally(exe, display, dir);
+                }
             var times = new Dictionary<(string, string), List<(double first, double game)>>();
             // interleaved: each round starts every build in every mode once
             for (int i = 0; i < runs; i++)
@@ -58,7 +69,8 @@ static class StartupBench
                     foreach (var (mname, headless) in modes)
                     {
                         if (!headless && display == null) continue;
-                        var t = StartOnce(exe, headless, display, Path.Combine(work, $"data-{bname}-{mname}-{i}"));
+                        var dir = mname.EndsWith("returning") ? returning[bname] : Path.Combine(work, $"data-{bname}-{mname}-{i}");
+                        var t = StartOnce(exe, headless, display, dir);
                         if (t is { } s) (times.TryGetValue((bname, mname), out var l) ? l : times[(bname, mname)] = new()).Add(s);
                         else Console.WriteLine($"  {bname} {mname}: run {i + 1} did not show the scene \"game\" within {Limit.TotalSeconds:F0} s");
                     }
@@ -148,6 +160,19 @@ static class StartupBench
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
         server.Dispose();
+    }
+
+    /// <summary>A window run of a few seconds that quits by itself, as a player's session ends.</summary>
+    static void EndNormally(string exe, string display, string dataDir)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", dataDir, "--frames", "200" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit)) { try { p.Kill(); } catch (InvalidOperationException) { } }
+        _ = output.Result + errors.Result;
     }
 
     /// <summary>Seconds from the process start to the first frame and to the first frame of "game", or null when "game" did not come.</summary>
