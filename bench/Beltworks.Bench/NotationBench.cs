@@ -14,6 +14,9 @@ static class NotationBench
 {
     static readonly int[] DigitCounts = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 12, 15, 18, 19, 20, 25, 30, 38, 39, 40, 50, 60, 100, 200, 300, 500, 670 };
     const double Limit = 1.2;
+    // rounds per case: each case's best round is its figure; a short amount's call takes some 20 ns, where
+    // eleven rounds left a busy machine's noise in the ratio (1.12 to 1.39 across runs)
+    const int Rounds = 31;
 
     public static int Run(string[] args)
     {
@@ -81,7 +84,7 @@ static class NotationBench
         }
         var best = Enumerable.Repeat(double.MaxValue, fs.Length).ToArray();
         var bytes = new double[fs.Length];
-        for (int round = 0; round < 11; round++)
+        for (int round = 0; round < Rounds; round++)
         {
             for (int c = 0; c < fs.Length; c++)
             {
