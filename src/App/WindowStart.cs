@@ -1,0 +1,57 @@
+using Beltworks.Engine;
+using Beltworks.Engine.Raylib;
+using Game.Core;
+using Game.Layouts;
+
+namespace Beltworks.App;
+
+/// <summary>
+/// A run in a window: the drawing backend, the work that needs no window done while it opens (the
+/// loading screen's pictures, the fonts, the pictures' sizes), the first scene once the window is there,
+/// and the code warm-up once the first frame is up.
+/// </summary>
+static class WindowStart
+{
+    public static int Run(AppOptions options, string first)
+    {
+        // The loading screen waits a hundred frames in any case: the JIT compiles the game meanwhile.
+        // Not before its first frame is up: compiling alongside the window's opening slows the opening.
+        int framesSeen = 0;
+        Action? warmUp = null;
+        warmUp = () =>
+        {
+            if (++framesSeen < 2) return;
+            RaylibWindowHost.BeforeFrame -= warmUp;
+            CodeWarmup.Start(typeof(GameMgr).Assembly, typeof(SceneManager).Assembly, typeof(RaylibBackend).Assembly,
+                             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
+        };
+        RaylibWindowHost.BeforeFrame += warmUp;
+        var drawing = new RaylibBackend();
+        RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
+        RaylibWindowHost.Closing += drawing.Dispose;
+        // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
+        // first scene is built once it is done.
+        var prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
+        RaylibWindowHost.Opened += () =>
+        {
+            try { prepared.Wait(); }
+            catch (AggregateException e) { Log.Warn($"preparing the start: {e.InnerException?.Message}"); }
+            SceneManager.LoadScene(first);
+        };
+        var window = new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "beltworks.png"),
+            PlacePref = PrefKeys.windowPlace,
+        };
+        if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
+        if (first == GameScenes.Loading)
+        {
+            SpriteLoader.Install(); // sprites are looked up before the engine's first frame installs it
+            var (w, h) = RaylibWindowHost.SizeToOpen(window);
+            drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+        }
+        return RaylibWindowHost.Run(window);
+    }
+}
