@@ -48,7 +48,6 @@ static class WindowStart
         if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
         if (first == GameScenes.Loading)
         {
-            SpriteLoader.Install(); // sprites are looked up before the engine's first frame installs it
             var (w, h) = RaylibWindowHost.SizeToOpen(window);
             drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
         }

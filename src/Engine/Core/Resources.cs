@@ -3,10 +3,13 @@ namespace Beltworks.Engine;
 /// <summary>
 /// Templates and assets by resource path ("Prefabs/UI/flyGold", "Icon/bouns_01"). Templates are built
 /// once, on first use, as dormant objects that only serve to be instantiated. A missing path logs a
-/// warning and gives nothing.
+/// warning and gives nothing. Packaged sprites and textures are found from the start (the sprite loader
+/// is always among the loaders), before any scene or frame.
 /// </summary>
 public static class Resources
 {
+    static Resources() => SpriteLoader.Install();
+
     static readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
     static readonly Dictionary<string, GameObject> templates = new();
     static readonly Dictionary<string, object> assets = new();
@@ -103,5 +106,6 @@ public static class Resources
         templateBuilders.Clear();
         assets.Clear();
         loaders.Clear();
+        SpriteLoader.Install();
     }
 }

@@ -45,7 +45,6 @@ public sealed class RenderSystem : EngineSystem
         if (instance != null) return instance;
         instance = EngineLoop.AddSystem(new RenderSystem());
         UiSystem.Ensure();
-        SpriteLoader.Install();
         return instance;
     }
 

@@ -70,15 +70,9 @@ public static class SpriteLoader
 
     static Dictionary<string, string>? byFileName;
     static string? indexedFolder;
-    static bool installed;
 
-    /// <summary>Adds the loader to <see cref="Resources"/> (once).</summary>
-    public static void Install()
-    {
-        if (installed) return;
-        installed = true;
-        Resources.AddLoader(Load);
-    }
+    /// <summary>Adds the loader to <see cref="Resources"/> (once: adding it again changes nothing).</summary>
+    public static void Install() => Resources.AddLoader(Load);
 
     static object? Load(string path, Type type)
     {

@@ -40,7 +40,6 @@ public class MainScreenTests
     public void The_pictures_read_ahead_for_the_loading_screen_are_the_ones_it_shows()
     {
         using var host = new HeadlessHost();
-        SpriteLoader.Install();
         var ahead = LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).ToList();
         Assert.All(ahead, t => Assert.NotNull(t));
         GameScenes.Register();
