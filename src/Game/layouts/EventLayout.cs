@@ -69,10 +69,7 @@ public static class EventLayout
         var backRt = UiKit.Rect("eventBarBack", btnRt, new Vector2(0.5f, 0), new Vector2(160, 32), new Vector2(0, 6), new Vector2(0.5f, 0));
         UiKit.Image(backRt, UiKit.Sprite("ui/progress_back", 16), Color.White, sliced: true, catchesTouches: false);
         var barRt = UiKit.Rect("eventBar", btnRt, new Vector2(0.5f, 0), new Vector2(150, 22), new Vector2(0, 11), new Vector2(0.5f, 0));
-        var bar = UiKit.Image(barRt, UiKit.Sprite("ui/progress_fill_gold"), Color.White, catchesTouches: false);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 1;
+        UiKit.FillBar(barRt, UiKit.Sprite("ui/progress_fill_gold"), 1);
     }
 
     /// <summary>The countdown item of one buff: plate, icon at the top, time (or the permanent label) under it, bar at the bottom.</summary>
@@ -98,9 +95,7 @@ public static class EventLayout
         var back = UiKit.Rect("barBack", rt, new Vector2(0.5f, 0), new Vector2(130, 20), new Vector2(0, 8), new Vector2(0.5f, 0));
         UiKit.Image(back, UiKit.Sprite("ui/progress_back", 10), Color.White, sliced: true, catchesTouches: false);
         var barRt = UiKit.Rect("bar", rt, new Vector2(0.5f, 0), new Vector2(122, 12), new Vector2(0, 12), new Vector2(0.5f, 0));
-        var bar = UiKit.Image(barRt, UiKit.Sprite("ui/progress_fill_green"), Color.White, catchesTouches: false);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
+        UiKit.FillBar(barRt, UiKit.Sprite("ui/progress_fill_green"), 1);
 
         go.AddComponent<BuffItem>();
         return go;

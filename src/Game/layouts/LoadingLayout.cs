@@ -35,9 +35,7 @@ public static class LoadingLayout
         UiKit.Image(back, UiKit.Sprite(Pictures[2], 24), Color.White, sliced: true, catchesTouches: false);
         var fillRt = UiKit.Fill("bar", back);
         fillRt.Stretch(6, 6, 6, 6);
-        var bar = UiKit.Image(fillRt, UiKit.Sprite(Pictures[3]), Color.White, catchesTouches: false);
-        bar.Type = ImageType.Filled;
-        bar.FillAmount = 0;
+        var bar = UiKit.FillBar(fillRt, UiKit.Sprite(Pictures[3]), 0);
         var count = UiKit.Label(UiKit.Rect("counter", root, new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(0, -200)), "0%", 48, UiKit.Ink);
         count.Wrap = false;
 

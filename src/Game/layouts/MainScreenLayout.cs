@@ -101,10 +101,7 @@ public static class MainScreenLayout
         UiKit.Image(back, UiKit.Sprite("ui/progress_back", 24), Color.White, sliced: true, catchesTouches: false);
         var fillRt = UiKit.Fill("bar", back);
         fillRt.Stretch(6, 6, 6, 6);
-        var bar = UiKit.Image(fillRt, UiKit.Sprite("ui/progress_fill_green"), Color.White, catchesTouches: false);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        var bar = UiKit.FillBar(fillRt, UiKit.Sprite("ui/progress_fill_green"), 0);
         top.bar = bar;
         var star = UiKit.Rect("star", back, new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(16, 0));
         UiKit.Image(star, UiKit.Sprite("ui/star_small"), Color.White, catchesTouches: false).PreserveAspect = true;

@@ -111,10 +111,7 @@ public sealed class SponsorReelView : Component
         back.RaycastTarget = false;
         var fillRt = UiKit.Fill("bar", back.RectTransform!);
         fillRt.Stretch(6, 6, 6, 6);
-        bar = UiKit.Image(fillRt, Resources.Load<Sprite>("ui/progress_fill_gold"), Color.White);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.RaycastTarget = false;
+        bar = UiKit.FillBar(fillRt, Resources.Load<Sprite>("ui/progress_fill_gold"), 1);
 
         UiKit.Label(UiKit.Rect("thanks", top, new Vector2(0.5f, 0), new Vector2(900, 90), new Vector2(0, 90)),
             Text(ThanksId, "Thanks to our sponsors for keeping the game free!"), 34, UiKit.Ink);

@@ -82,6 +82,16 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>A bar that fills from the left to <paramref name="fill"/> (0 to 1); touches pass through it.</summary>
+    public static Image FillBar(RectTransform rt, Sprite? sprite, float fill)
+    {
+        var bar = Image(rt, sprite, Color.White, catchesTouches: false);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = fill;
+        return bar;
+    }
+
     public static Label Label(RectTransform rt, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = rt.GameObject.AddComponent<Label>();
