@@ -34,7 +34,7 @@ public class LoadErrorScreen : Component
         int column = GameDataMgr.getInst()?.languageID ?? GameDataMgr.DefaultLanguageID;
         Font.Current = Font.ForLanguage(column);
 
-        UiKit.Image(UiKit.Fill("bg", root), UiKit.Sprite("ui/background"), Color.White);
+        UiKit.Cover("bg", root, UiKit.Sprite("ui/background"));
         var panel = UiKit.Rect("panel", root, new Vector2(0.5f, 0.5f), new Vector2(900, 1000));
         UiKit.Image(panel, UiKit.Sprite("ui/dialog_frame", 72), Color.White, sliced: true);
 

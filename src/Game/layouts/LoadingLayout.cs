@@ -25,7 +25,7 @@ public static class LoadingLayout
         InstallSpriteGroups();
         var canvas = UiKit.ScreenCanvas("LoadingScene", 0);
         var root = (RectTransform)canvas.Transform;
-        UiKit.Image(UiKit.Fill("background", root), UiKit.Sprite(Pictures[0]), Color.White);
+        UiKit.Cover("background", root, UiKit.Sprite(Pictures[0]));
 
         var logoRt = UiKit.Rect("Image", root, new Vector2(0.5f, 0.5f), new Vector2(760, 300), new Vector2(0, 160));
         var logo = UiKit.Image(logoRt, UiKit.Sprite(Pictures[1]), Color.White.WithAlpha(0), catchesTouches: false);

@@ -62,6 +62,17 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>A picture centred on <paramref name="parent"/> that covers it at the picture's own shape (a backdrop).</summary>
+    public static Image Cover(string name, Transform parent, Sprite? sprite)
+    {
+        var rt = Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.One);
+        var img = Image(rt, sprite, Color.White, catchesTouches: false);
+        var cover = rt.GameObject.AddComponent<CoverParent>();
+        if (sprite != null && sprite.Rect.Height > 0) cover.aspect = sprite.Rect.Width / sprite.Rect.Height;
+        cover.fit();
+        return img;
+    }
+
     /// <summary>A sprite from the packaged sprites, with its 9-slice border in pixels (left, bottom, right, top).</summary>
     public static Sprite? Sprite(string path, float border = 0)
     {

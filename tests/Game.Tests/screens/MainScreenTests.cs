@@ -48,6 +48,23 @@ public class MainScreenTests
         Assert.Superset(ahead.ToHashSet()!, shown);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_loading_backdrop_covers_the_window_at_its_own_shape(int width, int height)
+    {
+        using var host = new HeadlessHost(width: width, height: height);
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Loading);
+        host.Step(2);
+        var back = GameObject.FindAll<Image>().Single(i => i.GameObject.Name == "background");
+        var r = UiQuery.ScreenRect(back.GameObject)!.Value;
+        var s = back.Sprite!.Rect;
+        Assert.Equal(s.Width / s.Height, r.Width / r.Height, 2);
+        Assert.True(r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= width - 0.5f && r.YMax >= height - 0.5f, $"{r} leaves part of the {width}x{height} window uncovered");
+    }
+
     /// <summary>A drag to the right across the line at world height <paramref name="worldY"/> (relative to the camera).</summary>
     static void DragAcross(HeadlessHost host, float worldY)
     {
