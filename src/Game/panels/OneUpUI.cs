@@ -227,7 +227,6 @@ public class OneUpUI : Component
     void onUpClick()
     {
         var gm = GameMgr.getInst();
-        if (upBtn != null) PanelFeel.dip(upBtn.Transform);
         gm.upGradeEngine(id, type, 1, oneUpGold);
         gm.sendBeltUpBtnEvent(id, type);
         showMoreUpBtn(true);
@@ -243,7 +242,6 @@ public class OneUpUI : Component
     {
         PanelServices.click();
         if (upNum <= 0) return;
-        if (upBtnMore != null) PanelFeel.dip(upBtnMore.Transform);
         GameMgr.getInst().upGradeEngine(id, type, upNum, moreUpGold);
     }
 

@@ -4,7 +4,7 @@ using Game.Core;
 
 namespace Game.Panels;
 
-/// <summary>Small motions of the panels: a press dips the button, a purchase pops its value, a ready control breathes.</summary>
+/// <summary>Small motions of the panels: a purchase pops its value (the engine dips a pressed button itself), a ready control breathes.</summary>
 public static class PanelFeel
 {
     /// <summary>Scale 1 → 1.15 → 1 in 150 ms.</summary>
@@ -13,14 +13,6 @@ public static class PanelFeel
         t.KillTweens();
         t.LocalScale = Vector3.One;
         t.TweenScale(1.15f, 0.075f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
-    }
-
-    /// <summary>Scale 1 → 0.95 → 1 in 80 ms.</summary>
-    public static void dip(Transform t)
-    {
-        t.KillTweens();
-        t.LocalScale = Vector3.One;
-        t.TweenScale(0.95f, 0.04f).SetLoops(2, LoopType.Yoyo);
     }
 }
 

@@ -24,6 +24,8 @@ public class UpgradePanelTests
         Assert.Equal(Rich - cost, r.gm.gold);
         Assert.True(line.sellPrice > price);
         Assert.Equal("2", earn.outTxt!.Text);
+        // the press dip is the engine's, drawn only: the button's own scale is left alone
+        Assert.Equal(System.Numerics.Vector3.One, earn.upBtn!.Transform.LocalScale);
 
         r.press(r.track(2, BeltUpType.productivity).upBtn!, 2);
         Assert.Equal(2, line.info.productivityLv);
