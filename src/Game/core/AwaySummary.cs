@@ -7,12 +7,17 @@ namespace Game.Core;
 /// offline dialog shows under its amount. Built from the two absence counters of the game state
 /// (<see cref="GameMgr.offLineSecond"/>, <see cref="GameMgr.offLineBuffSecond"/>) before the offer clears
 /// them; the plain part of an absence counts up to <see cref="PlainCapSeconds"/>, the part the doubled-sale
-/// bonus covered counts twice.
+/// bonus covered counts twice. This is the one home of the offline rule: when an absence is offered
+/// (<see cref="offers"/>) and how many seconds it pays (<see cref="paidSeconds"/>); the coordinator's
+/// offer and the tip dialog's amount both come from here.
 /// </summary>
 public readonly record struct AwaySummary(int awaySeconds, int doubledSeconds, int countedSeconds, int uncountedSeconds, int paidSeconds)
 {
     /// <summary>Longest plain absence paid by the offline offer.</summary>
     public const int PlainCapSeconds = 28400;
+
+    /// <summary>Whether an absence of <paramref name="offLineSecond"/> seconds earns an offer (120 s or more).</summary>
+    public static bool offers(int offLineSecond) => offLineSecond >= Config.offlineEarnSecond;
 
     public const int TitleText = 700, AwayText = 701, CountedText = 702, DoubledText = 703, CapText = 704;
     public const int HoursText = 705, MinutesText = 706, SecondsText = 707;

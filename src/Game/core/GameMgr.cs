@@ -597,7 +597,7 @@ public partial class GameMgr : Component
         offLineSecond = s;
         offLineBuffSecond = s;
         Log.Info(">>>>>>>>>>>>>>>>>setOfflineSecond:" + s);
-        if (s < Config.offlineEarnSecond) return;
+        if (!AwaySummary.offers(s)) return;
 
         for (int i = buffLst.Count - 1; i >= 0; i--)
         {

@@ -21,8 +21,6 @@ public class GameUIMgr : Component
     public const string SetUIPath = "Prefabs/UI/setUI";
     public const string EvaluatePanelPath = "Prefabs/UI/EvaluatePanel";
     public const string SecretUIPath = "Prefabs/UI/secretUI";
-    /// <summary>The plain part of an absence counted for offline earnings, in seconds.</summary>
-    public const int OfflineCapSecond = 28400;
 
     static GameUIMgr? inst;
     public static GameUIMgr? getInst() => inst;
@@ -74,7 +72,7 @@ public class GameUIMgr : Component
             return;
         }
         // The consent dialog decides first; the absence is kept for the offer that follows it.
-        if (gm.offLineSecond >= Config.offlineEarnSecond)
+        if (AwaySummary.offers(gm.offLineSecond))
         {
             offlineAwaitingConsent = (gm.offLineSecond, gm.offLineBuffSecond);
             gm.offLineSecond = 0;
@@ -142,11 +140,9 @@ public class GameUIMgr : Component
             gm.offLineBuffSecond = (int)Math.Min((long)gm.offLineBuffSecond + kept.buff, 2L * GameMgr.MaxOfflineSecond);
         }
         Log.Info(">>>>>>>>>>offline second：" + gm.offLineSecond);
-        if (gm.offLineSecond < Config.offlineEarnSecond) return;
+        if (!AwaySummary.offers(gm.offLineSecond)) return;
         var helper = PlatformHelper.getInst();
         helper?.GADesignEvent(PlatformHelper.OfflineEarnAppear);
-        int over = gm.offLineSecond > OfflineCapSecond ? gm.offLineSecond - OfflineCapSecond : 0;
-        int tipInt = gm.offLineBuffSecond - over;
         // "While you were away": how long, what the time covered (plain and doubled parts, and the cap)
         var away = AwaySummary.Of(gm.offLineSecond, gm.offLineBuffSecond);
         var data = GameDataMgr.getInst();
@@ -154,7 +150,7 @@ public class GameUIMgr : Component
         openTip(TipType.offLineTip, code =>
         {
             if (code == CommonTipUI.RewardCollected) PlatformHelper.getInst()?.GADesignEvent(PlatformHelper.OfflineEarnAdsGet);
-        }, tipInt, summary);
+        }, away.paidSeconds, summary);
         gm.offLineSecond = 0;
         gm.offLineBuffSecond = 0;
     }

@@ -28,6 +28,13 @@ public class AwaySummaryTests
         Assert.Equal(buff - (away > 28400 ? away - 28400 : 0), s.paidSeconds);
     }
 
+    [Theory]
+    [InlineData(-5, false)]
+    [InlineData(119, false)]
+    [InlineData(120, true)]
+    [InlineData(28401, true)]
+    public void An_absence_is_offered_from_120_s(int away, bool offered) => Assert.Equal(offered, AwaySummary.offers(away));
+
     [Fact]
     public void The_lines_in_English()
     {
