@@ -14,6 +14,8 @@ public sealed class AppOptions
     public string? Screenshot;
     public int? Seed;
     public bool Help;
+    /// <summary>Print the version and exit.</summary>
+    public bool Version;
     /// <summary>Developer switch: start from a new archive and clear the preferences.</summary>
     public bool ClearSave;
     /// <summary>Developer switch: play the level-180 test archive (saves go to a file of its own).</summary>
@@ -79,6 +81,8 @@ public static class CommandLine
                 : throw new UsageError($"--open takes settings, options or statistics, not '{v}'")),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
+        new("--version", null, "show the game's version and exit",
+            (o, _) => o.Version = true),
     ];
 
     /// <summary>Checks that run after every flag is read: a message when the combination makes no sense.</summary>
@@ -125,7 +129,7 @@ public static class CommandLine
                 if (flag.Value != null && value.Length == 0) throw new UsageError($"{flag.Name} needs a value ({flag.Value})");
                 flag.Apply(options, value);
             }
-            if (!options.Help)
+            if (!options.Help && !options.Version)
                 foreach (var check in Checks)
                     if (check(options) is string message) throw new UsageError(message);
         }
@@ -140,7 +144,7 @@ public static class CommandLine
     public static string Usage()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Beltworks — an idle factory game.");
+        sb.AppendLine($"{Game.Core.GameVersion.title} — an idle factory game.");
         sb.AppendLine();
         sb.AppendLine("Usage: Beltworks [options]");
         sb.AppendLine();

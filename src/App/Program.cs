@@ -23,6 +23,11 @@ public static class Program
             Console.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(GameVersion.title);
+            return 0;
+        }
         return Run(options);
     }
 
@@ -42,8 +47,8 @@ public static class Program
         var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
         var trimProblem = KeepLogSmall(logPath);
         Log.OpenFile(logPath);
+        Log.Info($"{GameVersion.title} starting; data folder {AppPaths.DataFolder}");
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
-        Log.Info($"Beltworks starting; data folder {AppPaths.DataFolder}");
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
         ArchiveMgr.testArchiveSwitch = options.TestArchive;

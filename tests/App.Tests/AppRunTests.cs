@@ -89,6 +89,24 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains("quitting: 600 frames done", File.ReadAllText(Path.Combine(dataDir, "game.log")));
     }
 
+    [Fact]
+    public void The_version_is_the_project_files_one_number_on_the_command_line_and_the_logs_first_line()
+    {
+        var props = File.ReadAllText(Path.Combine(Publishing.RepoRoot(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+
+        var r = AppProcess.Run(false, "--version");
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Equal($"Beltworks {version}", r.Output.Trim());
+
+        r = AppProcess.Run(false, "--headless", "--frames", "300", "--data-dir", dataDir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        var first = File.ReadLines(Path.Combine(dataDir, "game.log")).First();
+        Assert.Matches($@"^\S+ \S+ Beltworks {System.Text.RegularExpressions.Regex.Escape(version)} starting; data folder ", first);
+        Assert.Contains($"\"version\": \"{version}\"", File.ReadAllText(Path.Combine(dataDir, "stats.json")));
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

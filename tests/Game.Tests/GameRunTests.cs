@@ -61,7 +61,7 @@ public sealed class GameRunTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Equal(moves ? bytes : "an older part\n".Length, new FileInfo(old).Length);
         var text = File.ReadAllText(log);
-        Assert.Contains("Beltworks starting", text);
+        Assert.Matches(@"Beltworks \d+\.\d+\.\d+ starting", text);
         Assert.Equal(!moves, text.StartsWith("xxx", StringComparison.Ordinal));
     }
 

@@ -79,6 +79,8 @@ public sealed class PlayStats
                 ["levelsGained"] = levelsGained,
                 ["linesUnlocked"] = linesUnlocked,
                 ["boostsTaken"] = boostsTaken,
+                // the version that wrote the file, for a player's report; not read back
+                ["version"] = GameVersion.text,
             };
             SafeFile.Replace(path, Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             return true;

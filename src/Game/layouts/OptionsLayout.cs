@@ -14,9 +14,9 @@ namespace Game.Layouts;
 public static class OptionsLayout
 {
     public const int SortingOrder = 60;
-    public static readonly Vector2 OptionsCard = new(940, 1620);
+    public static readonly Vector2 OptionsCard = new(940, 1760);
     /// <summary>The options card of a landscape window: two columns.</summary>
-    public static readonly Vector2 OptionsCardWide = new(1880, 960);
+    public static readonly Vector2 OptionsCardWide = new(1880, 1100);
     public static readonly Vector2 StatsCard = new(900, 1060);
     const int Body = 44, Small = 34;
     const float RowStep = 124, RowHeight = 108;
@@ -138,6 +138,10 @@ public static class OptionsLayout
             Fit(label, 24);
             y2 -= 58;
         }
+
+        // The game's version, small at the foot of the card: what a player quotes in a report.
+        var version = UiKit.Rect("version", card, new Vector2(0.5f, 0), new Vector2(inner, 48), new Vector2(0, 36), new Vector2(0.5f, 0));
+        UiKit.Label(version, "", Small, UiKit.Ink).Wrap = false;
         return card;
     }
 
