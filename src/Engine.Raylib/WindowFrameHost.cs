@@ -25,6 +25,7 @@ internal sealed class WindowFrameHost : IFrameHost
     public WindowFrameHost(WindowOptions options)
     {
         this.options = options;
+        Input.Gamepad = new RaylibGamepad();
         targetFps = RaylibWindowHost.EffectiveFps();
         vsync = Time.VSyncCount;
     }
@@ -54,6 +55,11 @@ internal sealed class WindowFrameHost : IFrameHost
         (KeyboardKey.PageDown, Key.PageDown, true),
         (KeyboardKey.Up, Key.Up, true),
         (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.Left, Key.Left, true),
+        (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Tab, Key.Tab, true),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.X, Key.X, false),
     };
 
     /// <summary>The game's keys pressed this frame (scrolling keys also while held, at the system's repeat rate).</summary>
@@ -64,7 +70,9 @@ internal sealed class WindowFrameHost : IFrameHost
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
                     || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        Input.FeedModifiers(ctrl, alt);
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        if (RL.IsKeyDown(KeyboardKey.X)) Input.FeedKeyHeld(Key.X);
+        Input.FeedModifiers(ctrl, alt, shift);
     }
 
     /// <summary>Settings the game may change while running: frame rate and vertical sync.</summary>

@@ -13,6 +13,44 @@ public enum Key
     PageDown,
     Up,
     Down,
+    Left,
+    Right,
+    Tab,
+    Space,
+    /// <summary>Held on a focused line: speeds it up as a sideways drag would.</summary>
+    X,
+}
+
+/// <summary>The buttons of a game controller, by place (south is the bottom face button).</summary>
+public enum PadButton
+{
+    South,
+    East,
+    West,
+    North,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Select,
+}
+
+/// <summary>What the player used last: the focus ring shows only for the keyboard and the controller.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
+/// <summary>
+/// A game controller as the host reads it (the window reads raylib's first connected pad; tests script one).
+/// Polled once a frame, so a controller plugged in mid-game counts from the next frame.
+/// </summary>
+public interface IGamepad
+{
+    bool Connected { get; }
+    bool IsDown(PadButton button);
+    /// <summary>The left stick, -1..1 on each axis, y down.</summary>
+    Vector2 LeftStick { get; }
 }
 
 /// <summary>
@@ -60,8 +98,50 @@ public static class Input
         return true;
     }
 
-    static uint keysPressed, fedKeys;
-    static bool fedCtrl, fedAlt;
+    static uint keysPressed, fedKeys, keysHeld, fedHeld;
+    static bool fedCtrl, fedAlt, fedShift;
+
+    /// <summary><paramref name="key"/> is held down this frame (for the keys the host reports held: <see cref="Key.X"/>).</summary>
+    public static bool KeyHeld(Key key) => (keysHeld & Bit(key)) != 0;
+
+    /// <summary>Host call: <paramref name="key"/> is held down in the coming frame.</summary>
+    public static void FeedKeyHeld(Key key) => fedHeld |= Bit(key);
+
+    /// <summary>A Shift key is held this frame (Shift+Tab goes back).</summary>
+    public static bool ShiftHeld { get; private set; }
+
+    /// <summary>The device the player used last (a pointer move or press, a key, a controller button or stick).</summary>
+    public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The controller the host reads, or null (no controller support on this host).</summary>
+    public static IGamepad? Gamepad { get; set; }
+
+    static uint padHeld, padPressed;
+    static float padRepeatAt;
+
+    /// <summary>Seconds a direction is held before it repeats, and the time between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
+    /// <summary>Stick deflection that counts as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    static uint PadBit(PadButton b) => 1u << (int)b;
+
+    /// <summary><paramref name="button"/> is held this frame (the stick counts as the D-pad).</summary>
+    public static bool PadHeld(PadButton button) => (padHeld & PadBit(button)) != 0;
+
+    /// <summary><paramref name="button"/> went down this frame (directions also repeat while held) and nobody has taken it yet.</summary>
+    public static bool PadPressed(PadButton button) => (padPressed & PadBit(button)) != 0;
+
+    /// <summary>Takes this frame's press of <paramref name="button"/>: true once, for the first caller.</summary>
+    public static bool ConsumePad(PadButton button)
+    {
+        if (!PadPressed(button)) return false;
+        padPressed &= ~PadBit(button);
+        return true;
+    }
+
+    /// <summary>A controller is connected this frame.</summary>
+    public static bool PadConnected { get; private set; }
 
     /// <summary><paramref name="key"/> went down in this frame (or repeated while held) and nobody has taken it yet.</summary>
     public static bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
@@ -85,10 +165,11 @@ public static class Input
     public static void FeedKey(Key key) => fedKeys |= Bit(key);
 
     /// <summary>Host call: the modifier keys held for the coming frame.</summary>
-    public static void FeedModifiers(bool ctrl, bool alt)
+    public static void FeedModifiers(bool ctrl, bool alt, bool shift = false)
     {
         fedCtrl = ctrl;
         fedAlt = alt;
+        fedShift = shift;
     }
 
     static Vector2 fedPosition;
@@ -119,10 +200,57 @@ public static class Input
         BackPressed = fedBack;
         fedBack = false;
         keysPressed = fedKeys;
-        fedKeys = 0;
+        keysHeld = fedHeld;
+        fedKeys = fedHeld = 0;
         CtrlHeld = fedCtrl;
         AltHeld = fedAlt;
+        ShiftHeld = fedShift;
         if (PointerDown) PointerCapturedByUI = PointerOnWorldUI = false;
+        ReadPad();
+        if (keysPressed != 0 || keysHeld != 0 || BackPressed) LastDevice = InputDevice.Keyboard;
+        if (padPressed != 0) LastDevice = InputDevice.Gamepad;
+        if (PointerDown || WheelDelta != 0 || Vector2.DistanceSquared(PointerPosition, PreviousPointerPosition) > 4f) LastDevice = InputDevice.Pointer;
+    }
+
+    const uint Directions = (1u << (int)PadButton.DpadUp) | (1u << (int)PadButton.DpadDown)
+                          | (1u << (int)PadButton.DpadLeft) | (1u << (int)PadButton.DpadRight);
+
+    /// <summary>Polls the controller: presses are the buttons that went down; a held direction repeats.</summary>
+    static void ReadPad()
+    {
+        uint held = 0;
+        var pad = Gamepad;
+        bool connected = false;
+        try
+        {
+            connected = pad != null && pad.Connected;
+            if (connected)
+            {
+                for (int b = 0; b <= (int)PadButton.Select; b++)
+                    if (pad!.IsDown((PadButton)b)) held |= 1u << b;
+                var stick = pad!.LeftStick;
+                if (MathF.Abs(stick.X) >= StickThreshold || MathF.Abs(stick.Y) >= StickThreshold)
+                {
+                    if (MathF.Abs(stick.X) > MathF.Abs(stick.Y)) held |= PadBit(stick.X < 0 ? PadButton.DpadLeft : PadButton.DpadRight);
+                    else held |= PadBit(stick.Y < 0 ? PadButton.DpadUp : PadButton.DpadDown);
+                }
+            }
+        }
+        catch (Exception e) { Log.Warn($"controller: reading it failed: {e.Message}"); held = 0; connected = false; }
+        if (connected && !PadConnected) Log.Info("controller connected");
+        else if (!connected && PadConnected) Log.Info("controller disconnected");
+        PadConnected = connected;
+        uint went = held & ~padHeld;
+        float now = Time.UnscaledTime;
+        if ((went & Directions) != 0) padRepeatAt = now + RepeatDelay;
+        else if ((held & Directions) != 0 && now >= padRepeatAt)
+        {
+            went |= held & Directions;
+            padRepeatAt = now + RepeatInterval;
+        }
+        padHeld = held;
+        padPressed = went;
+        if (BackPressed == false && (went & PadBit(PadButton.East)) != 0) BackPressed = true;
     }
 
     internal static void Reset()
@@ -131,8 +259,13 @@ public static class Input
         PointerHeld = PointerDown = PointerUp = fedDown = false;
         WheelDelta = fedWheel = 0;
         BackPressed = fedBack = false;
-        keysPressed = fedKeys = 0;
-        CtrlHeld = AltHeld = fedCtrl = fedAlt = false;
+        keysPressed = fedKeys = keysHeld = fedHeld = 0;
+        CtrlHeld = AltHeld = ShiftHeld = fedCtrl = fedAlt = fedShift = false;
+        padHeld = padPressed = 0;
+        padRepeatAt = 0;
+        PadConnected = false;
+        Gamepad = null;
+        LastDevice = InputDevice.Pointer;
         PointerCapturedByUI = PointerOnWorldUI = false;
     }
 }

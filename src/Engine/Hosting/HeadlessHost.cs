@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     Vector2 pointer;
     bool down;
     readonly List<Key> keys = new();
-    bool ctrl, alt, back;
+    readonly HashSet<Key> held = new();
+    bool ctrl, alt, shift, back;
     readonly string? ownedDataFolder;
     readonly FrameLoop loop;
 
@@ -60,9 +61,10 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
         Input.Feed(pointer, down);
         foreach (var k in keys) Input.FeedKey(k);
         keys.Clear();
+        foreach (var k in held) Input.FeedKeyHeld(k);
         if (back) Input.FeedBack();
         back = false;
-        Input.FeedModifiers(ctrl, alt);
+        Input.FeedModifiers(ctrl, alt, shift);
     }
 
     float IFrameHost.NextFrameTime()
@@ -100,13 +102,35 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     }
 
     /// <summary>Presses <paramref name="key"/> (with the modifiers held) for the next frame, runs it, and releases the modifiers.</summary>
-    public void PressKey(Key key, bool ctrl = false, bool alt = false)
+    public void PressKey(Key key, bool ctrl = false, bool alt = false, bool shift = false)
     {
         keys.Add(key);
         this.ctrl = ctrl;
         this.alt = alt;
+        this.shift = shift;
         Step();
-        this.ctrl = this.alt = false;
+        this.ctrl = this.alt = this.shift = false;
+    }
+
+    /// <summary>Holds <paramref name="key"/> down from the next frame on, or lets it go.</summary>
+    public void HoldKey(Key key, bool down = true)
+    {
+        if (down) held.Add(key); else held.Remove(key);
+    }
+
+    /// <summary>A scripted controller for this host (plugged in once made; <see cref="ScriptedGamepad.Connected"/> unplugs it).</summary>
+    public ScriptedGamepad PlugGamepad()
+    {
+        var pad = new ScriptedGamepad();
+        Input.Gamepad = pad;
+        return pad;
+    }
+
+    /// <summary>Presses a controller button for one frame, releases it and runs one more frame.</summary>
+    public void PressPad(ScriptedGamepad pad, PadButton button)
+    {
+        pad.Hold(button); Step();
+        pad.Hold(button, false); Step();
     }
 
     /// <summary>Presses the back key (Esc) for the next frame and runs it.</summary>
@@ -135,4 +159,14 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
             try { Directory.Delete(ownedDataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+}
+
+/// <summary>A controller whose buttons and stick tests set directly.</summary>
+public sealed class ScriptedGamepad : IGamepad
+{
+    readonly HashSet<PadButton> down = new();
+    public bool Connected { get; set; } = true;
+    public Vector2 LeftStick { get; set; }
+    public bool IsDown(PadButton button) => down.Contains(button);
+    public void Hold(PadButton button, bool pressed = true) { if (pressed) down.Add(button); else down.Remove(button); }
 }

@@ -34,6 +34,9 @@ public class Selectable : Component
         set { if (interactable != value) { interactable = value; ApplyLook(); } }
     }
 
+    /// <summary>Can hold the keyboard / controller focus (when it can be pressed); true for every control unless turned off.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The graphic whose look changes (default: the graphic on the same object).</summary>
     public Graphic? TargetGraphic
     {

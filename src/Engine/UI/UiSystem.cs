@@ -27,7 +27,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// click if it is interactable; hidden objects, disabled components and groups that block no hits take none.
 /// Screen-space canvases lie over world-space ones.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem
 {
     static UiSystem? instance;
     public static UiSystem Instance => Ensure();
@@ -64,6 +64,13 @@ public sealed class UiSystem : EngineSystem
         pressTarget = dragTarget = null;
         dragging = false;
         rootsFrame = rootsVersion = -1;
+        scopes.Clear(); candidates.Clear(); ordered.Clear();
+        focused = ringTarget = null;
+        lastFocusCenter = new Vector2(float.NaN, float.NaN);
+        retryAt = 0;
+        ringShownBefore = false;
+        FocusChanged = null;
+        RightToLeft = false;
     }
 
     void RefreshRoots()
@@ -98,6 +105,7 @@ public sealed class UiSystem : EngineSystem
         RefreshRoots();
         ApplyLayoutGroups();
         for (int i = 0; i < Selectable.All.Count; i++) Selectable.All[i].ApplyLook();
+        ringTarget = FocusRingVisible && focused!.IsActiveAndEnabled ? focused : null;
     }
 
     // ---------------- drawing ----------------
@@ -160,6 +168,7 @@ public sealed class UiSystem : EngineSystem
                 DrawNode(list, ch, local * m, crect, alpha, innerClip);
             }
         }
+        if (ringTarget != null && ringTarget.GameObject == go && alpha > 0) EmitRing(list, m, rect);
         if (masked) Scissor(list, clip);
     }
 
@@ -327,6 +336,7 @@ public sealed class UiSystem : EngineSystem
 
         float dt = Time.UnscaledDeltaTime;
         if (dt > 0) CoastAll(dt);
+        UpdateFocus();
     }
 
     readonly List<ScrollRect> coasting = new();
@@ -360,6 +370,7 @@ public sealed class UiSystem : EngineSystem
         Input.PointerOnWorldUI = Input.PointerCapturedByUI && !overlay && dragTarget == null;
         if (dragTarget is ScrollRect sr) sr.Velocity = Vector2.Zero;
         SetPressed(handler as Selectable);
+        if (handler is Selectable pressedControl && pressedControl.Focusable) SetFocus(pressedControl);
         if (Up<IPointerDownHandler>(g.GameObject) is { } down) Safe(() => down.OnPointerDown(eventData));
     }
 

@@ -8,6 +8,8 @@ namespace CommonWorkFlow;
 /// Base of every dialog. Two frames after a dialog is enabled on the main screen, the tutorial pointer
 /// is hidden and dragging the column stops; when the dialog is disabled or destroyed both come back.
 /// The back key (Esc) goes to the dialog opened last, which answers it as its close button would.
+/// While it is open the keyboard / controller focus stays inside it, starting on its main control
+/// (<see cref="mainControl"/>); closed, it gives the focus back where it was.
 /// </summary>
 public class BaseUI : Component
 {
@@ -24,10 +26,14 @@ public class BaseUI : Component
 
     bool blocking;
 
+    /// <summary>The control the focus starts on when the dialog opens; null: the first in reading order.</summary>
+    protected virtual Selectable? mainControl => null;
+
     protected override void OnEnable()
     {
         open.Remove(this);
         open.Add(this);
+        UiSystem.Instance.PushScope(GameObject, () => mainControl);
         StartCoroutine(BlockAfterTwoFrames());
     }
 
@@ -48,6 +54,7 @@ public class BaseUI : Component
     void Release()
     {
         open.Remove(this);
+        UiSystem.Instance.PopScope(GameObject);
         bool wasBlocking = blocking;
         blocking = false;
         if (!wasBlocking && !mainScreenUp()) return;

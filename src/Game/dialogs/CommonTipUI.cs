@@ -224,6 +224,10 @@ public class CommonTipUI : BaseUI
         if (GameMgr.hasInst) GameMgr.getInst().addGold(pay, type == TipType.offLineTip);
     }
 
+    /// <summary>The focus opens on the multiplied collect of a reward, else on the one button.</summary>
+    protected override Selectable? mainControl =>
+        btnEarnMulti != null && btnEarnMulti.GameObject.ActiveInHierarchy ? btnEarnMulti : btnEarn;
+
     protected override void onBack()
     {
         if (!havaTip || closing) return;

@@ -65,6 +65,17 @@ public class MyLanguageUI : BaseUI
         closeBtn?.OnClick.AddListener(onClose);
     }
 
+    /// <summary>The focus opens on the language in use.</summary>
+    protected override Selectable? mainControl
+    {
+        get
+        {
+            int id = GameDataMgr.getInst()?.languageID ?? -1;
+            var btn = id is >= 0 and < ButtonCount ? MenuFind.Child(Transform, "Button" + id) : null;
+            return btn?.GameObject.GetComponent<Button>();
+        }
+    }
+
     /// <summary>The column for a system language: its own, or the one fallback.</summary>
     public int columnFor(SystemLanguage language) =>
         languageNameValue.TryGetValue(language, out var column) ? column : GameDataMgr.DefaultLanguageID;

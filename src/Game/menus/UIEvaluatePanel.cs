@@ -64,6 +64,11 @@ public class UIEvaluatePanel : BaseUI
         send("Judge_Appear");
     }
 
+    /// <summary>The focus opens on the last star; once stars are chosen, on the continue button.</summary>
+    protected override Selectable? mainControl =>
+        m_ContinueBut != null && m_ContinueBut.GameObject.ActiveInHierarchy ? m_ContinueBut
+        : m_StarsArray.Length > 0 ? m_StarsArray[^1].m_StarsButton : null;
+
     static void clearAward(GameObject? node)
     {
         if (node?.Transform.Find("awardText")?.GameObject.GetComponent<Label>() is { } l) l.Text = "";

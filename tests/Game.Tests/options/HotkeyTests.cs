@@ -112,7 +112,7 @@ public sealed class HotkeyTests : IDisposable
     }
 
     [Fact]
-    public void Page_and_arrow_keys_move_the_column_one_line_at_a_time_within_its_limits()
+    public void Page_keys_move_the_column_one_line_at_a_time_within_its_limits()
     {
         var sm = BeltScroll.getInst()!.scrollMove!;
         sm.init(sm.dragMinY, sm.dragMaxY, sm.dragMinY);
@@ -120,9 +120,9 @@ public sealed class HotkeyTests : IDisposable
         float y0 = cameraY;
         host.PressKey(Key.PageUp);
         Assert.Equal(y0 + LineGeometry.GapH, cameraY, 3);
-        host.PressKey(Key.Up);
+        host.PressKey(Key.PageUp);
         Assert.Equal(y0 + 2 * LineGeometry.GapH, cameraY, 3);
-        host.PressKey(Key.Down);
+        host.PressKey(Key.PageDown);
         host.PressKey(Key.PageDown);
         Assert.Equal(y0, cameraY, 3);
         host.PressKey(Key.PageDown); // at the limit already
