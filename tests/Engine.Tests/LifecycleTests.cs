@@ -91,9 +91,12 @@ public class LifecycleTests
         var good = new GameObject("good").AddComponent<Probe>();
         good.Tag = "good";
         calls.Clear();
-        host.Step();
+        var faults = host.Expecting(() => host.Step());
         Assert.Contains("good.Update@1", calls);
         Assert.True(Log.Contains("boom"));
+        var fault = Assert.Single(faults);
+        Assert.Equal("Probe.Update on 'bad'", fault.Where);
+        Assert.Equal("boom", fault.Error.Message);
     }
 
     class Holder : Component

@@ -205,9 +205,10 @@ public class TweenTests
         using var log = new LogCapture();
         Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1, 0.5f);
         Tween.To(() => ok, x => ok = x, 1, 0.5f);
-        host.StepSeconds(1);
+        var faults = host.Expecting(() => host.StepSeconds(1));
         Assert.Equal(1f, ok);
         Assert.Single(log.Lines, l => l.Contains("gone"));
+        Assert.Equal("gone", Assert.Single(faults).Error.Message);
         Assert.Equal(0, Tween.ActiveCount);
     }
 

@@ -127,7 +127,7 @@ public static class EngineLoop
                 case SystemPhase.Render: s.Render(); break;
             }
         }
-        catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); CodeFaults.Seen(s.GetType().Name, e); }
     }
 
     /// <summary>Live components and running routines, for diagnostics and benchmarks.</summary>

@@ -200,7 +200,7 @@ public sealed class GameObject
             if (m == null) continue;
             any = true;
             try { m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument }); }
-            catch (TargetInvocationException e) { Log.Error($"{c}.{method}: {e.InnerException?.Message ?? e.Message}"); }
+            catch (TargetInvocationException e) { Log.Error($"{c}.{method}: {e.InnerException?.Message ?? e.Message}"); CodeFaults.Seen($"{c}.{method}", e.InnerException ?? e); }
         }
         return any;
     }

@@ -39,7 +39,7 @@ public static class Resources
         using (TemplateScope())
         {
             try { t = build(); }
-            catch (Exception e) { Log.Error($"template {path} failed to build: {e.Message}"); return null; }
+            catch (Exception e) { Log.Error($"template {path} failed to build: {e.Message}"); CodeFaults.Seen($"template {path}", e); return null; }
         }
         templates[path] = t;
         return t;

@@ -94,7 +94,7 @@ public static class SceneManager
             if (!root.KeepAcrossScenes) root.DestroyNow();
         ActiveSceneName = name;
         try { builders[name](); }
-        catch (Exception e) { Log.Error($"scene {name} failed to build: {e}"); }
+        catch (Exception e) { Log.Error($"scene {name} failed to build: {e}"); CodeFaults.Seen($"scene {name}", e); }
         SceneLoaded?.Invoke(name);
     }
 

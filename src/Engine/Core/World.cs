@@ -241,6 +241,10 @@ internal static class World
         catch (Exception e) { Report(c, what, e); }
     }
 
-    public static void Report(Component c, string what, Exception e) =>
-        Log.Error($"{c.GetType().Name}.{what} on '{c.GameObject?.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    public static void Report(Component c, string what, Exception e)
+    {
+        string where = $"{c.GetType().Name}.{what} on '{c.GameObject?.Name}'";
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        CodeFaults.Seen(where, e);
+    }
 }

@@ -7,6 +7,10 @@ namespace Beltworks.Engine;
 /// scripted pointer input, application events on demand and a pinned wall clock. Its output is
 /// <see cref="Renderer.Backend"/> when <see cref="EngineLoop.RenderEnabled"/> is on; <see cref="Visible"/>
 /// plays a window that cannot be seen. Creating one resets the engine.
+/// <para>Strict by default: code that throws and is carried on past (see <see cref="CodeFaults"/>) fails the
+/// <see cref="Step"/> that ran it with a <see cref="CodeFaultException"/>, so a component that throws in
+/// every frame fails the test instead of leaving only a log line. A test that means a fault says so with
+/// <see cref="Expecting"/> (or turns <see cref="Strict"/> off and reads <see cref="Faults"/>).</para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable, IFrameHost
 {
@@ -17,12 +21,20 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     bool ctrl, alt, shift, back;
     readonly string? ownedDataFolder;
     readonly FrameLoop loop;
+    readonly List<CodeFault> faults = new();
+    readonly Action<string, Exception> watcher;
+    int expecting, checkedFaults;
 
     public float FrameTime { get; set; }
     /// <summary>False plays a minimised or hidden window: frames run, nothing is drawn.</summary>
     public bool Visible { get; set; } = true;
     /// <summary>Whether the last frame was drawn.</summary>
     public bool LastFrameDrawn => loop.LastFrameDrawn;
+    /// <summary>On (the default): a code fault not expected by the test fails the next <see cref="Step"/> (or <see cref="Dispose"/>).</summary>
+    public bool Strict { get; set; } = true;
+
+    /// <summary>Every code fault seen since the host was made, expected or not.</summary>
+    public IReadOnlyList<CodeFault> Faults { get { lock (faults) return faults.ToArray(); } }
 
     /// <param name="dataFolder">Data folder to use; null makes a fresh temporary one, deleted on Dispose.</param>
     /// <param name="start">Wall-clock time to pin; null pins 2026-12-21 10:00 local.</param>
@@ -45,6 +57,44 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
         Screen.SetSize(width, height);
         Log.ToConsole = false;
         loop = new FrameLoop(this);
+        watcher = Note;
+        CodeFaults.Watch(watcher);
+    }
+
+    void Note(string where, Exception e)
+    {
+        lock (faults)
+        {
+            faults.Add(new CodeFault(where, e));
+            if (expecting > 0) checkedFaults = faults.Count;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> (frames, clicks, a scene load) where the test means code to throw, and
+    /// returns the faults it raised; strict mode lets those pass.
+    /// </summary>
+    public IReadOnlyList<CodeFault> Expecting(Action action)
+    {
+        ThrowUnexpected();
+        int from;
+        lock (faults) { from = faults.Count; expecting++; }
+        try { action(); }
+        finally { lock (faults) { expecting--; checkedFaults = faults.Count; } }
+        lock (faults) return faults.Skip(from).ToArray();
+    }
+
+    /// <summary>In strict mode, throws for the faults seen since the last check that no test expected.</summary>
+    void ThrowUnexpected()
+    {
+        CodeFault[] fresh;
+        lock (faults)
+        {
+            if (expecting > 0 || checkedFaults == faults.Count) return;
+            fresh = faults.Skip(checkedFaults).ToArray();
+            checkedFaults = faults.Count;
+        }
+        if (Strict) throw new CodeFaultException(fresh);
     }
 
     public string DataFolder { get; }
@@ -52,7 +102,12 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     /// <summary>Runs <paramref name="frames"/> frames; the wall clock moves with them.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) loop.Step();
+        ThrowUnexpected();
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Step();
+            ThrowUnexpected();
+        }
     }
 
     string? IFrameHost.StopReason => null;
@@ -150,14 +205,17 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     /// <summary>Moves the wall clock without running frames (an absence).</summary>
     public void AdvanceClock(TimeSpan span) => Clock.Advance(span);
 
+    /// <summary>Resets the engine and deletes the host's own data folder; in strict mode then throws for faults nothing expected.</summary>
     public void Dispose()
     {
         EngineLoop.Reset();
         Clock.UseRealTime();
+        if (CodeFaults.IsWatchedBy(watcher)) CodeFaults.Watch(null);
         if (ownedDataFolder != null)
         {
             try { Directory.Delete(ownedDataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        ThrowUnexpected();
     }
 }
 

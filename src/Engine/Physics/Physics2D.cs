@@ -240,7 +240,7 @@ internal sealed class PhysicsSystem : EngineSystem
                     (applying, deferred) = (deferred, applying);
                     for (int i = 0; i < applying.Count; i++)
                     {
-                        try { applying[i](); } catch (Exception e) { Log.Error($"Physics2D deferred change: {e.Message}"); }
+                        try { applying[i](); } catch (Exception e) { Log.Error($"Physics2D deferred change: {e.Message}"); CodeFaults.Seen("Physics2D deferred change", e); }
                     }
                     applying.Clear();
                 }

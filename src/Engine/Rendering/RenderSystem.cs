@@ -99,7 +99,7 @@ public sealed class RenderSystem : EngineSystem
                         bool last = e == effects.Count - 1;
                         var dst = last ? null : RenderTexture.GetTemporary(Screen.Width, Screen.Height);
                         try { effects[e].OnRenderImage(src, dst); }
-                        catch (Exception ex) { Log.Error($"{effects[e].GetType().Name}.OnRenderImage: {ex.Message}"); Graphics.Blit(src, dst); }
+                        catch (Exception ex) { Log.Error($"{effects[e].GetType().Name}.OnRenderImage: {ex.Message}"); CodeFaults.Seen($"{effects[e].GetType().Name}.OnRenderImage", ex); Graphics.Blit(src, dst); }
                         RenderTexture.ReleaseTemporary(src);
                         src = dst!;
                     }
@@ -155,7 +155,7 @@ public sealed class RenderSystem : EngineSystem
                 if (it is Renderer r) r.Emit(list, m, target);
                 else UiSystem.Instance.EmitWorldCanvas(list, (Canvas)it, m, target);
             }
-            catch (Exception e) { Log.Error($"drawing {it}: {e.Message}"); }
+            catch (Exception e) { Log.Error($"drawing {it}: {e.Message}"); CodeFaults.Seen($"drawing {it}", e); }
         }
         Array.Clear(items, 0, n);
     }

@@ -394,6 +394,6 @@ internal sealed class TweenCore
     {
         if (a == null) return;
         try { a(); }
-        catch (Exception e) { Log.Error($"tween {what} failed: {e}"); }
+        catch (Exception e) { Log.Error($"tween {what} failed: {e}"); CodeFaults.Seen($"tween {what}", e); }
     }
 }

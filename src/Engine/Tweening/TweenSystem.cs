@@ -51,6 +51,7 @@ internal sealed class TweenSystem : EngineSystem
                 catch (Exception e)
                 {
                     Log.Warn($"tween stopped after a failure: {e.Message}");
+                    CodeFaults.Seen("tween step", e);
                     c.Kill();
                 }
             }

@@ -17,7 +17,7 @@ public sealed class UiEvent
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { Log.Error($"UI listener failed: {e}"); CodeFaults.Seen("UI listener", e); }
         }
     }
 }
@@ -39,7 +39,7 @@ public sealed class UiEvent<T>
         for (int i = 0; i < listeners.Count; i++)
         {
             try { listeners[i](value); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { Log.Error($"UI listener failed: {e}"); CodeFaults.Seen("UI listener", e); }
         }
     }
 }

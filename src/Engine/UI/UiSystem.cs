@@ -157,7 +157,7 @@ public sealed partial class UiSystem : EngineSystem
                 if (comps[i] is Graphic gr && gr.IsActiveAndEnabled)
                 {
                     try { gr.Emit(list, m, rect, alpha); }
-                    catch (Exception e) { Log.Error($"drawing {gr}: {e.Message}"); }
+                    catch (Exception e) { Log.Error($"drawing {gr}: {e.Message}"); CodeFaults.Seen($"drawing {gr}", e); }
                 }
             var children = t.Children;
             for (int i = 0; i < children.Count; i++)
@@ -472,7 +472,7 @@ public sealed partial class UiSystem : EngineSystem
     static void Safe(Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"UI handler failed: {e}"); }
+        catch (Exception e) { Log.Error($"UI handler failed: {e}"); CodeFaults.Seen("UI handler", e); }
     }
 }
 

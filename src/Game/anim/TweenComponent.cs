@@ -110,7 +110,7 @@ public abstract class TweenComponent : Component
         static void Call(Action a)
         {
             try { a(); }
-            catch (Exception e) { Log.Error($"tween completion listener failed: {e}"); }
+            catch (Exception e) { Log.Error($"tween completion listener failed: {e}"); CodeFaults.Seen("tween completion listener", e); }
         }
 
         internal CompletedEvent Copy()

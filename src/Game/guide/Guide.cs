@@ -99,7 +99,7 @@ public class Guide : Component
     {
         bool tip = false;
         try { tip = tipOpen?.Invoke() ?? false; }
-        catch (Exception e) { Log.Warn($"guide: the tip check failed: {e.Message}"); }
+        catch (Exception e) { Log.Warn($"guide: the tip check failed: {e.Message}"); CodeFaults.Seen("guide tip check", e); }
         showHide(!tip);
     }
 

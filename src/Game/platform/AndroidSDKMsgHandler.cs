@@ -74,6 +74,7 @@ public class AndroidSDKMsgHandler : Component
             // Dispatch guards each step; this is the last line for anything unforeseen.
             droppedCount++;
             Log.Error($"native message dropped: {e.GetType().Name}: {e.Message}");
+            CodeFaults.Seen("native message", e);
         }
     }
 
@@ -108,15 +109,21 @@ public class AndroidSDKMsgHandler : Component
             return;
         }
 
-        string name;
+        string? name;
         var function = message["function"];
         if (function == null)
             name = "";
         else if (function is JsonValue v && v.GetValueKind() == JsonValueKind.String)
-            name = v.GetValue<string>();
+            name = ReadText(v);
         else
         {
             Drop($"\"function\" is not a text: {Shorten(json)}");
+            return;
+        }
+        if (name == null)
+        {
+            // a lone surrogate escape ("\ud800") parses, but reading it as a string throws
+            Drop($"\"function\" is not a readable text: {Shorten(json)}");
             return;
         }
 
@@ -134,7 +141,14 @@ public class AndroidSDKMsgHandler : Component
         catch (Exception e)
         {
             Log.Error($"native message handler \"{name}\" failed: {e}");
+            CodeFaults.Seen($"native message handler \"{name}\"", e);
         }
+    }
+
+    static string? ReadText(JsonValue v)
+    {
+        try { return v.GetValue<string>(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     void Drop(string why)

@@ -313,7 +313,7 @@ public sealed class DesktopVideoPlayer : Component
             var action = timed[i].action;
             timed.RemoveAt(i--);
             try { action(); }
-            catch (Exception e) { Log.Error($"desktop host: {e}"); }
+            catch (Exception e) { Log.Error($"desktop host: {e}"); CodeFaults.Seen("desktop host", e); }
         }
     }
 

@@ -93,7 +93,7 @@ public sealed class LogicScheduler
             unit.ranInTick = tick;
             int version = unit.version;
             try { unit.callback?.Invoke(); }
-            catch (Exception e) { Log.Error($"logic scheduler: entry \"{unit.key}\" failed: {e}"); }
+            catch (Exception e) { Log.Error($"logic scheduler: entry \"{unit.key}\" failed: {e}"); CodeFaults.Seen($"logic scheduler entry \"{unit.key}\"", e); }
 
             // Rescheduled from inside its callback: it already sits at the end, due again later.
             if (unit.version == version) mScheduleList.Remove(unit);

@@ -129,7 +129,7 @@ public class PlatformHelper : Component
         {
             bool showing;
             try { showing = offerShowing(); }
-            catch (Exception e) { Log.Error($"analytics: event offer check failed: {e.Message}"); return; }
+            catch (Exception e) { Log.Error($"analytics: event offer check failed: {e.Message}"); CodeFaults.Seen("analytics event offer check", e); return; }
             GADesignEvent("WhenKill_IsBuff:" + (showing ? 0 : 1));
         }
     }

@@ -139,6 +139,6 @@ public class SDKSupervisorDemo : SDKSupervisor
         _isfinish = null;
         if (callback == null) return;
         try { callback(); }
-        catch (Exception e) { Log.Error($"video reward callback failed: {e}"); }
+        catch (Exception e) { Log.Error($"video reward callback failed: {e}"); CodeFaults.Seen("video reward callback", e); }
     }
 }

@@ -1,4 +1,5 @@
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace GameTests;
 
@@ -125,16 +126,18 @@ public class LogicSchedulerTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_others_still_run()
     {
-        Log.ToConsole = false;
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
         var f = new Frames();
         int runs = 0;
         f.scheduler.Schedule(() => throw new InvalidOperationException("boom"), 0, "bad");
         f.scheduler.Schedule(() => runs++, 0);
         f.scheduler.Schedule(null, 0);
-        f.Run();
+        var faults = host.Expecting(() => f.Run());
         Assert.Equal(1, runs);
         Assert.Empty(f.scheduler.mScheduleList);
-        Assert.True(Log.Contains("boom"));
+        Assert.Single(log.Containing("entry \"bad\" failed: System.InvalidOperationException: boom"));
+        Assert.Equal("logic scheduler entry \"bad\"", Assert.Single(faults).Where);
     }
 
     [Fact]

@@ -137,8 +137,9 @@ public class SupervisorTests : IDisposable
     public void A_failing_callback_is_logged_and_does_not_escape()
     {
         Ads.ShowADS(2, 1000, () => throw new InvalidOperationException("reward broke"));
-        rig.Send(PlatformRig.Reward());
+        var faults = rig.host.Expecting(() => rig.Send(PlatformRig.Reward()));
         Assert.True(Log.Contains("reward broke"));
+        Assert.Equal("video reward callback", Assert.Single(faults).Where);
         Assert.False(Ads.m_ADSPlaying);
     }
 
