@@ -128,7 +128,10 @@ public class SDKSupervisorDemo : SDKSupervisor
 
     static string Shorten(JsonObject message)
     {
-        var text = message.ToJsonString();
+        string text;
+        // a lone surrogate escape ("\ud800") parses, but writing the text out again throws
+        try { text = message.ToJsonString(); }
+        catch (InvalidOperationException) { return "(a text with a broken escape)"; }
         return text.Length <= 256 ? text : text[..256] + "…";
     }
 

@@ -64,6 +64,20 @@ public class MessageFuzzTests : IDisposable
         Assert.False(rig.ads.IsDestroyed);
     }
 
+    [Theory]
+    // a lone surrogate escape parses as JSON but throws when read or written out as a string
+    [InlineData("{\"function\":\"\\ud800\"}", "\"function\" is not a readable text")]
+    [InlineData("{\"function\":\"receivedAdMsg\",\"msgType\":\"\\ud800\",\"adType\":2}", "\"msgType\" is not a whole number: (a text with a broken escape)")]
+    public void A_text_with_a_broken_escape_is_dropped_with_its_reason(string json, string reason)
+    {
+        using var log = new Beltworks.TestSupport.LogCapture();
+        var before = State();
+        rig.Send(json);
+        rig.host.Step();
+        Assert.Single(log.Containing("native message dropped: " + reason));
+        Assert.Equal(before, State());
+    }
+
     [Fact]
     public void Messages_for_other_functions_or_of_the_wrong_shape_leave_the_state_unchanged()
     {
