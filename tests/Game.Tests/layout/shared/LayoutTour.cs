@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using Beltworks.Engine;
+using CommonWorkFlow;
+using Game.Core;
+using Game.Dialogs;
+using Game.Events;
+using Game.Factory;
+using Game.Layouts;
+using Game.Menus;
+using Game.Panels;
+using Game.Platform;
+using Game.Screens;
+
+namespace LayoutChecks;
+
+/// <summary>
+/// Walks every screen and dialog of the real game on the headless host — a new player's main screen and
+/// the level-180 test archive's, each tip, the settings, options, statistics, language list, consent,
+/// rating, the unlock panel's faces, the multi-level offer, the event strip with its bonuses — in each of
+/// the ten languages at each window size, and checks each as laid out (<see cref="LayoutCheck"/>).
+/// Nothing is drawn: one game per archive, the language switched as the language list does, each screen
+/// opened fresh for each language and the window resized under it.
+/// </summary>
+public static class LayoutTour
+{
+    public static readonly (int w, int h)[] Sizes = [(540, 960), (1080, 1920), (1280, 800), (1280, 720)];
+    /// <summary>The language columns' short names, column 0 to 9.</summary>
+    public static readonly string[] Languages = ["zt", "en", "ja", "ko", "de", "fr", "nl", "ar", "ru", "zh"];
+
+    public sealed class Result
+    {
+        public readonly List<LayoutFinding> Findings = new();
+        public int Checks;
+        public readonly HashSet<string> Screens = new();
+        public TimeSpan Elapsed;
+    }
+
+    /// <summary>One screen: how it opens on the running game, which panels it shows, how it goes again.</summary>
+    sealed record Stop(string Name, Func<bool> Open, Func<IEnumerable<(GameObject root, bool column)>> Panels, Action? Close = null);
+
+    /// <summary>Runs the whole tour (or only the languages and sizes given).</summary>
+    public static Result Run(IReadOnlyList<int>? languages = null, IReadOnlyList<(int w, int h)>? sizes = null)
+    {
+        var result = new Result();
+        var watch = Stopwatch.StartNew();
+        var check = new LayoutCheck();
+        foreach (bool late in new[] { false, true })
+            RunArchive(late, languages ?? Enumerable.Range(0, Languages.Length).ToArray(), sizes ?? Sizes, check, result);
+        result.Elapsed = watch.Elapsed;
+        return result;
+    }
+
+    static void RunArchive(bool late, IReadOnlyList<int> languages, IReadOnlyList<(int w, int h)> sizes, LayoutCheck check, Result result)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "beltworks-layout-" + Guid.NewGuid().ToString("N")[..8]);
+        var host = new HeadlessHost(folder, width: sizes[0].w, height: sizes[0].h);
+        bool wasTestArchive = ArchiveMgr.testArchiveSwitch;
+        try
+        {
+            ArchiveMgr.testArchiveSwitch = late;
+            GameOptions.reducedMotionOn = true; // no pulses or opening scales: every control at its resting place
+            DesktopNativeHost.euSetting = false;
+            GameScenes.Register();
+            SceneManager.LoadScene(GameScenes.Main);
+            if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600))
+                throw new InvalidOperationException("the scene game did not open");
+            host.StepUntil(() => BeltScroll.getInst() is { loadFinish: true }, 600);
+            host.Step(30);
+            var stops = Stops(late, host);
+            string prefix = late ? "late " : "new ";
+            foreach (int lang in languages)
+            {
+                GameDataMgr.getInst()!.languageID = lang;
+                GameMgr.getInst().sendLanguageEvent("");
+                host.Step(2);
+                foreach (var stop in stops)
+                {
+                    if (!stop.Open()) continue;
+                    host.Step(12);
+                    foreach (var (w, h) in sizes)
+                    {
+                        Screen.SetSize(w, h);
+                        host.Step(3);
+                        var place = new LayoutCheck.Place { Screen = prefix + stop.Name, Language = Languages[lang], Size = $"{w}x{h}", Window = new Rect(0, 0, w, h) };
+                        foreach (var (root, column) in stop.Panels())
+                        {
+                            place.Hud = column ? HudRect() : null;
+                            place.Scrolls = column;
+                            check.Check(root, place, result.Findings);
+                            result.Checks++;
+                        }
+                        result.Screens.Add(place.Screen);
+                    }
+                    Close(host, stop);
+                    Screen.SetSize(sizes[0].w, sizes[0].h);
+                    host.Step(2);
+                }
+            }
+        }
+        finally
+        {
+            ArchiveMgr.testArchiveSwitch = wasTestArchive;
+            host.Quit();
+            host.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static void Close(HeadlessHost host, Stop stop)
+    {
+        if (stop.Close != null) { stop.Close(); host.Step(2); }
+        for (int i = 0; i < 4 && BaseUI.topDialog != null; i++)
+        {
+            host.PressBack();
+            host.Step(10);
+        }
+        // a dialog that does not answer the back key goes as its object
+        foreach (var d in GameObject.FindAll<BaseUI>())
+            if (d is not CommonTipUI && d.GameObject.ActiveInHierarchy) GameObject.Destroy(d.GameObject);
+        host.Step(3);
+    }
+
+    static GameUIMgr Ui => GameUIMgr.getInst()!;
+
+    /// <summary>What the top bar and the event strip cover on screen.</summary>
+    static Rect HudRect()
+    {
+        var hud = Ui.Transform.Find(MainScreenLayout.HudName);
+        var top = Ui.GameObject.GetComponentInChildren<TopPanelUI>(false);
+        var strip = hud?.Find("eventStrip");
+        Rect r = default;
+        bool any = false;
+        foreach (var go in new[] { top?.GameObject, strip?.GameObject })
+        {
+            if (go == null || !go.ActiveInHierarchy || UiQuery.ScreenRect(go) is not { } b) continue;
+            if (!any) { r = b; any = true; continue; }
+            float x = MathF.Min(r.X, b.X), y = MathF.Min(r.Y, b.Y);
+            r = new Rect(x, y, MathF.Max(r.XMax, b.XMax) - x, MathF.Max(r.YMax, b.YMax) - y);
+        }
+        return r;
+    }
+
+    /// <summary>The main screen's panels: the top bar and strip, and the line panels in view.</summary>
+    static IEnumerable<(GameObject, bool)> MainPanels()
+    {
+        var hud = Ui.Transform.Find(MainScreenLayout.HudName);
+        if (hud != null) yield return (hud.GameObject, false);
+        var window = new Rect(0, 0, Screen.Width, Screen.Height);
+        foreach (var canvas in GameObject.FindAll<Canvas>())
+        {
+            if (canvas.RenderMode != RenderMode.WorldSpace || !canvas.GameObject.ActiveInHierarchy) continue;
+            if (UiQuery.ScreenRect(canvas.GameObject) is not { } r) continue;
+            // a panel in view, all of it below the window's top (the column starts under the bar)
+            if (r.YMax <= 0 || r.Y >= window.YMax || r.XMax <= 0 || r.X >= window.XMax) continue;
+            yield return (canvas.GameObject, true);
+        }
+    }
+
+    static IEnumerable<(GameObject, bool)> One(GameObject? go) => go == null ? [] : [(go, false)];
+
+    static IEnumerable<(GameObject, bool)> Dialog<T>() where T : Component =>
+        GameObject.FindAll<T>().Where(d => d.GameObject.ActiveInHierarchy).Select(d => (d.GameObject, false));
+
+    static List<Stop> Stops(bool late, HeadlessHost host)
+    {
+        var gm = GameMgr.getInst();
+        var stops = new List<Stop>
+        {
+            new("main", () => true, MainPanels),
+        };
+        if (late)
+        {
+            stops.Add(new("event strip", () =>
+            {
+                var events = Ui.eventUI!;
+                foreach (var kind in new[] { gameEventType.mysteriousGift, gameEventType.productivityAccelerate, gameEventType.virusAccelerate })
+                {
+                    if (gm.createBuff(kind) is not { } info) continue;
+                    info.times = info.totalTime = 100_000;
+                    events.addEventAward(kind, info, true);
+                }
+                events.createEvent(gameEventType.virusAccelerate);
+                events.showEventBar(gameEventType.virusAccelerate);
+                return true;
+            }, MainPanels));
+            stops.Add(new("multi-level offer", () =>
+            {
+                foreach (var up in GameObject.FindAll<OneUpUI>()) if (up.GameObject.ActiveInHierarchy) up.showMoreUpBtn(true);
+                return true;
+            }, MainPanels));
+        }
+        for (int kind = 0; kind <= 6; kind++)
+        {
+            var type = (TipType)kind;
+            stops.Add(new("tip " + type, () =>
+            {
+                if (type == TipType.offLineTip)
+                {
+                    gm.offLineSecond = 30000;
+                    gm.offLineBuffSecond = 60000;
+                    Ui.showOfflineEarn(false);
+                }
+                else Ui.openTip(type, null, Config.upLvAwardTime, "");
+                return Ui.havaTip();
+            }, () => One(Ui.tipUI?.GameObject)));
+        }
+        if (late) return stops; // the menus are the same for both
+        stops.Add(new("settings", () => { Ui.openSetUI(); return true; }, Dialog<SetUI>));
+        stops.Add(new("language list", () => Ui.openLanguageUI(false) != null, Dialog<MyLanguageUI>));
+        stops.Add(new("consent", () => { Ui.showConsent(() => { }); return true; }, Dialog<SecretUI>));
+        stops.Add(new("privacy", () => { Ui.openSecret(false); return true; }, Dialog<SecretUI>));
+        stops.Add(new("rating", () =>
+        {
+            gm.preAutoOpenEvaluateTime = "";
+            Ui.createEvaluate();
+            return Ui.evaluatePanelUIClone != null;
+        }, Dialog<UIEvaluatePanel>));
+        stops.Add(new("options", () => { OptionsUI.openDialog(); return true; }, Dialog<OptionsUI>));
+        stops.Add(new("statistics", () => { StatsUI.openDialog(); return true; }, Dialog<StatsUI>));
+        return stops;
+    }
+}
