@@ -11,8 +11,8 @@ namespace Game.Menus;
 /// as text (copy to and paste from the clipboard), the statistics, and the list of keys. Every choice is
 /// stored at once (<see cref="GameOptions"/>). Pasting asks for a second press before it replaces the
 /// progress; a refused text says why and changes nothing. Its card is built by the layouts
-/// (<see cref="buildCard"/>), again whenever the reading direction of the language or the window's
-/// orientation changed.
+/// (<see cref="buildCard"/>), again whenever the reading direction of the language, the window's size or
+/// the interface size changed (a card built for a portrait window does not suit a low landscape one).
 /// </summary>
 public class OptionsUI : BaseUI
 {
@@ -32,7 +32,9 @@ public class OptionsUI : BaseUI
     /// <summary>Opens the statistics; set by the layouts.</summary>
 
     Transform? card;
-    (bool rtl, bool wide)? built;
+    // what the card was built for: the reading direction, the window's size and the interface size (the
+    // layout picks one column or two from them)
+    (bool rtl, int width, int height, float scale)? built;
     float pasteArmedUntil = -1;
     readonly Dictionary<string, Label> labels = new();
 
@@ -64,7 +66,7 @@ public class OptionsUI : BaseUI
 
     void ensureCard()
     {
-        var want = (rightToLeft, Screen.Width > Screen.Height);
+        var want = (rightToLeft, Screen.Width, Screen.Height, CanvasScaler.UserScale);
         if (card != null && built == want) return;
         if (card != null) GameObject.Destroy(card.GameObject);
         labels.Clear();

@@ -51,7 +51,6 @@ public static class LayoutAllowList
         new(FindingKind.LowContrast, "adsUpBtn/Text", NotYet),
         new(FindingKind.LowContrast, "TopPanelUI/upBtn/Text", NotYet),
         new(FindingKind.LowContrast, "languagePanelUI/card/Button\\d/Text", NotYet),
-        new(FindingKind.LowContrast, "earnTxt", NotYet),
         new(FindingKind.LowContrast, "buffItem/timeTxt", NotYet),
         new(FindingKind.OutsideWindow, "buffItem/timeTxt", NotYet),
         new(FindingKind.UnderHud, "lockPre/Text", NotYet),

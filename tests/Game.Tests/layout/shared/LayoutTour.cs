@@ -19,7 +19,7 @@ namespace LayoutChecks;
 /// rating, the unlock panel's faces, the multi-level offer, the event strip with its bonuses — in each of
 /// the ten languages at each window size, and checks each as laid out (<see cref="LayoutCheck"/>).
 /// Nothing is drawn: one game per archive, the language switched as the language list does, each screen
-/// opened fresh for each language and the window resized under it.
+/// opened fresh in each language at each window size.
 /// </summary>
 public static class LayoutTour
 {
@@ -72,15 +72,14 @@ public static class LayoutTour
             {
                 GameDataMgr.getInst()!.languageID = lang;
                 GameMgr.getInst().sendLanguageEvent("");
-                host.Step(2);
-                foreach (var stop in stops)
+                foreach (var (w, h) in sizes)
                 {
-                    if (!stop.Open()) continue;
-                    host.Step(12);
-                    foreach (var (w, h) in sizes)
+                    Screen.SetSize(w, h);
+                    host.Step(3);
+                    foreach (var stop in stops)
                     {
-                        Screen.SetSize(w, h);
-                        host.Step(3);
+                        if (!stop.Open()) continue;
+                        host.Step(12);
                         var place = new LayoutCheck.Place { Screen = prefix + stop.Name, Language = Languages[lang], Size = $"{w}x{h}", Window = new Rect(0, 0, w, h) };
                         foreach (var (root, column) in stop.Panels())
                         {
@@ -90,10 +89,8 @@ public static class LayoutTour
                             result.Checks++;
                         }
                         result.Screens.Add(place.Screen);
+                        Close(host, stop);
                     }
-                    Close(host, stop);
-                    Screen.SetSize(sizes[0].w, sizes[0].h);
-                    host.Step(2);
                 }
             }
         }
