@@ -33,6 +33,10 @@ public static class EngineLoop
 {
     static readonly List<EngineSystem> systems = new();
     static float fixedAccumulator;
+    /// <summary>How the parts above the core go back to their start on <see cref="Reset"/>; each adds its own when the engine loads.</summary>
+    static readonly List<Action> partResets = new();
+
+    internal static void AddPartReset(Action reset) => partResets.Add(reset);
 
     /// <summary>The most fixed steps one frame may run, so a long stall does not snowball.</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -64,8 +68,7 @@ public static class EngineLoop
         Application.Reset();
         Time.Reset();
         Input.Reset();
-        Clipboard.Reset();
-        CanvasScaler.UserScale = 1f;
+        foreach (var reset in partResets) reset();
         Screen.Reset();
         fixedAccumulator = 0;
         InFrame = false;

@@ -8,12 +8,19 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Resources
 {
-    static Resources() => SpriteLoader.Install();
-
     static readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
     static readonly Dictionary<string, GameObject> templates = new();
     static readonly Dictionary<string, object> assets = new();
     static readonly List<Func<string, Type, object?>> loaders = new();
+    /// <summary>The loaders every run has (the packaged sprites), given by the parts of the engine that bring them when the engine loads.</summary>
+    static readonly List<Func<string, Type, object?>> builtIn = new();
+
+    /// <summary>Adds a loader that stays through <see cref="Clear"/>; for the engine's own parts, at load.</summary>
+    internal static void AddBuiltInLoader(Func<string, Type, object?> loader)
+    {
+        if (!builtIn.Contains(loader)) builtIn.Add(loader);
+        AddLoader(loader);
+    }
 
     /// <summary>Registers a template built by <paramref name="build"/> on first use.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> build)
@@ -106,6 +113,6 @@ public static class Resources
         templateBuilders.Clear();
         assets.Clear();
         loaders.Clear();
-        SpriteLoader.Install();
+        loaders.AddRange(builtIn);
     }
 }

@@ -156,6 +156,15 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
         PointerUp(); Step();
     }
 
+    /// <summary>Clicks the centre of an element on screen; false when it has no place on screen.</summary>
+    public bool Click(GameObject element)
+    {
+        var c = UiQuery.ScreenCenter(element);
+        if (c == null) return false;
+        Click(c.Value.X, c.Value.Y);
+        return true;
+    }
+
     /// <summary>Presses <paramref name="key"/> (with the modifiers held) for the next frame, runs it, and releases the modifiers.</summary>
     public void PressKey(Key key, bool ctrl = false, bool alt = false, bool shift = false)
     {

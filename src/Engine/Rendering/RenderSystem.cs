@@ -44,9 +44,11 @@ public sealed class RenderSystem : EngineSystem
     {
         if (instance != null) return instance;
         instance = EngineLoop.AddSystem(new RenderSystem());
-        UiSystem.Ensure();
         return instance;
     }
+
+    /// <summary>The UI's canvases, drawn with the cameras and over them; set by the UI when it starts.</summary>
+    internal ICanvasLayer? Canvases { get; set; }
 
     public override void Render() => DrawFrame();
 
@@ -64,7 +66,8 @@ public sealed class RenderSystem : EngineSystem
         try
         {
             var screen = new Vector2(Screen.Width, Screen.Height);
-            UiSystem.Instance.PrepareFrame();
+            var canvases = Canvases;
+            canvases?.PrepareFrame();
             int n = 0;
             for (int i = 0; i < Camera.All.Count; i++)
             {
@@ -108,7 +111,7 @@ public sealed class RenderSystem : EngineSystem
             }
             Array.Clear(cameras, 0, n);
             if (!onScreen) list.Add(DrawKind.BeginTarget);
-            UiSystem.Instance.EmitOverlay(list, screen);
+            canvases?.EmitOverlay(list, screen);
             Renderer.Backend.Submit(list);
         }
         finally
@@ -136,7 +139,8 @@ public sealed class RenderSystem : EngineSystem
             if (n == items.Length) Array.Resize(ref items, n * 2);
             items[n++] = new SortItem { Key = Key(r.SortingLayer, r.SortingOrder), Z = r.Transform.Position.Z, Seq = r.seq, Item = r };
         }
-        var worldCanvases = UiSystem.Instance.WorldCanvases;
+        var canvases = Canvases;
+        var worldCanvases = canvases?.WorldCanvases ?? Array.Empty<IWorldCanvas>();
         for (int i = 0; i < worldCanvases.Count; i++)
         {
             var cv = worldCanvases[i];
@@ -144,7 +148,7 @@ public sealed class RenderSystem : EngineSystem
             if (cv.WorldCamera != null && cv.WorldCamera != cam) continue;
             if (cv.WorldCamera == null && cam != Camera.Main) continue;
             if (n == items.Length) Array.Resize(ref items, n * 2);
-            items[n++] = new SortItem { Key = Key(cv.SortingLayer, cv.SortingOrder), Z = cv.Transform.Position.Z, Seq = cv.seq, Item = cv };
+            items[n++] = new SortItem { Key = Key(cv.SortingLayer, cv.SortingOrder), Z = cv.Transform.Position.Z, Seq = cv.Seq, Item = cv };
         }
         items.AsSpan(0, n).Sort(itemOrder);
         for (int i = 0; i < n; i++)
@@ -153,7 +157,7 @@ public sealed class RenderSystem : EngineSystem
             try
             {
                 if (it is Renderer r) r.Emit(list, m, target);
-                else UiSystem.Instance.EmitWorldCanvas(list, (Canvas)it, m, target);
+                else canvases!.EmitWorldCanvas(list, (IWorldCanvas)it, m, target);
             }
             catch (Exception e) { Log.Error($"drawing {it}: {e.Message}"); CodeFaults.Seen($"drawing {it}", e); }
         }

@@ -74,6 +74,10 @@ public static class SpriteLoader
     /// <summary>Adds the loader to <see cref="Resources"/> (once: adding it again changes nothing).</summary>
     public static void Install() => Resources.AddLoader(Load);
 
+    /// <summary>The packaged sprites are found from the start: the loader is among the built-in ones.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallAtLoad() => Resources.AddBuiltInLoader(Load);
+
     static object? Load(string path, Type type)
     {
         if (type != typeof(Sprite) && type != typeof(Texture2D) && type != typeof(object)) return null;

@@ -32,4 +32,7 @@ public static class Clipboard
     }
 
     internal static void Reset() => memory = "";
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ResetWithTheEngine() => EngineLoop.AddPartReset(Reset);
 }

@@ -11,11 +11,12 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// world unit times the transform's scale) and sort with the sprites of their camera.
 /// A canvas below another canvas is part of it.
 /// </summary>
-public class Canvas : Component
+public class Canvas : Component, IWorldCanvas
 {
     internal static readonly Registry<Canvas> All = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i);
     internal int registryIndex = -1;
     internal int seq;
+    int IWorldCanvas.Seq => seq;
     static int sequence;
     int sortingLayer;
 
@@ -53,7 +54,7 @@ public class Canvas : Component
     {
         seq = ++sequence;
         All.Add(this);
-        RenderSystem.Ensure();
+        UiSystem.Ensure();
     }
 
     protected internal override void OnDisable() => All.Remove(this);
@@ -77,6 +78,9 @@ public class CanvasScaler : Component
     /// </summary>
     public static float UserScale { get; set; } = 1f;
     public static readonly Vector2 MinLogicalSize = new(960, 1280);
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ResetWithTheEngine() => EngineLoop.AddPartReset(static () => UserScale = 1f);
 
     public float ScaleFor(float width, float height)
     {

@@ -27,7 +27,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// click if it is interactable; hidden objects, disabled components and groups that block no hits take none.
 /// Screen-space canvases lie over world-space ones.
 /// </summary>
-public sealed partial class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem, ICanvasLayer
 {
     static UiSystem? instance;
     public static UiSystem Instance => Ensure();
@@ -36,7 +36,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         if (instance != null) return instance;
         instance = EngineLoop.AddSystem(new UiSystem());
-        RenderSystem.Ensure();
+        RenderSystem.Ensure().Canvases = instance;
         return instance;
     }
 
@@ -45,6 +45,7 @@ public sealed partial class UiSystem : EngineSystem
     readonly List<Canvas> overlay = new();
     readonly List<Canvas> world = new();
     internal IReadOnlyList<Canvas> WorldCanvases => world;
+    IReadOnlyList<IWorldCanvas> ICanvasLayer.WorldCanvases => world;
     int rootsFrame = -1, rootsVersion = -1;
 
     // Pointer state of the current press.
@@ -99,6 +100,9 @@ public sealed partial class UiSystem : EngineSystem
     }
 
     /// <summary>Before drawing: canvas roots, layout groups and control looks.</summary>
+    void ICanvasLayer.PrepareFrame() => PrepareFrame();
+    void ICanvasLayer.EmitOverlay(DrawList list, Vector2 screen) => EmitOverlay(list, screen);
+
     internal void PrepareFrame()
     {
         rootsFrame = -1;
@@ -122,6 +126,9 @@ public sealed partial class UiSystem : EngineSystem
             DrawNode(list, c.Transform, m, rect, 1f, NoClip);
         }
     }
+
+    void ICanvasLayer.EmitWorldCanvas(DrawList list, IWorldCanvas canvas, in Matrix3x2 worldToTarget, Vector2 target) =>
+        EmitWorldCanvas(list, (Canvas)canvas, worldToTarget, target);
 
     internal void EmitWorldCanvas(DrawList list, Canvas c, in Matrix3x2 worldToTarget, Vector2 target)
     {
@@ -493,13 +500,4 @@ public static class UiQuery
 
     /// <summary>The control that a click at the point would reach.</summary>
     public static Component? ControlAt(Vector2 screenPoint) => UiSystem.Instance.ControlAt(screenPoint);
-
-    /// <summary>Clicks the centre of an element on the headless host; false when it has no place on screen.</summary>
-    public static bool Click(HeadlessHost host, GameObject element)
-    {
-        var c = ScreenCenter(element);
-        if (c == null) return false;
-        host.Click(c.Value.X, c.Value.Y);
-        return true;
-    }
 }

@@ -41,7 +41,7 @@ public sealed class HotkeyTests : IDisposable
         host.PressBack();
         host.Step();
         settings = Assert.Single(GameObject.FindAll<SetUI>());
-        Assert.True(UiQuery.Click(host, settings.Transform.Find("card/optionsBtn")!.GameObject));
+        Assert.True(host.Click(settings.Transform.Find("card/optionsBtn")!.GameObject));
         host.Step(2);
         Assert.True(options.GameObject.ActiveSelf);
         Assert.Same(options, BaseUI.topDialog);

@@ -119,7 +119,7 @@ public class MainScreenTests
         Assert.True(top.upBtn.Transform.Find("saoguang_01")!.GameObject.ActiveSelf);
         Assert.Equal(TopPanelUI.ReadyTextColor, top.upBtn.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Color);
 
-        Assert.True(UiQuery.Click(host, top.upBtn.GameObject));
+        Assert.True(host.Click(top.upBtn.GameObject));
         Assert.Equal(2, gm.level);
         Assert.Equal("2", top.lvTxt!.Text);
         Assert.False(top.upBtn.Interactable);
@@ -132,7 +132,7 @@ public class MainScreenTests
         var amount = gm.getOffLineGold(2700);
         var gold0 = gm.gold;
         var need0 = gm.needExp;
-        Assert.True(UiQuery.Click(host, tip.btnEarnMulti!.GameObject));
+        Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
         Assert.True(gm.gold - gold0 >= amount * 2, "the reward pays twice its amount (sales may add a little)");
         Assert.True(gm.gold - gold0 < amount * 2 + amount, "…and no more than that");
         Assert.True(need0 - gm.needExp < amount, "the reward counts no experience");
@@ -207,7 +207,7 @@ public class MainScreenTests
         var amount = gm.getOffLineGold(tipInt.Value);
         var gold0 = gm.gold;
         var need0 = gm.needExp;
-        Assert.True(UiQuery.Click(host, tip.btnEarnMulti!.GameObject));
+        Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
         var paid = gm.gold - gold0;
         Assert.True(paid >= amount * 3 && paid < amount * 4, $"paid {paid} for an amount of {amount}");
         Assert.True(need0 - gm.needExp >= amount * 3, "offline earnings count as experience");
@@ -235,7 +235,7 @@ public class MainScreenTests
                 Assert.Equal(TipType.offLineTip, tip.curTipType);
                 Assert.Equal(58400, tip.tipInt);
                 host.StepSeconds(CommonTipUI.OpenSeconds);
-                UiQuery.Click(host, tip.btnEarnMulti!.GameObject);
+                host.Click(tip.btnEarnMulti!.GameObject);
                 host.StepSeconds(0.3f);
                 Assert.False(tip.havaTip);
 
@@ -315,7 +315,7 @@ public class MainScreenTests
         Assert.Equal(!offered, top.upBtn!.GameObject.ActiveSelf);
         if (!offered) return;
 
-        Assert.True(UiQuery.Click(host, top.adsUpBtn.GameObject));
+        Assert.True(host.Click(top.adsUpBtn.GameObject));
         Assert.True(top.adsUping);
         Assert.True(top.upBtn.GameObject.ActiveSelf);
         Assert.False(top.adsUpBtn.GameObject.ActiveSelf);

@@ -136,7 +136,7 @@ public sealed class PressFeedbackTests : IDisposable
         }
         var target = OptionsUI.descendant(d.Transform, button)!.GameObject;
         int before = audio.Played.Count(c => c == "buttonClick");
-        Assert.True(UiQuery.Click(host, target));
+        Assert.True(host.Click(target));
         Assert.Equal(before + 1, audio.Played.Count(c => c == "buttonClick"));
     }
 }

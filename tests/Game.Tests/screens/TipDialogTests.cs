@@ -73,7 +73,7 @@ public class TipDialogTests
             tip.openTip(TipType.lvUpTip, null, 2700, "");
             host.StepSeconds(CommonTipUI.OpenSeconds);
             Assert.False(Shown(tip.tip!, "titleTxt"));
-            UiQuery.Click(host, tip.btnEarnMulti!.GameObject);
+            host.Click(tip.btnEarnMulti!.GameObject);
             host.StepSeconds(0.2f);
             tip.openTip(TipType.superAccelerate, null, 0, "");
             host.Step();
@@ -98,7 +98,7 @@ public class TipDialogTests
             var codes = new List<int>();
             tip.openTip(type, c => { codes.Add(c); Assert.Equal(gold0, gm.gold); }, 600, "");
             host.StepSeconds(CommonTipUI.OpenSeconds);
-            Assert.True(UiQuery.Click(host, tip.btnEarnMulti!.GameObject));
+            Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
             Assert.Equal(new[] { 5 }, codes);
             Assert.Equal(gold0 + amount * multiplier, gm.gold);
             Assert.Equal(exp ? need0 - amount * multiplier : need0, gm.needExp);
@@ -118,7 +118,7 @@ public class TipDialogTests
             int code = -1;
             tip.openTip(TipType.mysteriousGift, c => code = c, 0, "");
             host.StepSeconds(CommonTipUI.OpenSeconds);
-            Assert.True(UiQuery.Click(host, tip.btnEarn!.GameObject));
+            Assert.True(host.Click(tip.btnEarn!.GameObject));
             Assert.Equal(0, code);
             Assert.Equal(gold0, gm.gold);
         }
@@ -136,12 +136,12 @@ public class TipDialogTests
             host.StepSeconds(CommonTipUI.OpenSeconds);
             Assert.Equal(TipType.offLineTip, tip.curTipType);
             Assert.Equal(1, tip.waitingCount);
-            UiQuery.Click(host, tip.btnEarnMulti!.GameObject);
+            host.Click(tip.btnEarnMulti!.GameObject);
             host.StepSeconds(0.2f);
             Assert.True(tip.havaTip);
             Assert.Equal(TipType.lvUpTip, tip.curTipType);
             host.StepSeconds(CommonTipUI.OpenSeconds);
-            UiQuery.Click(host, tip.btnEarnMulti!.GameObject);
+            host.Click(tip.btnEarnMulti!.GameObject);
             host.StepSeconds(0.2f);
             Assert.Equal(new[] { "offline 5", "level 5" }, codes);
             Assert.False(tip.havaTip);
