@@ -24,6 +24,10 @@ public sealed class AppOptions
     public string? Scene;
     /// <summary>Unlocked lines of the factory preview scene.</summary>
     public int? Lines;
+    /// <summary>With the factory preview: every track of its lines at this level.</summary>
+    public int? TrackLevel;
+    /// <summary>With the factory preview: a boost running from the start ("super" or "productivity").</summary>
+    public string? Boost;
     /// <summary>How rewarded videos are served on the desktop: always ready (the default), never ready, or skipped.</summary>
     public CommonWorkFlow.VideoMode Videos = CommonWorkFlow.VideoMode.Ready;
     /// <summary>Developer switch: request one rewarded video as soon as one is ready.</summary>
@@ -67,6 +71,11 @@ public static class CommandLine
             (o, v) => o.Scene = v),
         new("--lines", "N", "with --scene factory: the number of unlocked lines (1 to 40)",
             (o, v) => o.Lines = RangedInt("--lines", v, 1, 40)),
+        new("--track-level", "N", "with --scene factory: every track of the unlocked lines at level N (1 to 100)",
+            (o, v) => o.TrackLevel = RangedInt("--track-level", v, 1, 100)),
+        new("--boost", "super|productivity", "with --scene factory: super acceleration or the productivity boost runs from the start",
+            (o, v) => o.Boost = v is "super" or "productivity" ? v
+                : throw new UsageError($"--boost takes super or productivity, not '{v}'")),
         new("--videos", "ready|never|skip", "rewarded videos: a short sponsor reel each (ready, the default), none offered (never), or skipped without reward (skip)",
             (o, v) => o.Videos = CommonWorkFlow.DesktopNativeHost.TryParseVideoMode(v, out var m) ? m
                 : throw new UsageError($"--videos takes ready, never or skip, not '{v}'")),

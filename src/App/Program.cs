@@ -57,6 +57,8 @@ public static class Program
 
         RegisterScenes();
         if (options.Lines is int lines) LaunchOptions.lines = lines;
+        if (options.TrackLevel is int trackLevel) LaunchOptions.trackLevel = trackLevel;
+        LaunchOptions.boost = options.Boost;
         LaunchOptions.showTip = options.ShowTip;
         LaunchOptions.openDialog = options.Open;
         var first = StartScene(options);

@@ -19,7 +19,7 @@ public static class FactoryScene
     public static void Register()
     {
         FactoryLayout.Register();
-        SceneManager.Register(Name, () => BuildPreview(LaunchOptions.lines));
+        SceneManager.Register(Name, () => BuildPreview(LaunchOptions.lines, LaunchOptions.trackLevel, LaunchOptions.boost));
     }
 
     /// <summary>Cameras, screen classifier and the column; needs the game state to exist.</summary>
@@ -100,12 +100,32 @@ public static class FactoryScene
         return new Sprite(tex, null, null, 4f, "shadow");
     }
 
-    /// <summary>A game state with <paramref name="lines"/> unlocked lines (and the next one revealed), then the column.</summary>
-    public static BeltScroll BuildPreview(int lines)
+    /// <summary>
+    /// A game state with <paramref name="lines"/> unlocked lines (and the next one revealed), every track at
+    /// <paramref name="trackLevel"/>, then the column; <paramref name="boost"/> "super" or "productivity"
+    /// runs that boost's belt speed, productivity and sale factor on every line from the start.
+    /// </summary>
+    public static BeltScroll BuildPreview(int lines, int trackLevel = 1, string? boost = null)
     {
         lines = Math.Clamp(lines, 1, 40);
+        trackLevel = Math.Clamp(trackLevel, 1, 100);
         var (levels, units) = Tables();
-        return BuildWith(PreviewArchive(lines, levels), levels, units);
+        var archive = PreviewArchive(lines, levels);
+        foreach (var info in archive.engineDic!.Values)
+            if (info.state == 2) { info.earnLv = trackLevel; info.productivityLv = trackLevel; info.beltLv = trackLevel; }
+        var column = BuildWith(archive, levels, units);
+        if (boost == "super")
+        {
+            column.setProductivityScale(Config.superAccelerate_productScale, 0);
+            column.setSpeedScale(Config.superAccelerate_speedScale, 0, true);
+            column.setSellPriceScale(Config.superAccelerate_priceScale, 0, true);
+        }
+        else if (boost == "productivity")
+        {
+            column.setProductivityScale(Config.productivityAccelerate_speedScale, 0);
+            column.setSellPriceScale(Config.productivityAccelerate_priceScale, 0, true);
+        }
+        return column;
     }
 
     /// <summary>A game state from <paramref name="archive"/> (a new player when its loginNum is 0), then the column.</summary>

@@ -16,6 +16,10 @@ public static class LaunchOptions
 
     /// <summary>Unlocked lines of the factory preview scene ("--scene factory --lines N").</summary>
     public static int lines = 5;
+    /// <summary>The level of every track of the factory preview's lines ("--track-level N").</summary>
+    public static int trackLevel = 1;
+    /// <summary>A boost the factory preview runs from the start ("--boost super|productivity"), or null.</summary>
+    public static string? boost;
 
     /// <summary>Developer: the tip dialog kind opened once the main screen is up ("--show-tip N"), or null.</summary>
     public static int? showTip;
