@@ -16,6 +16,7 @@ static class AllBench
         {
             ("scene", () => SceneBench.Run(Array.Empty<string>())),
             ("factory", () => FactoryBench.Run(Array.Empty<string>())),
+            ("rates", () => RateBench.Run(Array.Empty<string>())),
             ("saveframe", () => SaveFrameBench.Run(Array.Empty<string>())),
             ("notation", () => NotationBench.Run(Array.Empty<string>())),
             ("render-scene", () => InWindow("render-scene")),

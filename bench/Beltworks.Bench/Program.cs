@@ -13,6 +13,7 @@ public static class Program
             case "pacing": return PacingSim.Run(args[1..]);
             case "physics": return PhysicsBench.Run(args[1..]);
             case "factory": return FactoryBench.Run(args[1..]);
+            case "rates": return RateBench.Run(args[1..]);
             case "tweens": return TweenBench.Run(args[1..]);
             case "render": return RenderBench.Run(args[1..]);
             case "alloc-check": return AllocCheck.Run(args[1..]);
@@ -27,7 +28,7 @@ public static class Program
             case "layout": return LayoutBench.Run(args[1..]);
             case "all": return AllBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], fuzz [iterations] [seed], saveframe, scene [runs], scene-allocs [seconds, at most 1], hour [seconds], startup [runs], render-scene [frames] [rounds], layout [--new], all");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, rates [seconds], archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], fuzz [iterations] [seed], saveframe, scene [runs], scene-allocs [seconds, at most 1], hour [seconds], startup [runs], render-scene [frames] [rounds], layout [--new], all");
                 return 2;
         }
     }

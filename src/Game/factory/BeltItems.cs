@@ -19,6 +19,10 @@ public class BeltItemBase : Mechanism
     public const float SaleX = LineGeometry.SaleX;
 
     public gameEventType eventType = gameEventType.none;
+    /// <summary>Goods this item carries: 1, or a crate's count where the belt cannot carry one item per good.</summary>
+    public int goods = 1;
+    /// <summary>The crate and its count, shown while the item carries more than one good (template child "crate").</summary>
+    CrateLook? crateLook;
     public Vector2 dir;
     public float velocityOffsetXY = 2f;
     /// <summary>Belt segments touched now; an item between two segments still touches one.</summary>
@@ -34,6 +38,7 @@ public class BeltItemBase : Mechanism
 
     protected override void Awake()
     {
+        crateLook ??= GetComponentInChildren<CrateLook>(true);
         body ??= GetComponent<Rigidbody2D>();
         if (body != null && fallGravity < 0) fallGravity = body.GravityScale;
         dir = Vector2.Normalize(new Vector2(1f, 0.44f));
@@ -59,9 +64,17 @@ public class BeltItemBase : Mechanism
         checkOut();
     }
 
+    /// <summary>Sets the goods the item carries and its look: a crate with the count above one.</summary>
+    public void setGoods(int count)
+    {
+        goods = Math.Max(1, count);
+        crateLook?.show(goods);
+    }
+
     public override void setEngine(Engine line)
     {
         engine = line;
+        if (goods != 1) setGoods(1);
         postype = beltPosType.beltOne;
         velocity = 0;
         isStay = false;
@@ -185,6 +198,7 @@ public class BeltItem : BeltItemBase
         var made = line.createSpecialItemBeltIn(at) ?? line.createOutItemToBeltIn(at);
         if (made != null)
         {
+            if (made is BeltItemBase product) product.setGoods(goods);
             made.setVelocity(velocity);
             made.powVelocity(body != null ? body.Velocity.X : 0);
         }
@@ -195,7 +209,7 @@ public class BeltItem : BeltItemBase
     }
 }
 
-/// <summary>Finished goods: sold for one time the line's price.</summary>
+/// <summary>Finished goods: sold for one time the line's price (for each good a crate carries).</summary>
 public class BeltItemOut : BeltItemBase
 {
     public override void powVelocity(float v)
@@ -207,7 +221,7 @@ public class BeltItemOut : BeltItemBase
     {
         var line = engine;
         if (line == null) return;
-        line.sellItem(1);
+        line.sellItem(1, goods);
         BeltScroll.getInst()?.addPoolMechanism(line.itemOutName, this);
     }
 }
@@ -222,7 +236,7 @@ public class BeltItemEvent : BeltItemBase
 
     public override void sell()
     {
-        engine?.sellItem(1);
+        engine?.sellItem(1, goods);
         startEvent();
         despawnToPool();
     }
@@ -233,7 +247,7 @@ public class BeltItemEvent : BeltItemBase
     }
 }
 
-/// <summary>A gift: sold for six times the line's price.</summary>
+/// <summary>A gift: sold for six times the line's price (for each good it carries).</summary>
 public class BeltItemGift : BeltItemBase
 {
     public override void powVelocity(float v)
@@ -243,7 +257,7 @@ public class BeltItemGift : BeltItemBase
 
     public override void sell()
     {
-        engine?.sellItem(6);
+        engine?.sellItem(Config.mysteriousGift_priceScale, goods);
         despawnToPool();
     }
 }

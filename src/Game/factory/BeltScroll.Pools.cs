@@ -54,6 +54,9 @@ public partial class BeltScroll
         mc.Transform.Position = new Vector3(10000, mc.curCout * 100, 0);
     }
 
+    /// <summary>The share of conversions that turn into a gift while the gift buff runs, in per cent.</summary>
+    public const int GiftChancePercent = 50;
+
     /// <summary>The waiting event's item (on a line that may carry it), else a gift half the time while the gift buff runs, else none.</summary>
     public GameObject? getSpecialItem(Engine? line = null)
     {
@@ -65,7 +68,7 @@ public partial class BeltScroll
             curWaitEventType = gameEventType.none;
             return t?.GameObject;
         }
-        if (havaGiffBuff && Rng.Range(0, 100) < 50)
+        if (havaGiffBuff && Rng.Range(0, 100) < GiftChancePercent)
             return beltPool?.Spawn("buff_gift")?.GameObject;
         return null;
     }

@@ -30,6 +30,10 @@ public class Engine : Component
     public string aniName = "";
     public List<FlyGold> poolFlyGold = new();
     public Gold sellgold;
+    /// <summary>Goods this line has sold since it was built (a crate counts its goods), by its belts or by the hidden-line estimate.</summary>
+    public long goodsSold;
+    /// <summary>What those sales earned, in units of the line's price (sale multipliers and gifts included).</summary>
+    public long priceUnitsEarned;
     int sellCountValue;
     Action<FlyGold>? giveBackLabel;
 
@@ -116,6 +120,18 @@ public class Engine : Component
 
     public bool reachedMaxCount() => getTotalItemNum() > maxNumItem;
 
+    /// <summary>
+    /// Goods a second the line makes and sells: its machine's rate (a running productivity boost's
+    /// instead); none while it is locked or its input belt stands (line 1 at belt level 1 sells only
+    /// what the player drags along).
+    /// </summary>
+    public float goodsPerSecond()
+    {
+        if (info == null || info.state != 2 || firstLineStanding) return 0;
+        int perMinute = productivityScale > 1 ? (int)productivityScale : productivity;
+        return perMinute / 60f;
+    }
+
     public void updateMechanism(BeltUpType type)
     {
         if (info == null) return;
@@ -183,17 +199,23 @@ public class Engine : Component
 
     public void setSellScale(float scale) => sellScale = (int)scale;
 
-    public void sellItem(int scale)
+    public void sellItem(int scale) => sellItem(scale, 1);
+
+    /// <summary>One sale of an item carrying <paramref name="goods"/> goods: their sum, credited and shown once.</summary>
+    public void sellItem(int scale, int goods)
     {
         var gm = GameMgr.getInst();
-        int times = scale * sellScale;
+        if (goods < 1) goods = 1;
+        int times = scale * sellScale * goods;
         ref var kept = ref keptSale(times, GameOptions.notationKind);
         sellgold = kept.amount;
         gm.addGold(sellgold, true);
+        goodsSold += goods;
+        priceUnitsEarned += times;
         sellCount = sellCount + 1;
-        BeltScroll.getInst()?.countSold(1);
+        BeltScroll.getInst()?.countSold(goods);
         var label = getPoolFlyGold();
-        label?.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, times > 1 ? 1 : 0);
+        label?.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
     }
 
     /// <summary>The amount and label text of a sale at one multiplier of one price.</summary>
@@ -209,7 +231,7 @@ public class Engine : Component
     // A line sells at the same price for long stretches, at a few multipliers (goods and gifts, each with
     // and without the running boosts' price scale): the last few amounts and texts are kept, so a sale
     // neither multiplies large amounts nor formats them anew, also when a boost starts or ends again.
-    readonly SoldAmount[] soldKept = new SoldAmount[6];
+    readonly SoldAmount[] soldKept = new SoldAmount[8];
     int soldClock;
 
     /// <summary>The kept sale at <paramref name="times"/> the line's price, made (in the least recently used place) when missing.</summary>

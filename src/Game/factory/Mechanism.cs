@@ -148,9 +148,28 @@ public class Huosai : Mechanism
     public override void changeState(int state) => ani?.Play(state == 1 ? "huosai_1" : "huosai", 0, 0f);
 }
 
-/// <summary>Drops raw items onto the input belt at the line's production rate.</summary>
+/// <summary>
+/// Drops raw items onto the input belt at the line's production rate. The rate is kept as goods owed,
+/// counted in game time frame by frame, so a drop interval that is not a whole number of frames loses
+/// nothing. Where the belt cannot carry one item per good (drops closer than <see cref="MinDropSpacing"/>
+/// on the belt, or more than one every <see cref="MinDropInterval"/> seconds), one item carries several
+/// goods: a crate with its count, sold for that many.
+/// </summary>
 public class MaterialMachine : Mechanism
 {
+    /// <summary>The shortest time between two drops: a line sells at most four crates a second, each with its label.</summary>
+    public const float MinDropInterval = 0.25f;
+    /// <summary>The least distance along the input belt between two drops (an item is 0.33 across).</summary>
+    public const float MinDropSpacing = 0.55f;
+    /// <summary>The most goods one crate carries.</summary>
+    public const int MaxGoodsPerItem = 99;
+    /// <summary>
+    /// How fast a dropped item leaves the machine's mouth, downwards: it clears the mouth before the next
+    /// drop (with the items' gentle gravity alone it would take half a second, and the next item would be
+    /// placed inside it).
+    /// </summary>
+    public const float DropSpeed = 1.5f;
+
     int createCount = 60;
     public float oneTime = 0.2f;
     public GameObject? moreItemClone;
@@ -159,8 +178,10 @@ public class MaterialMachine : Mechanism
     public Animator? ani;
     public int aniIndex;
     public string aniName = "materialMachine";
-    Coroutine? spawnLoop;
-    WaitForSeconds? spawnWait;
+    /// <summary>The spawn loop runs: goods are owed frame by frame and dropped when a crate's worth is owed.</summary>
+    bool spawning;
+    /// <summary>Goods produced and not yet dropped.</summary>
+    double owed;
 
     /// <summary>Raw items per minute; setting it also sets <see cref="oneTime"/>.</summary>
     public int createCountMinute
@@ -181,46 +202,74 @@ public class MaterialMachine : Mechanism
         if (engine == null) getEngine();
     }
 
-    protected override void OnDisable() => spawnLoop = null;
+    protected override void OnDisable() => spawning = false;
 
     protected override void OnCloned(Component original)
     {
-        spawnLoop = null;
-        spawnWait = null;
+        spawning = false;
+        owed = 0;
         moreItemClone = null;
         parkedIndicator = null;
     }
 
+    /// <summary>Starts the spawn loop afresh: the first drop comes one drop interval later.</summary>
     public override void play()
     {
         isRun = true;
         if (!GameObject.ActiveInHierarchy) return;
-        if (spawnLoop != null) StopCoroutine(spawnLoop);
-        spawnLoop = StartCoroutine(createNew());
+        spawning = true;
+        owed = 0;
     }
 
-    IEnumerator createNew()
+    protected override void Update()
     {
-        while (true)
-        {
-            float wait = oneTime;
-            if (spawnWait == null || spawnWait.Seconds != wait) spawnWait = new WaitForSeconds(wait);
-            yield return spawnWait;
-            createItem();
-        }
+        if (!spawning || createCount <= 0) return;
+        owed += Time.DeltaTime * (double)createCount / 60.0;
+        int goods = goodsPerDrop();
+        if (owed + 1e-6 < goods) return;
+        if (drop(goods)) owed -= goods;
+        // a full or standing line stores no production: it drops again once there is room
+        else owed = Math.Min(owed, goods);
     }
 
-    /// <summary>One spawn attempt; shows the full-line indicator when the line is over its cap.</summary>
-    public void createItem()
+    /// <summary>
+    /// How many goods the next drop carries: one, unless drops one good apart would come closer than
+    /// <see cref="MinDropSpacing"/> on the belt at its current speed (the base speed when it stands) or
+    /// more often than every <see cref="MinDropInterval"/> seconds.
+    /// </summary>
+    public int goodsPerDrop()
+    {
+        if (createCount <= 0) return 1;
+        var line = engine ?? getEngine();
+        float belt = MathF.Abs(line?.beltIn?.velocity ?? 0);
+        if (line != null) belt = MathF.Max(belt, MathF.Abs(line.speed));
+        if (belt < 0.1f) belt = 0.1f;
+        float interval = MathF.Max(MinDropInterval, MinDropSpacing / belt);
+        float perSecond = createCount / 60f;
+        return Math.Clamp((int)MathF.Ceiling(perSecond * interval - 1e-4f), 1, MaxGoodsPerItem);
+    }
+
+    /// <summary>One extra drop (lifting the finger after a drag): one drop's worth of goods; shows the full-line indicator when the line is over its cap.</summary>
+    public void createItem() => drop(goodsPerDrop());
+
+    /// <summary>One spawn attempt of an item carrying <paramref name="goods"/>; false when the line had no room (or the machine is stopped).</summary>
+    bool drop(int goods)
     {
         var line = engine ?? getEngine();
-        if (line == null) return;
+        if (line == null) return false;
+        bool placed = false;
         if (line.canCreateItem())
         {
             if (isRun)
             {
                 var p = Transform.Position;
-                line.createInItemToBeltIn(new Vector3(p.X, p.Y - 0.25f, 0));
+                var item = line.createInItemToBeltIn(new Vector3(p.X, p.Y - 0.25f, 0));
+                if (item is BeltItemBase crate)
+                {
+                    crate.setGoods(goods);
+                    if (crate.body != null) crate.body.Velocity = new Vector2(0, -DropSpeed);
+                }
+                placed = item != null;
                 ani?.Play(aniName, 0, 0f);
             }
             if (moreItemClone != null && line.getTotalItemNum() < line.maxNumItem - 2)
@@ -238,7 +287,7 @@ public class MaterialMachine : Mechanism
             else
             {
                 var template = Resources.LoadTemplate("Prefabs/Animation/game_04");
-                if (template == null) return;
+                if (template == null) return false;
                 clone = GameObject.Instantiate(template);
                 clone.Transform.SetParent(Transform.Parent, true);
             }
@@ -247,6 +296,7 @@ public class MaterialMachine : Mechanism
             clone.Transform.LocalPosition = new Vector3(LineGeometry.JointX, 0.07f, -10f);
             moreItemClone = clone;
         }
+        return placed;
     }
 
     /// <summary>0 = normal spawning, 1 = boosted (restarts the loop so the faster rate applies at once).</summary>
@@ -254,10 +304,6 @@ public class MaterialMachine : Mechanism
     {
         aniIndex = index;
         aniName = index != 0 ? "materialMachine_red" : "materialMachine";
-        if (index == 1)
-        {
-            if (spawnLoop != null) { StopCoroutine(spawnLoop); spawnLoop = null; }
-            play();
-        }
+        if (index == 1) play();
     }
 }

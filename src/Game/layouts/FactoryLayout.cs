@@ -81,7 +81,31 @@ public static class FactoryLayout
         circle.Friction = 0f;
         var item = go.AddComponent<T>();
         item.body = body;
+        BuildCrate(go.Transform, order);
         return go;
+    }
+
+    /// <summary>
+    /// The crate of an item that carries several goods: drawn behind the item's picture, with the count on
+    /// a dark badge at its top right; hidden while the item carries one good.
+    /// </summary>
+    static void BuildCrate(Transform item, int order)
+    {
+        var crateGo = FactoryArt.Child(item, "crate", 0, 0);
+        var crate = FactoryArt.Draw(crateGo, FactoryArt.Sprite("crate/crate", 200), order - 1);
+        var badgeGo = FactoryArt.Child(crateGo.Transform, "badge", 0.21f, 0.2f);
+        FactoryArt.Draw(badgeGo, FactoryArt.Sprite("crate/count_badge", 190), order + 1);
+        var countGo = FactoryArt.Child(badgeGo.Transform, "count", 0, 0.005f);
+        var count = countGo.AddComponent<TextMesh>();
+        count.FontSize = 21;
+        count.CharacterSize = 1f;
+        count.Color = Color.White;
+        count.Anchor = TextAnchor.MiddleCenter;
+        count.SortingOrder = order + 2;
+        var look = crateGo.AddComponent<CrateLook>();
+        look.crate = crate;
+        look.count = count;
+        crateGo.SetActive(false);
     }
 
     // ---- the line ------------------------------------------------------------------------------

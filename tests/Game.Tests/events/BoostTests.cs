@@ -166,12 +166,12 @@ public class BoostTests
         Assert.Equal(TipType.mysteriousGift, t.notices.Single().type);
         Assert.True(t.column.havaGiffBuff);
         t.seconds(5); // goods made before the buff have been sold
-        int sales0 = line.sellCount;
+        long sales0 = line.goodsSold;
         var gold0 = t.gm.gold;
         t.seconds(50);
-        int sales = line.sellCount - sales0;
+        long sales = line.goodsSold - sales0;
         var earned = t.gm.gold - gold0;
-        // Every sale pays price × 2 (the permanent doubling) × 1, or × 6 for a gift.
+        // Every good sold pays price × 2 (the permanent doubling) × 1, or × 6 in a gift.
         var perSale = line.sellPrice * 2;
         long units = (long)(System.Numerics.BigInteger)(earned / perSale);
         long gifts = (units - sales) / 5;

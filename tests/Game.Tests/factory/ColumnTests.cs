@@ -44,21 +44,30 @@ public class ColumnTests
         }
         Assert.True(column.allEngines.Values.Where(l => l.id != 1).All(l => l.sellCount > 0));
 
-        // one earnings cycle: each hidden line at productivity 20 earns exactly one sale's worth
-        Gold expected = Gold.Zero;
+        // the hidden lines earn by the estimate what they sell in view: 20 a minute each at productivity 20
+        var before = column.allEngines.Values.ToDictionary(l => l.id, l => l.priceUnitsEarned);
+        f.host.StepSeconds(30);
         foreach (var l in column.allEngines.Values)
-            if (!l.GameObject.ActiveSelf && l.id != 40) expected += l.sellPrice;
-        f.host.StepSeconds(0.45f);
-        Assert.Equal(expected, column.hideEarnGold);
+            if (!l.GameObject.ActiveSelf && l.id != 40)
+                Assert.InRange(l.priceUnitsEarned - before[l.id], 9, 11);
     }
 
-    [Fact]
-    public void A_hidden_line_whose_productivity_runs_far_ahead_of_its_belt_earns_nothing()
+    [Theory]
+    // productivity and belt levels of every line; goods a hidden line sells in 30 s (its machine's rate)
+    [InlineData(32, 1, 103)]   // a machine far ahead of its belt: crates carry what the belt cannot
+    [InlineData(100, 100, 307)]
+    public void A_hidden_line_earns_its_machine_rate_whatever_its_belt(int productivityLv, int beltLv, int goods)
     {
-        using var f = FactoryHost.Lines(40, d => { foreach (var e in d.Values) { e.productivityLv = 32; e.beltLv = 1; } });
+        using var f = FactoryHost.Lines(40, d => { foreach (var e in d.Values) { e.productivityLv = productivityLv; e.beltLv = beltLv; } });
         Assert.True(f.host.StepUntil(() => f.column.loadFinish, 60 * 240));
-        f.host.StepSeconds(0.45f);
-        Assert.Equal(Gold.Zero, f.column.hideEarnGold);
+        f.host.StepSeconds(25);
+        var hidden = f.line(20);
+        Assert.False(hidden.GameObject.ActiveSelf);
+        long before = hidden.goodsSold;
+        f.host.StepSeconds(30);
+        // credited a few times a second: a round that straddles the start or the end moves a few goods
+        int slack = Math.Max(1, goods / 50);
+        Assert.InRange(hidden.goodsSold - before, goods - slack, goods + slack);
     }
 
     [Fact]

@@ -71,12 +71,12 @@ public class LineChangeTests
         Assert.Equal((perMinute, animation), (machine.createCountMinute, machine.aniIndex));
         Assert.Equal((perMinute, animation), (f.line(3).beltIn!.materialMachine!.createCountMinute, f.line(3).beltIn!.materialMachine!.aniIndex));
 
-        // in 3 s: one spawn at 20 a minute; at 620 a minute the line reaches its cap of items
-        int items = line.getTotalItemNum();
+        // in 3 s the machine makes 3 s of its rate (one good at 20 a minute), in crates where the belt
+        // cannot carry one item per good
+        long made0 = goodsMade(line);
         f.host.StepSeconds(3);
-        int added = line.getTotalItemNum() - items;
-        if (animation == 1) Assert.True(line.getTotalItemNum() >= line.maxNumItem, $"only {line.getTotalItemNum()} items after 3 s");
-        else Assert.InRange(added, 0, 2);
+        int crate = machine.goodsPerDrop();
+        Assert.InRange(goodsMade(line) - made0, perMinute / 20 - crate, perMinute / 20 + crate);
 
         f.column.setProductivityScale(0, 0);
         Assert.Equal((20, 0), (machine.createCountMinute, machine.aniIndex));
@@ -105,4 +105,8 @@ public class LineChangeTests
         Assert.Equal(9, f.line(5).openLv);
         if (fifthRuns) Assert.Equal(-0.638f, f.line(5).beltOut!.velocity, 4);
     }
+
+    /// <summary>Goods the line has sold and now carries on its belts.</summary>
+    static long goodsMade(Engine line) =>
+        line.goodsSold + line.beltIn!.itemMachines.Concat(line.beltOut!.itemMachines).Sum(m => ((BeltItemBase)m).goods);
 }

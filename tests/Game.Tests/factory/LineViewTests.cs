@@ -119,9 +119,10 @@ public class LineViewTests
         Assert.False(f.line(20).GameObject.ActiveSelf, "the former newest line still runs far from the camera");
         Assert.True(f.host.StepUntil(() => next.sellCount > 0, 60 * 30), "the new line never sold");
 
-        // the former newest line now earns by the estimate
-        f.host.StepSeconds(0.45f);
-        Assert.True(column.hideEarnGold >= f.line(20).sellPrice, $"estimate {column.hideEarnGold}");
+        // the former newest line now earns by the estimate: 20 a minute
+        long before = f.line(20).priceUnitsEarned;
+        f.host.StepSeconds(6.5f);
+        Assert.InRange(f.line(20).priceUnitsEarned - before, 2, 3);
     }
 
     static void AssertViewCovered(FactoryHost f, string when)
