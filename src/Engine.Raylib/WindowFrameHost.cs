@@ -60,6 +60,7 @@ internal sealed class WindowFrameHost : IFrameHost
         (KeyboardKey.Tab, Key.Tab, true),
         (KeyboardKey.Space, Key.Space, false),
         (KeyboardKey.X, Key.X, false),
+        (KeyboardKey.F12, Key.F12, false),
     };
 
     /// <summary>The game's keys pressed this frame (scrolling keys also while held, at the system's repeat rate).</summary>
@@ -144,6 +145,8 @@ internal sealed class WindowFrameHost : IFrameHost
         }
         RaylibWindowHost.RaiseAfterRender();
         bool ok = !(last && options.ScreenshotPath != null) || RaylibWindowHost.SaveScreenshot(options.ScreenshotPath);
+        // A picture the game asked for (the screenshot key) is this frame as drawn.
+        if (Screen.TakeCapture() is ({ } path, { } done)) Screen.Answer(done, RaylibWindowHost.SaveScreenshot(path));
         RL.EndDrawing();
         pacer.Restart();
         return ok;

@@ -19,6 +19,7 @@ public enum Key
     Space,
     /// <summary>Held on a focused line: speeds it up as a sideways drag would.</summary>
     X,
+    F12,
 }
 
 /// <summary>The buttons of a game controller, by place (south is the bottom face button).</summary>

@@ -25,5 +25,53 @@ public static class Screen
     /// <summary>Switches between the window and the whole monitor.</summary>
     public static void ToggleFullScreen() => FullScreen = !FullScreen;
 
-    internal static void Reset() { Width = 540; Height = 960; Resized = null; FullScreen = false; }
+    static string? capturePath;
+    static Action<bool>? captureDone;
+
+    /// <summary>
+    /// Asks for a picture of this frame as a PNG file at <paramref name="path"/>: the host saves the frame once
+    /// it is drawn and calls <paramref name="done"/> with whether the file was written (false at the end of
+    /// the frame on a host with no picture). A newer request replaces one still waiting, which is answered false.
+    /// </summary>
+    public static void RequestCapture(string path, Action<bool> done)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(done);
+        var (_, before) = TakeCapture();
+        if (before != null) Answer(before, false);
+        (capturePath, captureDone) = (path, done);
+    }
+
+    /// <summary>A picture is asked for and no host has taken it yet.</summary>
+    public static bool CapturePending => capturePath != null;
+
+    /// <summary>Host call: takes the waiting request (path and answer), or nulls when there is none.</summary>
+    public static (string? path, Action<bool>? done) TakeCapture()
+    {
+        var taken = (capturePath, captureDone);
+        (capturePath, captureDone) = (null, null);
+        return taken;
+    }
+
+    /// <summary>The frame loop's call at the end of each frame: a request no host took is answered false.</summary>
+    internal static void EndFrameCapture()
+    {
+        if (capturePath == null) return;
+        var (path, done) = TakeCapture();
+        Log.Warn($"screenshot {path}: this run has no picture to save");
+        if (done != null) Answer(done, false);
+    }
+
+    /// <summary>Host call: tells the asker whether the picture was saved; a failing listener is logged, never thrown on.</summary>
+    public static void Answer(Action<bool> done, bool saved)
+    {
+        try { done(saved); }
+        catch (Exception e) { Log.Error($"screenshot listener failed: {e}"); }
+    }
+
+    internal static void Reset()
+    {
+        Width = 540; Height = 960; Resized = null; FullScreen = false;
+        (capturePath, captureDone) = (null, null);
+    }
 }

@@ -35,7 +35,11 @@ public sealed class FrameLoop
         bool drawn = host.BeginOutput(last);
         bool ok;
         try { EngineLoop.RunFrame(dt, drawn); }
-        finally { ok = host.EndOutput(drawn, last); }
+        finally
+        {
+            ok = host.EndOutput(drawn, last);
+            Screen.EndFrameCapture();
+        }
         lastDrawn = drawn;
         Frames++;
         if (sceneToTell != null) TellFirstFrame(drawn);

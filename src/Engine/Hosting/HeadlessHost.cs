@@ -129,7 +129,18 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     }
 
     bool IFrameHost.BeginOutput(bool last) => Visible;
-    bool IFrameHost.EndOutput(bool drawn, bool last) => true;
+    bool IFrameHost.EndOutput(bool drawn, bool last)
+    {
+        if (drawn && Pictures != null && Screen.TakeCapture() is ({ } path, { } done)) Screen.Answer(done, Pictures(path));
+        return true;
+    }
+
+    /// <summary>
+    /// How a picture asked for with <see cref="Screen.RequestCapture"/> is written (the path in, whether it
+    /// was written out), on a drawn frame; null (the default) plays a host with no picture, whose requests
+    /// are answered false.
+    /// </summary>
+    public Func<string, bool>? Pictures { get; set; }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));

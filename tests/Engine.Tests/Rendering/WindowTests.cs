@@ -116,4 +116,51 @@ public class WindowTests(ITestOutputHelper output)
         }
         finally { RL.UnloadImage(img); }
     }
+
+    [XvfbFact]
+    public void A_picture_asked_for_in_a_frame_is_that_frame_at_the_windows_size()
+    {
+        Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
+        var png = Path.Combine(Path.GetTempPath(), $"beltworks-capture-{Environment.ProcessId}.png");
+        File.Delete(png);
+        bool? saved = null;
+        int frames = 0;
+        using (new HeadlessHost(width: 540, height: 960))
+        {
+            EngineLoop.RenderEnabled = true;
+            SampleScreen.Register();
+            var backend = new RaylibBackend();
+            Action open = () =>
+            {
+                // A hidden window (the flag an earlier test in this process may have left set) is not drawn.
+                RL.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+                Renderer.Backend = backend;
+                SceneManager.LoadScene(SampleScreen.SceneName);
+            };
+            Action close = () => backend.Dispose();
+            // The third frame asks, as the screenshot key does from the game's update.
+            Action ask = () => { if (++frames == 3) Screen.RequestCapture(png, ok => saved = ok); };
+            RaylibWindowHost.Opened += open;
+            RaylibWindowHost.Closing += close;
+            RaylibWindowHost.BeforeFrame += ask;
+            try { Assert.Equal(0, RaylibWindowHost.Run(new WindowOptions { Width = 540, Height = 960, Frames = 6 })); }
+            finally
+            {
+                RaylibWindowHost.Opened -= open;
+                RaylibWindowHost.Closing -= close;
+                RaylibWindowHost.BeforeFrame -= ask;
+                Renderer.Backend = new RecordingBackend();
+            }
+        }
+        Assert.True(saved, "the request was not answered as saved");
+        var img = RL.LoadImage(png);
+        try
+        {
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            // The sample screen's green button, as drawn.
+            var normal = RL.GetImageColor(img, 40, 470);
+            Assert.True(Math.Abs(normal.G - 170) < 8 && normal.R < 110, $"button is {normal}");
+        }
+        finally { RL.UnloadImage(img); File.Delete(png); }
+    }
 }

@@ -112,6 +112,32 @@ public sealed class HotkeyTests : IDisposable
     }
 
     [Fact]
+    public void F12_saves_a_picture_beside_the_save_under_a_new_name_each_time_and_says_where()
+    {
+        var written = new List<string>();
+        host.Pictures = path => { File.WriteAllBytes(path, new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }); written.Add(path); return true; };
+        var toast = GameObject.FindAll<Toast>(true).Single();
+        host.PressKey(Key.F12);
+        host.PressKey(Key.F12); // the same second: a second name
+        Assert.Equal(2, written.Distinct().Count());
+        foreach (var path in written)
+        {
+            Assert.Equal(Path.Combine(folder, "screenshots"), Path.GetDirectoryName(path));
+            Assert.Matches(@"^beltworks-\d{8}-\d{6}(-2)?\.png$", Path.GetFileName(path));
+            Assert.True(File.Exists(path));
+        }
+        Assert.True(toast.showing);
+        Assert.Equal($"Screenshot saved: {written[1]}", toast.label!.Text);
+
+        // A run with no picture to save says so, and writes nothing.
+        host.Pictures = null;
+        host.StepSeconds(SaveNotice.FailureSeconds + 0.1f);
+        host.PressKey(Key.F12);
+        Assert.Equal("The screenshot could not be saved", toast.label!.Text);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "screenshots")).Length);
+    }
+
+    [Fact]
     public void Page_keys_move_the_column_one_line_at_a_time_within_its_limits()
     {
         var sm = BeltScroll.getInst()!.scrollMove!;
