@@ -165,6 +165,12 @@ ROWS = [
     (126, "event button hint",
      ["點一下領取", "Tap to claim", "タップで受け取る", "탭해서 받기", "Tippen zum Abholen", "Touche pour récupérer",
       "Tik om op te halen", "اضغط للاستلام", "Нажми, чтобы забрать", "点一下领取"]),
+    (400, "note beside the daily free boost while it holds the bonus events back",
+     ["領取免費加速後，獎勵活動才會開始", "Bonus events start after your free boost",
+      "無料ブーストを使うとボーナスイベントが始まります", "무료 부스트를 쓰면 보너스 이벤트가 시작돼요",
+      "Boni starten nach dem Gratis-Schub", "Les bonus après ton boost gratuit",
+      "Bonussen na je gratis versnelling", "تبدأ أحداث المكافآت بعد تسريعك المجاني",
+      "Бонусы — после бесплатного ускорения", "领取免费加速后，奖励活动才会开始"]),
     (127, "settings button",
      ["設定", "Settings", "設定", "설정", "Einstellungen", "Paramètres", "Instellingen", "الإعدادات", "Настройки", "设置"]),
 

@@ -7,7 +7,8 @@ namespace Game.Events;
 
 /// <summary>
 /// The daily free super acceleration: its button shows when today's one has not been used yet (decided
-/// once, when the screen starts); a tap uses it: 60 s of super acceleration.
+/// once, when the screen starts); a tap uses it: 60 s of super acceleration. While it waits, the bonus
+/// events are held back, and its note ("holdNote", beside it) says so once the event cycle runs.
 /// </summary>
 public class DailyBoostUI : Component
 {
@@ -15,6 +16,8 @@ public class DailyBoostUI : Component
 
     public Button? dailyBoostBtn;
     public EventUI? eventUI;
+    /// <summary>The note that the bonus events wait for the boost; shown while they do and no offer takes its place.</summary>
+    public GameObject? holdNote;
     bool started;
 
     protected override void Awake()
@@ -32,6 +35,18 @@ public class DailyBoostUI : Component
         var gm = GameMgr.getInst();
         dailyBoostBtn.GameObject.SetActive(gm.dailyBoostDay != GameDataUtils.getCurDayString());
         dailyBoostBtn.OnClick.AddListener(onClick);
+        updateNote();
+    }
+
+    protected override void Update() => updateNote();
+
+    void updateNote()
+    {
+        if (holdNote == null) return;
+        var events = eventUI ?? EventUI.getInst();
+        // The tutorial's own event (step 4) is offered all the same; from then on every other one waits.
+        bool holding = dailyBoostBtnActive() && GameMgr.getInst().guideIndex >= 5 && !(events?.havaNoUseBuff() ?? false);
+        if (holdNote.ActiveSelf != holding) holdNote.SetActive(holding);
     }
 
     public bool dailyBoostBtnActive() => dailyBoostBtn != null && dailyBoostBtn.GameObject.ActiveSelf;

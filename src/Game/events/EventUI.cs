@@ -20,8 +20,10 @@ public partial class EventUI : Component
 
     /// <summary>Seconds an offer stays on the event button (real time).</summary>
     public const float OfferSeconds = 10f;
-    /// <summary>Seconds a chosen event may wait for its item to be made and sold before the cycle goes on without it.</summary>
+    /// <summary>Seconds a chosen event may wait for its item to be made before the cycle goes on without it.</summary>
     public const int EventItemTimeout = 60;
+    /// <summary>Seconds an event item may ride before it is sold where it stands (it takes about 4 s on a running line).</summary>
+    public const int EventItemRideSeconds = 20;
 
     public Button? eventBtn;
     public Image? eventBar;
@@ -142,16 +144,33 @@ public partial class EventUI : Component
         itemWatch = StartCoroutine(watchEventItem());
     }
 
-    // An item that never reaches the point of sale (its line fell asleep) must not stop the cycle.
+    // An item that is never made (every line asleep) or never reaches the point of sale (it waits on a
+    // standing belt, or its line fell asleep) must not stop the cycle: an item not made in time is given
+    // up, one made but not sold in time is sold where it stands.
     IEnumerator watchEventItem()
     {
-        yield return new WaitForSeconds(EventItemTimeout);
+        float parked = Time.GameTime, made = -1;
+        while (state == CycleState.waitingItem)
+        {
+            yield return null;
+            var column = BeltScroll.getInst();
+            if (made < 0)
+            {
+                if (column != null && column.curWaitEventType != curEventType) { made = Time.GameTime; continue; }
+                if (Time.GameTime - parked < EventItemTimeout) continue;
+                itemWatch = null;
+                if (column != null && column.curWaitEventType == curEventType) column.curWaitEventType = gameEventType.none;
+                Log.Info($">>>>>>>>>>>>>>>event {curEventType}: no item made in {EventItemTimeout} s, the next countdown starts");
+                startEventTime(gapEventTime);
+                yield break;
+            }
+            if (Time.GameTime - made < EventItemRideSeconds) continue;
+            itemWatch = null;
+            Log.Info($">>>>>>>>>>>>>>>event {curEventType}: its item did not reach the sale in {EventItemRideSeconds} s, sold where it stands");
+            if (column == null || !column.sellEventItemNow(curEventType)) startEventTime(gapEventTime);
+            yield break;
+        }
         itemWatch = null;
-        if (state != CycleState.waitingItem) yield break;
-        var column = BeltScroll.getInst();
-        if (column != null && column.curWaitEventType == curEventType) column.curWaitEventType = gameEventType.none;
-        Log.Info($">>>>>>>>>>>>>>>event {curEventType}: no item sold in {EventItemTimeout} s, the next countdown starts");
-        startEventTime(gapEventTime);
     }
 
     void stopItemWatch()
@@ -192,6 +211,7 @@ public partial class EventUI : Component
         eventBtn?.GameObject.SetActive(true);
         if (eventBar != null) eventBar.FillAmount = 1;
         startPulse();
+        MusicControl.getInst()?.playSound(soundType.fashe);
         state = CycleState.offered;
 
         if (tutorialEvent && Guide.Guide.ins is { isGuide: false } guide && eventBtn != null) guide.createGuide(5, eventBtn.Transform);

@@ -164,9 +164,13 @@ public class BeltItemBase : Mechanism
         if (postype == beltPosType.beltOne && x > JointX)
         {
             postype = beltPosType.beltTwo;
-            updateGrip();
             line.beltIn?.removeMechanism(this);
             line.beltOut?.addItemMechanism(this);
+            // An item resting on the output belt's first segment when it passes the joint begins no new
+            // contact there, so it takes the output belt's speed now: keeping the input belt's (0 on a
+            // standing first line) would leave it parked at the bend until the output belt's speed changed.
+            if (isStay && line.beltOut != null) setVelocity(line.beltOut.velocity);
+            else updateGrip();
         }
     }
 

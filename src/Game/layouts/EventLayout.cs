@@ -16,7 +16,7 @@ public static class EventLayout
 {
     public const string BuffItemPath = "Prefabs/UI/buffItem";
     public static readonly Vector2 BuffItemSize = new(150, 176);
-    const int DailyBoostText = 124;
+    const int DailyBoostText = 124, HoldNoteText = 400;
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public static void Register() => Resources.RegisterTemplate(BuffItemPath, BuildBuffItem);
@@ -47,6 +47,7 @@ public static class EventLayout
         panel.buffItemOrigin = Vector2.Zero;
         panel.buffItemStep = new Vector2(BuffItemSize.X + Gap, 0);
         var daily = BuildDailyBoost(strip, Pad);
+        daily.holdNote = BuildHoldNote(root, right);
         return (panel, daily);
     }
 
@@ -100,6 +101,23 @@ public static class EventLayout
         go.AddComponent<BuffItem>();
         return go;
     }
+
+    /// <summary>
+    /// The note beside the daily boost that the bonus events wait for it: in the event button's place (an
+    /// offer hides it) and reaching over the third buff slot, which is empty while no event can be taken.
+    /// </summary>
+    static GameObject BuildHoldNote(RectTransform root, float right)
+    {
+        var rt = UiKit.Rect("holdNote", root, new Vector2(1, 0.5f), new Vector2(HoldNoteSize, EventBtnSize.Y), new Vector2(-right, 0), new Vector2(1, 0.5f));
+        UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 40), new Color(1, 1, 1, 0.5f), sliced: true, catchesTouches: false);
+        var label = UiKit.Label(UiKit.Rect("label", rt, Center, new Vector2(HoldNoteSize - 24, EventBtnSize.Y - 16), Vector2.Zero), Text(HoldNoteText), 34, Color.White);
+        Fit(label, 32);
+        Relabel(label, HoldNoteText);
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
+    const float HoldNoteSize = 330;
 
     /// <summary>The daily free super acceleration at the right end of the strip, inactive: wire it, then activate it.</summary>
     static DailyBoostUI BuildDailyBoost(RectTransform strip, float Pad)

@@ -34,9 +34,9 @@ public sealed class EventsHost : IDisposable
     }
 
     /// <summary>A returning player with <paramref name="lines"/> lines, at least level 2; <paramref name="edit"/> may change the archive.</summary>
-    public static EventsHost Start(int lines = 3, Action<Archive>? edit = null, int seed = 12345)
+    public static EventsHost Start(int lines = 3, Action<Archive>? edit = null, int seed = 12345, float frameTime = 1f / 60f)
     {
-        var host = new HeadlessHost(seed: seed, width: 540, height: 960);
+        var host = new HeadlessHost(seed: seed, frameTime: frameTime, width: 540, height: 960);
         var (levels, _) = FactoryScene.Tables();
         var archive = FactoryScene.PreviewArchive(lines, levels);
         archive.level = Math.Max(archive.level, 2);
