@@ -45,7 +45,9 @@ public class DailyBoostUI : Component
         if (holdNote == null) return;
         var events = eventUI ?? EventUI.getInst();
         // The tutorial's own event (step 4) is offered all the same; from then on every other one waits.
-        bool holding = dailyBoostBtnActive() && GameMgr.getInst().guideIndex >= 5 && !(events?.havaNoUseBuff() ?? false);
+        // The note reaches over the third buff slot, so a third running buff takes the place back.
+        bool holding = dailyBoostBtnActive() && GameMgr.getInst().guideIndex >= 5
+            && !(events?.havaNoUseBuff() ?? false) && (events?.buffLstTr.Count ?? 0) < 3;
         if (holdNote.ActiveSelf != holding) holdNote.SetActive(holding);
     }
 

@@ -166,10 +166,10 @@ public class BeltItemBase : Mechanism
             postype = beltPosType.beltTwo;
             line.beltIn?.removeMechanism(this);
             line.beltOut?.addItemMechanism(this);
-            // An item resting on the output belt's first segment when it passes the joint begins no new
-            // contact there, so it takes the output belt's speed now: keeping the input belt's (0 on a
-            // standing first line) would leave it parked at the bend until the output belt's speed changed.
-            if (isStay && line.beltOut != null) setVelocity(line.beltOut.velocity);
+            // An item pushed over the joint by a standing input belt's last push (0 on a standing first
+            // line) while it already rests on the output belt begins no new contact there: it takes the
+            // output belt's speed now, or it would stay parked at the bend until that speed changed.
+            if (velocity == 0 && isStay && line.beltOut != null) setVelocity(line.beltOut.velocity);
             else updateGrip();
         }
     }
