@@ -75,6 +75,52 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(("v4", before), (Text(File1), Text(Backup)));
     }
 
+    static byte[] Filled(char c, int length) => Enumerable.Repeat((byte)c, length).ToArray();
+
+    [Fact]
+    public void A_reader_holding_the_old_file_open_across_a_replace_reads_the_old_bytes_whole()
+    {
+        var old = Filled('a', 256 * 1024);
+        var fresh = Filled('b', 100 * 1024);
+        SafeFile.Replace(File1, old, Backup);
+        using var reader = new FileStream(File1, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var seen = new byte[old.Length];
+        reader.ReadExactly(seen, 0, 1024);
+
+        SafeFile.Replace(File1, fresh, Backup);
+
+        // the open handle still holds the old file, not a truncated or rewritten one
+        reader.ReadExactly(seen, 1024, seen.Length - 1024);
+        Assert.Equal(0, reader.Read(new byte[1], 0, 1));
+        Assert.Equal(old, seen);
+        Assert.Equal(fresh, File.ReadAllBytes(File1));
+        Assert.Equal(old, File.ReadAllBytes(Backup));
+    }
+
+    [Fact]
+    public void A_reader_on_another_thread_only_ever_sees_the_old_bytes_or_the_new_ones()
+    {
+        var versions = new[] { Filled('a', 512 * 1024), Filled('b', 300 * 1024) };
+        SafeFile.Replace(File1, versions[0]);
+        int reads = 0, partial = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var bytes = File.ReadAllBytes(File1);
+                Interlocked.Increment(ref reads);
+                if (!bytes.AsSpan().SequenceEqual(versions[0]) && !bytes.AsSpan().SequenceEqual(versions[1])) partial++;
+            }
+        });
+        // at least a few hundred reads overlap the replaces, however the threads are scheduled
+        for (int i = 1; i <= 40 || (Volatile.Read(ref reads) < 300 && i < 4000); i++) SafeFile.Replace(File1, versions[i % 2]);
+        stop.Cancel();
+        reader.Wait();
+        Assert.True(reads >= 300, $"only {reads} reads");
+        Assert.Equal(0, partial);
+    }
+
     [Fact]
     public void The_first_write_makes_no_backup_and_a_kill_leaves_a_stale_copy_that_the_next_write_reuses()
     {

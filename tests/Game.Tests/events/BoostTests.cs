@@ -33,18 +33,18 @@ public class BoostTests
         Assert.Equal(2, t.column.GetEngine(1)!.sellScale);
         t.panel.addEventAward(gameEventType.productivityAccelerate, t.gm.createBuff(gameEventType.productivityAccelerate), false);
         Assert.Equal(6, t.column.sellScale);
-        Assert.Equal(Config.productivityAccelerate_speedScale, t.column.productivityScale);
+        Assert.Equal(620f, t.column.productivityScale);
         t.panel.setSuperAccelerate(20);
         Assert.Equal(24, t.column.sellScale);
-        Assert.Equal(Config.superAccelerate_productScale, t.column.productivityScale);
-        Assert.Equal(Config.superAccelerate_speedScale, t.column.speedScale);
+        Assert.Equal(800f, t.column.productivityScale);
+        Assert.Equal(7f, t.column.speedScale);
         Assert.True(t.panel.cameraDrrect!.Enabled);
         Assert.True(t.panel.radialBlurEffect!.Enabled);
 
         Assert.True(t.until(() => !t.panel.isSupperAccelerate, 21));
         Assert.Equal(6, t.column.sellScale);
         // The productivity buff still runs: its value comes back, the belts return to their own speed.
-        Assert.Equal(Config.productivityAccelerate_speedScale, t.column.productivityScale);
+        Assert.Equal(620f, t.column.productivityScale);
         Assert.Equal(0, t.column.speedScale);
         Assert.False(t.panel.cameraDrrect.Enabled);
         Assert.False(t.panel.radialBlurEffect.Enabled);
@@ -88,7 +88,7 @@ public class BoostTests
         Assert.All(panel.buffLstTr, b => Assert.Contains(b.info!, gm.buffLst));
         Assert.Equal(panel.buffLstTr.Count, panel.boosts.Count);
         Assert.Equal(stillRuns ? 6 : 2, column.sellScale);
-        Assert.Equal(stillRuns ? Config.productivityAccelerate_speedScale : 0, column.productivityScale);
+        Assert.Equal(stillRuns ? 620f : 0, column.productivityScale);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class BoostTests
         var item = t.panel.buffLstTr.Single(b => b.info!.type == gameEventType.productivityAccelerate);
         Assert.Equal(0.5f, item.bar!.FillAmount, 3);
         Assert.Equal("00:30", item.timeTxt!.Text);
-        Assert.Equal(Config.productivityAccelerate_speedScale, t.column.productivityScale);
+        Assert.Equal(620f, t.column.productivityScale);
         Assert.Equal(6, t.column.sellScale);
         Assert.Equal(0, t.gm.getBuffNum(gameEventType.productivityAccelerate)); // restoring counts nothing
 
@@ -130,7 +130,7 @@ public class BoostTests
         t.daily.dailyBoostBtn!.OnClick.Invoke();
         Assert.Equal(24, t.column.sellScale);
         Assert.True(t.until(() => !t.panel.isSupperAccelerate, 61));
-        Assert.Equal(Config.productivityAccelerate_speedScale, t.column.productivityScale);
+        Assert.Equal(620f, t.column.productivityScale);
         Assert.Equal(6, t.column.sellScale);
         Assert.False(item.IsDestroyed);
         Assert.InRange(item.info!.times, 38, 41);
@@ -240,7 +240,7 @@ public class BoostTests
         var item = t.panel.buffLstTr.Last();
         Assert.Equal("01:00", item.timeTxt!.Text);
         Assert.Equal(1f, item.bar!.FillAmount);
-        Assert.Equal(Config.virusAccelerate_SpeedScale, t.column.speedScale);
+        Assert.Equal(5f, t.column.speedScale);
         t.seconds(1.02f);
         Assert.Equal("00:59", item.timeTxt.Text);
         t.seconds(58.5f);

@@ -16,7 +16,7 @@ public class EventCycleTests
         // The first countdown of 30 s picks a kind and parks it; an item is made, sold, and its offer dropped.
         Assert.True(t.until(() => t.panel.state == EventUI.CycleState.waitingItem, 31));
         Assert.NotEqual(gameEventType.none, t.panel.curEventType);
-        Assert.True(t.until(() => t.panel.state != EventUI.CycleState.waitingItem, EventUI.EventItemTimeout));
+        Assert.True(t.until(() => t.panel.state != EventUI.CycleState.waitingItem, 60));
         Assert.Equal(EventUI.CycleState.counting, t.panel.state);
         Assert.False(t.offerShown);
         Assert.Equal(90, t.panel.countdownEnd - t.now, 1);
@@ -61,6 +61,23 @@ public class EventCycleTests
         Assert.Equal(10, Time.UnscaledTime - offered, 1);
         Assert.Equal(offered + 100, t.panel.countdownEnd, 1);
         Assert.Empty(t.notices);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(4f)]
+    [InlineData(0f)] // paused game time (a sponsor reel showing)
+    public void The_offer_lasts_ten_seconds_of_real_time_whatever_the_time_scale(float timeScale)
+    {
+        using var t = EventsHost.Start();
+        Assert.True(t.until(() => t.offerShown, 120));
+        Time.TimeScale = timeScale;
+        float offered = Time.UnscaledTime;
+        t.seconds(5);
+        Assert.True(t.offerShown);
+        Assert.InRange(t.panel.eventBar!.FillAmount, 0.1f, 0.9f);
+        Assert.True(t.host.StepUntil(() => !t.offerShown, 6 * 60));
+        Assert.Equal(10, Time.UnscaledTime - offered, 0.1);
     }
 
     [Fact]
@@ -115,8 +132,8 @@ public class EventCycleTests
         // Every line stops making products: the item is never made.
         foreach (var line in t.column.allEngines.Values) line.GameObject.SetActive(false);
         float parked = t.now;
-        Assert.True(t.until(() => t.panel.state != EventUI.CycleState.waitingItem, EventUI.EventItemTimeout + 1));
-        Assert.Equal(EventUI.EventItemTimeout, t.now - parked, 1);
+        Assert.True(t.until(() => t.panel.state != EventUI.CycleState.waitingItem, 61));
+        Assert.Equal(60, t.now - parked, 1);
         Assert.Equal(gameEventType.none, t.column.curWaitEventType);
         Assert.Equal(90, t.panel.countdownEnd - t.now, 1);
         // A late sale of a given-up event offers nothing.

@@ -63,8 +63,53 @@ public sealed class SaveTransferTests : IDisposable
         yield return new object[] { "random", Convert.ToBase64String(random), ImportProblem.NotSaveText };
         yield return new object[] { "other game", OtherGameText(), ImportProblem.OtherGame };
         yield return new object[] { "level past the table", TextWith(a => a.level = 100000), ImportProblem.BadValues };
-        yield return new object[] { "negative gold", TextWith(a => a.gold = "-5"), ImportProblem.BadValues };
-        yield return new object[] { "line 99", TextWith(a => a.engineDic = new() { [99] = new EngineInfo { id = 99 } }), ImportProblem.BadValues };
+        foreach (var (what, change, problem, _) in BadRecords)
+            yield return new object[] { what, TextWith(change), problem };
+    }
+
+    const ImportProblem Bad = ImportProblem.BadValues, Damaged = ImportProblem.Damaged;
+
+    /// <summary>Archives holding a value the game cannot play, each with the reason it is refused (the reader's or the value check's).</summary>
+    static readonly (string what, Action<Archive> change, ImportProblem problem, string reason)[] BadRecords =
+    [
+        ("negative gold", a => a.gold = "-5", Bad, "gold \"-5\""),
+        ("need-experience not a number", a => a.needExp = "12abc", Damaged, "needExp is not a decimal amount"),
+        ("need-experience negative", a => a.needExp = "-1", Bad, "needExp \"-1\""),
+        ("login count negative", a => a.loginNum = -3, Bad, "loginNum -3"),
+        ("line 99", a => a.engineDic = new() { [99] = new EngineInfo { id = 99 } }, Bad, "line record 99"),
+        ("line under another id", a => a.engineDic![2].id = 3, Damaged, "line record 3 is stored under key 2"),
+        ("earning level 0", a => a.engineDic![2].earnLv = 0, Bad, "line 2 track levels 0/5/1"),
+        ("productivity level 101", a => a.engineDic![2].productivityLv = 101, Bad, "line 2 track levels 5/101/1"),
+        ("belt level 101", a => a.engineDic![2].beltLv = 101, Bad, "line 2 track levels 5/5/101"),
+        ("belt level -1", a => a.engineDic![2].beltLv = -1, Bad, "line 2 track levels 5/5/-1"),
+        ("line state 1", a => a.engineDic![2].state = 1, Bad, "line 2 state 1"),
+        ("line state 3", a => a.engineDic![2].state = 3, Bad, "line 2 state 3"),
+        ("bonus of unknown kind", a => a.buffLst = [new EventBuffInfo { type = (gameEventType)42, times = 10, totalTime = 10 }], Bad, "a bonus record of kind 42"),
+        ("bonus with negative time left", a => a.buffLst = [new EventBuffInfo { type = gameEventType.mysteriousGift, times = -5, totalTime = 60 }], Bad, "bonus mysteriousGift with -5 s of 60 s"),
+        ("bonus with negative length", a => a.buffLst = [new EventBuffInfo { type = gameEventType.mysteriousGift, times = 5, totalTime = -60 }], Bad, "bonus mysteriousGift with 5 s of -60 s"),
+    ];
+
+    public static TheoryData<string> BadRecordNames() => new(BadRecords.Select(r => r.what));
+
+    [Theory]
+    [MemberData(nameof(BadRecordNames))]
+    public void A_bad_record_is_refused_with_its_reason(string what)
+    {
+        var (_, change, problem, reason) = BadRecords.Single(r => r.what == what);
+        Assert.Equal(ImportProblem.None, SaveTransfer.check(TextWith(_ => { }), out _, out _, out var none));
+        Assert.Equal("", none);
+        Assert.Equal(problem, SaveTransfer.check(TextWith(change), out _, out _, out var detail));
+        Assert.Equal(reason, detail);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(100, 100, 100)]
+    public void Track_levels_from_1_to_100_are_taken(int earn, int productivity, int belt)
+    {
+        var text = TextWith(a => (a.engineDic![2].earnLv, a.engineDic[2].productivityLv, a.engineDic[2].beltLv) = (earn, productivity, belt));
+        Assert.Equal(ImportProblem.None, SaveTransfer.check(text, out var archive, out _, out _));
+        Assert.Equal(belt, archive!.engineDic![2].beltLv);
     }
 
     [Theory]

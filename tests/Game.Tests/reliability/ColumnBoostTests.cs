@@ -15,8 +15,8 @@ public class ColumnBoostTests
         host.Step();
         foreach (var line in column.allEngines.Values.Where(l => l.isUnlock()))
         {
-            Assert.Equal(Config.bottomAds_priceScale, line.sellScale);
-            Assert.Equal(Config.virusAccelerate_SpeedScale, line.speedScale);
+            Assert.Equal(2, line.sellScale);
+            Assert.Equal(5f, line.speedScale);
         }
         Assert.Equal(3, column.allEngines.Values.Count(l => l.isUnlock()));
     }

@@ -281,8 +281,14 @@ public class MainScreenTests
                 Assert.False(tip.havaTip);
                 Assert.NotNull(agree);
                 Assert.True(GameUIMgr.getInst()!.offlineWaitsForConsent);
+                var archive = Path.Combine(folder, "AAAA");
+                Assert.Equal(ArchiveReadStatus.Ok, NrbfArchiveReader.Read(File.ReadAllBytes(archive), out var before, out _));
+                Assert.False(before!.secretAgree);
                 agree!();
                 Assert.True(gm.secretAgree);
+                // saved at once: a crash right after the answer does not ask again
+                Assert.Equal(ArchiveReadStatus.Ok, NrbfArchiveReader.Read(File.ReadAllBytes(archive), out var after, out _));
+                Assert.True(after!.secretAgree);
                 Assert.True(tip.havaTip);
                 Assert.InRange(tip.tipInt, 2000, 2004);
             }

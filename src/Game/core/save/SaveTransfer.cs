@@ -78,15 +78,22 @@ public static class SaveTransfer
             foreach (var (id, info) in a.engineDic)
             {
                 if (info == null || info.id != id || id < 1 || id > 40) return $"line record {id}";
-                if (info.earnLv < 1 || info.productivityLv < 1 || info.beltLv < 1) return $"line {id} track levels";
+                if (!IsTrackLevel(info.earnLv) || !IsTrackLevel(info.productivityLv) || !IsTrackLevel(info.beltLv))
+                    return $"line {id} track levels {info.earnLv}/{info.productivityLv}/{info.beltLv}";
                 if (info.state != 0 && info.state != 2) return $"line {id} state {info.state}";
             }
         }
         if (a.buffLst != null)
             foreach (var buff in a.buffLst)
-                if (buff == null || !Enum.IsDefined(buff.type)) return "a bonus record";
+            {
+                if (buff == null || !Enum.IsDefined(buff.type)) return $"a bonus record of kind {(buff == null ? "none" : (int)buff.type)}";
+                if (buff.times < 0 || buff.totalTime < 0) return $"bonus {buff.type} with {buff.times} s of {buff.totalTime} s";
+            }
         return "";
     }
+
+    /// <summary>A line's earning, productivity and belt tracks each go from level 1 to 100.</summary>
+    static bool IsTrackLevel(int lv) => lv is >= 1 and <= 100;
 
     /// <summary>
     /// Validates <paramref name="text"/>, and only when all of it is sound backs up the current archive,
