@@ -20,6 +20,8 @@ static class AllBench
             ("saveframe", () => SaveFrameBench.Run(Array.Empty<string>())),
             ("notation", () => NotationBench.Run(Array.Empty<string>())),
             ("render-scene", () => InWindow("render-scene")),
+            ("drawn-frame", () => InWindow("drawn-frame")),
+            ("minimised", () => MinimisedBench.Run(Array.Empty<string>())),
             ("startup", () => StartupBench.Run(Array.Empty<string>())),
             ("hour", () => SceneBench.Hour(Array.Empty<string>())),
             ("archive", () => ArchiveBench.Run(Array.Empty<string>())),
@@ -41,19 +43,23 @@ static class AllBench
         return 0;
     }
 
-    /// <summary>Runs a mode of this bench in a child process with a display; its figures join this run's.</summary>
-    static int InWindow(string mode)
+    /// <summary>
+    /// Runs a mode of this bench in a child process with a display; its figures join this run's. Without a
+    /// display the figure is not measured: a failure when <paramref name="needed"/>, else only noted.
+    /// </summary>
+    internal static int InWindow(string mode, bool needed = false, params string[] arguments)
     {
         Process? xserver = null;
         try
         {
             string? display = Environment.GetEnvironmentVariable("DISPLAY");
             if (string.IsNullOrEmpty(display)) (xserver, display) = StartupBench.StartXvfb();
-            if (display == null) { Budget.NotMeasured(mode, "no display and no Xvfb"); return 0; }
+            if (display == null) { Budget.NotMeasured(mode, "no display and no Xvfb"); return needed ? 1 : 0; }
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(AllBench).Assembly.Location);
             psi.ArgumentList.Add(mode);
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();

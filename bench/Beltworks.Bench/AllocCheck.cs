@@ -49,7 +49,13 @@ static class AllocCheck
         }
         ArchiveMgr.testArchiveSwitch = false;
         try { Directory.Delete(sceneDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        Console.WriteLine(over == 0 ? $"alloc-check: no steady frame allocates ({cases.Count} cases)" : $"alloc-check: {over} of {cases.Count} cases allocate in steady frames");
+        int all = cases.Count + 1;
+        // the drawn frame with the column still (scrolling shows lines again, whose loops restart: not
+        // yet free of allocation, measured by the mode drawn-frame): a window on the display in DISPLAY, or on a virtual X
+        // server started for it (CI installs Xvfb); no display to draw on fails the check too
+        Console.WriteLine("game scene drawn in a window (a child process on a display):");
+        if (AllBench.InWindow("drawn-frame", true, "--still") != 0) over++;
+        Console.WriteLine(over == 0 ? $"alloc-check: no steady frame allocates ({all} cases)" : $"alloc-check: {over} of {all} cases allocate in steady frames (or could not be checked)");
         return over == 0 ? 0 : 1;
     }
 

@@ -204,7 +204,7 @@ static class SceneBench
         return 0;
     }
 
-    sealed class AllocationSampler : EventListener
+    internal sealed class AllocationSampler : EventListener
     {
         public readonly Dictionary<string, int> Counts = new();
 

@@ -105,14 +105,14 @@ static class StartupBench
 
     static double Median(IEnumerable<double> values) { var s = values.Order().ToList(); return s[s.Count / 2]; }
 
-    static string? RepoRoot()
+    internal static string? RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Beltworks.slnx"))) return d.FullName;
         return null;
     }
 
-    static bool Dotnet(string arguments)
+    internal static bool Dotnet(string arguments)
     {
         var psi = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;

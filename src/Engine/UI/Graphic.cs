@@ -224,6 +224,11 @@ public enum TextOverflow { Overflow, Truncate }
 public class Label : Graphic
 {
     TextLayout layout = new();
+    // best fit: the layout one size up that the grow check measures (kept, so measuring allocates
+    // nothing), and the layout revision, height and largest size that check last answered for
+    TextLayout? probe;
+    int grownAt = -1, grownMax;
+    float grownHeight;
     // The text is either a string (set through Text) or characters in the label's own buffer (set
     // through SetText); after a character set the string is made only when someone reads Text.
     string? text = "";
@@ -276,6 +281,8 @@ public class Label : Graphic
     protected internal override void OnCloned(Component original)
     {
         layout = new TextLayout(); // the layout cache is per object
+        probe = null;
+        grownAt = -1;
         chars = chars.AsSpan(0, charCount).ToArray(); // and so is the character buffer
     }
 
@@ -297,13 +304,18 @@ public class Label : Graphic
                 size--;
                 Lay(font, size, width, align);
             }
+            // The grow check: whether one size larger fits. Its answer stays the same while the layout and
+            // the rectangle do, so a text drawn unchanged lays nothing out again.
+            if (layout.Revision == grownAt && height == grownHeight && max == grownMax) return layout;
             while (size < max && layout.Revision > 0)
             {
-                var (w, h, _) = TextLayout.Measure(Chars, font, size + 1, width, Wrap, LineSpacing);
-                if (h > height + 0.01f || !Wrap && w > width + 0.01f) break;
+                var p = probe ??= new TextLayout();
+                LayProbe(p, font, size + 1, width);
+                if (p.Height > height + 0.01f || !Wrap && p.Width > width + 0.01f) break;
                 size++;
                 Lay(font, size, width, align);
             }
+            (grownAt, grownHeight, grownMax) = (layout.Revision, height, max);
             return layout;
         }
         Lay(font, size, width, align);
@@ -315,6 +327,12 @@ public class Label : Graphic
     {
         if (text != null) layout.Update(text, font, size, width, Wrap, align, LineSpacing);
         else layout.Update(chars.AsSpan(0, charCount), font, size, width, Wrap, align, LineSpacing);
+    }
+
+    void LayProbe(TextLayout p, Font font, float size, float width)
+    {
+        if (text != null) p.Update(text, font, size, width, Wrap, HorizontalAlign.Left, LineSpacing);
+        else p.Update(chars.AsSpan(0, charCount), font, size, width, Wrap, HorizontalAlign.Left, LineSpacing);
     }
 
     internal override void Emit(DrawList list, in Matrix3x2 toTarget, Rect rect, float alpha)

@@ -139,4 +139,37 @@ public class TextTests
             Assert.True(label.Layout.Size < 40);
         }
     }
+
+    [Fact]
+    public void A_shrunk_best_fit_label_drawn_unchanged_is_not_laid_out_again_and_grows_back_when_the_text_shortens()
+    {
+        var (host, rec) = Ui.DrawingHost();
+        using (host)
+        {
+            var go = new GameObject("label", Ui.Canvas().Transform, true);
+            go.RectTransform!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(300, 60));
+            var label = go.AddComponent<Label>();
+            label.Text = "one two three four five six seven";
+            label.FontSize = 40;
+            label.BestFit = true;
+            host.Step();
+            float shrunk = rec.Last.Single(x => x.Owner == label).Text!.Size;
+            Assert.True(shrunk < 40);
+            int revision = rec.Last.Single(x => x.Owner == label).Text!.Revision;
+            host.Step(30);
+            var drawn = rec.Last.Single(x => x.Owner == label).Text!;
+            Assert.Equal((shrunk, revision), (drawn.Size, drawn.Revision));
+
+            label.Text = "one";
+            host.Step();
+            Assert.Equal(40, rec.Last.Single(x => x.Owner == label).Text!.Size);
+            label.Text = "one two three four five six seven";
+            host.Step();
+            Assert.Equal(shrunk, rec.Last.Single(x => x.Owner == label).Text!.Size);
+            // a taller rectangle: the same text fits a larger size again
+            go.RectTransform!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(300, 400));
+            host.Step();
+            Assert.Equal(40, rec.Last.Single(x => x.Owner == label).Text!.Size);
+        }
+    }
 }
