@@ -6,7 +6,7 @@ namespace Beltworks.Engine;
 /// The frame loop without a window, for tests: fixed frame time, frames as fast as they are asked for,
 /// scripted pointer input, application events on demand and a pinned wall clock. Its output is
 /// <see cref="Renderer.Backend"/> when <see cref="EngineLoop.RenderEnabled"/> is on; <see cref="Visible"/>
-/// plays a window that cannot be seen. Creating one resets the engine.
+/// plays a window that cannot be seen. Creating one resets the engine and clears <see cref="Log.Recent"/>.
 /// <para>Strict by default: code that throws and is carried on past (see <see cref="CodeFaults"/>) fails the
 /// <see cref="Step"/> that ran it with a <see cref="CodeFaultException"/>, so a component that throws in
 /// every frame fails the test instead of leaving only a log line. A test that means a fault says so with
@@ -56,6 +56,8 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
         FrameTime = frameTime;
         Screen.SetSize(width, height);
         Log.ToConsole = false;
+        // a test reads the lines of its own run, never those an earlier test left
+        Log.ClearRecent();
         loop = new FrameLoop(this);
         watcher = Note;
         CodeFaults.Watch(watcher);

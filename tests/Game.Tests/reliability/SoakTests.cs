@@ -15,6 +15,8 @@ public class SoakTests
     [InlineData(2)]
     public void A_short_soak_has_no_crash_no_loss_and_no_broken_invariant(int seed)
     {
+        // a line another test left in the shared log is not the soak's
+        Beltworks.Engine.Log.Error("logic scheduler: entry \"bad\" failed: System.InvalidOperationException: boom");
         var run = new SoakRun { GameSeconds = 240, RestartEverySeconds = 40, Seed = seed, EventGapSeconds = 5 };
         var counts = run.Run();
         Assert.True(counts.Clean, counts.Report());

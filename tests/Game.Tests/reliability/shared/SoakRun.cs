@@ -53,9 +53,31 @@ public sealed class SoakRun
 
     enum Fault { None, Kill, KillMidWrite, DamagedArchive, FullDisk }
 
+    /// <summary>The log lines of this run since the last scan, and only those (other tests' lines stay in <see cref="Log.Recent"/>).</summary>
+    readonly List<string> heard = new();
+
+    void Hear(string line) { lock (heard) heard.Add(line); }
+
+    string[] TakeHeard()
+    {
+        lock (heard)
+        {
+            var lines = heard.ToArray();
+            heard.Clear();
+            return lines;
+        }
+    }
+
     public SoakRun() => checks = new SoakChecks(this);
 
     public SoakCounts Run()
+    {
+        Log.Logged += Hear;
+        try { return RunHeard(); }
+        finally { Log.Logged -= Hear; }
+    }
+
+    SoakCounts RunHeard()
     {
         rng = new Random(Seed);
         folder = Path.Combine(Path.GetTempPath(), "beltworks-soak-" + Guid.NewGuid().ToString("N")[..10]);
@@ -104,7 +126,7 @@ public sealed class SoakRun
         DesktopNativeHost.euSetting = false; // a player outside the EU: no consent to ask at the first start
         SceneManager.LoadScene(GameScenes.Main);
         if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600))
-            throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", Log.Recent.TakeLast(5)));
+            throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", TakeHeard().TakeLast(5)));
         gm = GameMgr.getInst();
         column = BeltScroll.getInst() ?? throw new InvalidOperationException("no line column");
         events = EventUI.getInst() ?? throw new InvalidOperationException("no event panel");
@@ -178,7 +200,6 @@ public sealed class SoakRun
         // mostly a short break; sometimes the next day, when the daily boost is offered again
         clock = Clock.Now + TimeSpan.FromSeconds(rng.Next(4) == 0 ? rng.Next(20, 28) * 3600 : rng.Next(5, 1800));
         host.Dispose();
-        Log.ClearRecent();
         Start(expected);
     }
 
@@ -413,13 +434,12 @@ public sealed class SoakRun
     /// <summary>A component's exception is caught by the engine and logged: each one is a crash.</summary>
     void ScanLog()
     {
-        foreach (var line in Log.Recent)
+        foreach (var line in TakeHeard())
             if (line.Contains("[ERROR]") && line.Contains("Exception") && !line.Contains("killed") && !line.Contains("No space left"))
             {
                 Counts.Crashes++;
                 Counts.Problem($"frame {Counts.Frames}: {line.Split('\n')[0]}");
             }
-        Log.ClearRecent();
     }
 
     void Drag(float fromX, float fromY, float dx, float dy, int frames)
