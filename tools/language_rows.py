@@ -539,4 +539,10 @@ ROWS = [
       "걱정 마세요. 진행 상황은 안전해요.", "Keine Sorge, dein Fortschritt ist sicher.",
       "Pas d'inquiétude, ta progression est en sécurité.", "Geen zorgen, je voortgang is veilig.",
       "لا تقلق، تقدّمك محفوظ.", "Не волнуйся, твой прогресс сохранён.", "别担心，你的进度都还在。"]),
+    # ---- line panels: what a track's level gives (540-559) ----
+    ("# Line panel track values (540-559)", None, None),
+    (540, "belt-speed track value: seconds a good takes from the drop to the sale, \"{0}\" is the number",
+     ["{0} 秒", "{0} s", "{0}秒", "{0}초", "{0} s", "{0} s", "{0} s", "{0} ث", "{0} с", "{0} 秒"]),
+    (541, "belt-speed track value of line 1 while its first belt stands (it moves only when dragged)",
+     ["拖動", "Drag", "ドラッグ", "드래그", "Ziehen", "Glisser", "Slepen", "اسحب", "Тяни", "拖动"]),
 ]

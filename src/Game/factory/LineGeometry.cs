@@ -22,4 +22,24 @@ public static class LineGeometry
     public const float JointX = 1.22f;
     /// <summary>The point of sale at the top of the output belt.</summary>
     public const float SaleX = 3.07f;
+    /// <summary>Where the material machine drops its items.</summary>
+    public const float DropX = -2.5f;
+
+    /// <summary>The part of a ride that no belt speed shortens: the fall from the machine's mouth, and the
+    /// items' position checks at the processing machine, the joint and the stand (0.1 to 0.12 s apart).</summary>
+    public const float HandlingSeconds = 0.35f;
+
+    /// <summary>
+    /// Seconds a good takes from the drop to the point of sale on a line whose belts run at
+    /// <paramref name="beltSpeed"/> (a belt velocity: zero or negative): along the input belt to the joint
+    /// at the belt's speed, then up the output belt's slope at twice it, and the handling. Infinite for a
+    /// standing belt.
+    /// </summary>
+    public static float secondsToSale(float beltSpeed)
+    {
+        float v = MathF.Abs(beltSpeed);
+        if (v < 1e-4f) return float.PositiveInfinity;
+        float slope = (SaleX - JointX) * MathF.Sqrt(1 + 0.44f * 0.44f);
+        return (JointX - DropX) / v + slope / (2 * v) + HandlingSeconds;
+    }
 }

@@ -135,9 +135,9 @@ public class EngineUI : LinePanel
     public override void updateUI()
     {
         if (!isUpgradeFace || info == null) return;
-        earnUI?.updateUI(info.earnLv, "");
+        earnUI?.updateUI(info.earnLv, earnText(info.id, info.earnLv));
         productivityUI?.updateUI(info.productivityLv, productivityText(info.productivityLv));
-        beltUI?.updateUI(info.beltLv, "");
+        beltUI?.updateUI(info.beltLv, beltText(info.id, info.beltLv));
         updateAdsBtn();
     }
 
@@ -154,6 +154,50 @@ public class EngineUI : LinePanel
         }
         return rateText;
     }
+
+    // what one sale of a good is worth at the earn level, and how long a good rides at the belt level:
+    // kept with what they were made from, like the rate
+    int earnTextLv = -1, beltTextLv = -1;
+    NotationKind earnNotation;
+    List<string>? earnUnits;
+    string? beltFormat;
+    string earnTextKept = "", beltTextKept = "";
+
+    /// <summary>The earn track's value: the price one good sells for at level <paramref name="lv"/> (before multipliers).</summary>
+    string earnText(int id, int lv)
+    {
+        var gm = GameMgr.getInst();
+        var notation = GameOptions.notationKind;
+        if (lv != earnTextLv || notation != earnNotation || !ReferenceEquals(earnUnits, gm.unitLst))
+        {
+            earnTextKept = "$" + gm.getUnitOnePointString(gm.getSellPrice(id, lv));
+            earnTextLv = lv;
+            earnNotation = notation;
+            earnUnits = gm.unitLst;
+        }
+        return earnTextKept;
+    }
+
+    /// <summary>
+    /// The belt-speed track's value: the seconds a good takes from the drop to the sale. A faster belt
+    /// sells the same goods a second (the machine's rate, in crates where the belt is slow), only sooner,
+    /// so the panel says what a level changes; line 1's standing first belt says to drag it.
+    /// </summary>
+    string beltText(int id, int lv)
+    {
+        string format = id == 1 && lv == 1 ? PanelServices.text(BeltStandsText) : PanelServices.text(BeltSecondsText);
+        if (lv != beltTextLv || !ReferenceEquals(format, beltFormat))
+        {
+            float seconds = LineGeometry.secondsToSale(GameMgr.getInst().getBeltSpeed(lv));
+            beltTextKept = string.Format(CultureInfo.InvariantCulture, format, seconds.ToString(seconds < 10 ? "0.0" : "0", CultureInfo.InvariantCulture));
+            beltTextLv = lv;
+            beltFormat = format;
+        }
+        return beltTextKept;
+    }
+
+    /// <summary>Text ids: the belt track's "{0} s" and, for line 1's standing belt, "drag".</summary>
+    public const int BeltSecondsText = 540, BeltStandsText = 541;
 
     Label? adsText;
     Image? adsIcon;

@@ -72,7 +72,7 @@ public class OneUpUI : Component
 
     public bool isMaxLv() => lv >= maxLv;
 
-    /// <summary>Shows level <paramref name="lv"/>; <paramref name="otherData"/> is the productivity track's value text.</summary>
+    /// <summary>Shows level <paramref name="lv"/>; <paramref name="otherData"/> is the track's value text (the rate, the sale price, the ride's seconds), or empty for the level.</summary>
     public void updateUI(int lv, string otherData)
     {
         bool raised = shown && lv > this.lv;
@@ -138,6 +138,8 @@ public class OneUpUI : Component
             }
             return valueTextKept;
         }
+        // the earn and belt tracks show what their level gives (the line's panel hands it over), else the level
+        if (otherData.Length > 0) return otherData;
         if (valueTextKept == null || valueLv != lv)
         {
             valueTextKept = lv.ToString(CultureInfo.InvariantCulture);

@@ -103,3 +103,39 @@ public class SaleRateTests
         Assert.Equal(goods, f.line(2).beltIn!.materialMachine!.goodsPerDrop());
     }
 }
+
+public class RideTimeTests
+{
+    [Theory]
+    // belt level of line 2; the seconds its belt track shows
+    [InlineData(1, "7.8 s")]
+    [InlineData(50, "2.2 s")]
+    [InlineData(100, "1.4 s")]
+    public void The_belt_track_shows_how_long_a_good_rides_from_the_drop_to_the_sale(int beltLv, string shown)
+    {
+        using var f = FactoryHost.Lines(3, d => d[2].beltLv = beltLv);
+        var line = f.line(2);
+        f.host.StepSeconds(0.5f);
+        var belt = line.engineUI!.GetComponentsInChildren<OneUpUI>(true).Single(t => t.type == BeltUpType.beltSpeed);
+        Assert.Equal(shown, belt.outTxt!.Text);
+
+        // follow one drop to its sale
+        BeltItemBase? first = null;
+        Assert.True(f.host.StepUntil(() => (first = line.beltIn!.itemMachines.OfType<BeltItem>().LastOrDefault(i => i.Transform.Position.Y > line.Transform.Position.Y + 0.4f)) != null, 60 * 5));
+        float dropped = Time.GameTime;
+        long sold = line.goodsSold;
+        Assert.True(f.host.StepUntil(() => line.goodsSold > sold, 60 * 20));
+        float ride = Time.GameTime - dropped;
+        float expected = LineGeometry.secondsToSale(line.speed);
+        Assert.InRange(ride, expected * 0.9f, expected * 1.1f);
+    }
+
+    [Fact]
+    public void Line_one_standing_at_belt_level_one_says_to_drag_it()
+    {
+        using var f = FactoryHost.NewPlayer();
+        f.host.StepSeconds(0.5f);
+        var belt = f.line(1).engineUI!.GetComponentsInChildren<OneUpUI>(true).Single(t => t.type == BeltUpType.beltSpeed);
+        Assert.Equal("Drag", belt.outTxt!.Text);
+    }
+}

@@ -23,7 +23,7 @@ public class UpgradePanelTests
         Assert.Equal(2, line.info!.earnLv);
         Assert.Equal(Rich - cost, r.gm.gold);
         Assert.True(line.sellPrice > price);
-        Assert.Equal("2", earn.outTxt!.Text);
+        Assert.Equal("$" + r.gm.getUnitOnePointString(line.sellPrice), earn.outTxt!.Text); // what one good sells for now
         // the press dip is the engine's, drawn only: the button's own scale is left alone
         Assert.Equal(System.Numerics.Vector3.One, earn.upBtn!.Transform.LocalScale);
 
@@ -36,6 +36,9 @@ public class UpgradePanelTests
         r.press(r.track(2, BeltUpType.beltSpeed).upBtn!, 2);
         Assert.Equal(2, line.info.beltLv);
         Assert.True(MathF.Abs(line.speed) > MathF.Abs(speed), $"{line.speed} after {speed}");
+        // a faster belt sells the same goods a second, sooner: the track says how long a good rides
+        r.f.host.StepSeconds(0.4f);
+        Assert.Equal("7.3 s", r.track(2, BeltUpType.beltSpeed).outTxt!.Text);
     }
 
     [Theory]
@@ -125,7 +128,7 @@ public class UpgradePanelTests
         r.gm.gold = Rich;
         r.f.host.StepSeconds(0.5f);
         var t = r.track(3, BeltUpType.earn);
-        Assert.Equal("99", t.outTxt!.Text);
+        Assert.Equal("$990K", t.outTxt!.Text); // 100 × 99 × 10²
         r.press(t.upBtn!, 3);
         Assert.Equal(100, r.line(3).info!.earnLv);
         Assert.False(t.upBtnMore!.GameObject.ActiveSelf);
