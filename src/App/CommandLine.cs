@@ -16,6 +16,8 @@ public sealed class AppOptions
     public bool Help;
     /// <summary>Print the version and exit.</summary>
     public bool Version;
+    /// <summary>Developer: where a crash is forced once the game is up ("worker"), to try the crash report.</summary>
+    public string? Crash;
     /// <summary>Developer switch: start from a new archive and clear the preferences.</summary>
     public bool ClearSave;
     /// <summary>Developer switch: play the level-180 test archive (saves go to a file of its own).</summary>
@@ -92,6 +94,8 @@ public static class CommandLine
             (o, _) => o.Help = true),
         new("--version", null, "show the game's version and exit",
             (o, _) => o.Version = true),
+        new("--crash", "worker", "developer: a few seconds into the game, a worker thread fails with an exception no one catches (tries the crash report)",
+            (o, v) => o.Crash = v == "worker" ? v : throw new UsageError($"--crash takes worker, not '{v}'")),
     ];
 
     /// <summary>Checks that run after every flag is read: a message when the combination makes no sense.</summary>

@@ -48,6 +48,8 @@ public static class Program
         var trimProblem = KeepLogSmall(logPath);
         Log.OpenFile(logPath);
         Log.Info($"{GameVersion.title} starting; data folder {AppPaths.DataFolder}");
+        CrashHandling.Install();
+        if (options.Crash != null) CrashHandling.ForceWorkerCrash();
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
         if (options.Seed is int seed) Rng.Seed(seed);
         ArchiveMgr.clearSaveSwitch = options.ClearSave;
@@ -76,6 +78,7 @@ public static class Program
             code = WindowlessHost.Run(options.Frames);
         }
         else code = WindowStart.Run(options, first);
+        if (CrashHandling.Crashed && code == 0) code = 1;
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();
         return code;

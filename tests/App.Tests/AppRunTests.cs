@@ -33,7 +33,10 @@ static class AppProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(bool underXvfb, params string[] args)
+    public static Result Run(bool underXvfb, params string[] args) => RunWith(null, underXvfb, args);
+
+    /// <summary>Runs the game with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static Result RunWith(IReadOnlyDictionary<string, string?>? environment, bool underXvfb, params string[] args)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Beltworks.dll");
         Assert.True(File.Exists(app), $"the game is not built next to the tests: {app}");
@@ -54,6 +57,8 @@ static class AppProcess
             }
             psi.ArgumentList.Add(app);
             foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+                if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
 
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -105,6 +110,26 @@ public sealed class AppRunTests : IDisposable
         var first = File.ReadLines(Path.Combine(dataDir, "game.log")).First();
         Assert.Matches($@"^\S+ \S+ Beltworks {System.Text.RegularExpressions.Regex.Escape(version)} starting; data folder ", first);
         Assert.Contains($"\"version\": \"{version}\"", File.ReadAllText(Path.Combine(dataDir, "stats.json")));
+    }
+
+    [Fact]
+    public void A_worker_that_fails_leaves_a_report_and_a_last_save_and_the_next_start_tells_of_it()
+    {
+        // A region outside the EU: no consent dialog stands before the notice.
+        var us = new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = null };
+        var r = AppProcess.RunWith(us, false, "--headless", "--crash", "worker", "--data-dir", dataDir);
+        Assert.True(r.ExitCode != 0, r.Output);
+        var report = Assert.Single(Directory.GetFiles(dataDir, "crash-*.txt"));
+        var text = File.ReadAllText(report);
+        Assert.Contains("Where: thread \"crash test\"", text);
+        Assert.Contains("System.InvalidOperationException: a crash asked for with --crash worker", text);
+        // The main thread ended the run with its quit callbacks (the last save) and says the run failed.
+        Assert.Contains("Beltworks ended (exit code 1)", File.ReadAllText(Path.Combine(dataDir, "game.log")));
+        Assert.True(File.GetLastWriteTimeUtc(Path.Combine(dataDir, "AAAA")) >= File.GetLastWriteTimeUtc(report), "the save is older than the report");
+
+        r = AppProcess.RunWith(us, false, "--headless", "--frames", "400", "--data-dir", dataDir);
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains($"crash notice: told of {Path.GetFileName(report)}", r.Output);
     }
 
     [Theory]

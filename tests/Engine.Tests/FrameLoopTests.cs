@@ -146,8 +146,14 @@ public class FrameLoopTests
             case "output failure": host.OutputOk = n => n != 2; break;
         }
         var loop = new FrameLoop(host) { FrameLimit = 5 };
-
-        Assert.Equal(exitCode, loop.Run());
+        // Only what broke the loop is a crash, told before the quit callbacks (the last save) run.
+        var crashes = new List<string>();
+        Action<Exception, string> crashed = (e, where) => crashes.Add($"{e.Message} on {where}, quits {QuitCounter.Quits}");
+        Application.Crashed += crashed;
+        try { Assert.Equal(exitCode, loop.Run()); }
+        finally { Application.Crashed -= crashed; }
+        Assert.Equal(what == "error" ? new[] { "lost on the main thread, quits 0" } : [], crashes);
+        Assert.True(Application.QuitDelivered);
         Assert.Equal(reason, loop.EndReason);
         Assert.Equal(1, QuitCounter.Quits);
         Assert.Equal(host.Begins, host.Ends);

@@ -102,6 +102,16 @@ public static class Log
 
     public static void ClearRecent() { lock (Gate) Recent.Clear(); }
 
+    /// <summary>A copy of the last <paramref name="count"/> lines logged, oldest first; safe from any thread.</summary>
+    public static string[] RecentLines(int count)
+    {
+        lock (Gate)
+        {
+            int n = Math.Clamp(count, 0, Recent.Count);
+            return Recent.GetRange(Recent.Count - n, n).ToArray();
+        }
+    }
+
     static void Write(string level, string message)
     {
         var line = level == "INFO" ? message : $"[{level}] {message}";

@@ -92,6 +92,7 @@ public sealed class FrameLoop
             Log.Error($"frame loop failed: {e}");
             EndReason = "error";
             exitCode = 1;
+            Application.RaiseCrash(e, "the main thread");
         }
         finally
         {

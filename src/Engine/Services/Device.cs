@@ -143,7 +143,7 @@ public static class Device
         }
     }
 
-    /// <summary>Addresses handed to the opener, newest last (tests read it; the opener is not started while <see cref="OpenUrlHandler"/> is set).</summary>
+    /// <summary>Addresses and folders handed to the opener, newest last (tests read it; the opener is not started while <see cref="OpenUrlHandler"/> is set).</summary>
     public static readonly List<string> OpenedUrls = new();
 
     /// <summary>When set, replaces the desktop opener (tests, headless runs). Return true when the address was opened.</summary>
@@ -176,6 +176,37 @@ public static class Device
         catch (Exception e)
         {
             Log.Warn($"device: cannot open {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Shows an existing folder in the desktop's file manager (an absolute path, passed as one argument, never
+    /// through a shell). Goes to <see cref="OpenUrlHandler"/> instead when that is set.
+    /// </summary>
+    public static bool OpenFolder(string folder)
+    {
+        if (string.IsNullOrEmpty(folder) || !Path.IsPathFullyQualified(folder) || !Directory.Exists(folder) || folder.Any(char.IsControl))
+        {
+            Log.Warn($"device: refused to open the folder \"{folder}\"");
+            return false;
+        }
+        Log.Info($"device: open folder {folder}");
+        OpenedUrls.Add(folder);
+        if (OpenUrlHandler is { } handler) return handler(folder);
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(folder);
+            using var process = Process.Start(psi);
+            return process != null;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"device: cannot open the folder {folder}: {e.Message}");
             return false;
         }
     }

@@ -25,6 +25,8 @@ public static class OptionsWiring
         go.SetActive(true);
         var keys = OptionsLayout.Build();
         keys.GameObject.AddComponent<SaveNotice>().toast = keys.toast;
+        // After a crash, the next start tells of its report once the screen is quiet.
+        keys.GameObject.AddComponent<CrashNoticeWatcher>().notice = CrashNoticeLayout.Build(keys.Transform, OptionsUI.rightToLeft);
         keys.scroll = column.scrollMove ?? column.GameObject.GetComponent<ScrollMove>();
         // Esc with no dialog open opens the settings (which answer Esc themselves while they are up).
         keys.openSettings = () =>
