@@ -42,7 +42,10 @@ public class OneUpUI : Component
 
     protected override void Awake()
     {
-        if (outIcon != null) outIconOriPos = outIcon.AnchoredPosition;
+        // The layout gives the raised place and lowers the icon below it; a copy of a built panel brings
+        // that place along. Taking the icon's position here would take the lowered one as the raised one,
+        // and the icon would sink onto its value label with every hidden offer.
+        if (outIcon != null && outIconOriPos == default) outIconOriPos = outIcon.AnchoredPosition;
     }
 
     public void initUI(int id, int lv, BeltUpType type, EngineUI parentClass)
