@@ -171,6 +171,9 @@ ROWS = [
       "Boni starten nach dem Gratis-Schub", "Les bonus après ton boost gratuit",
       "Bonussen na je gratis versnelling", "تبدأ أحداث المكافآت بعد تسريعك المجاني",
       "Бонусы — после бесплатного ускорения", "领取免费加速后，奖励活动才会开始"]),
+    (401, "multi-level offer of a track: what it buys, \"{0}\" is the number of levels (3 to 10)",
+     ["+{0} 級", "+{0} levels", "+{0} レベル", "+{0} 레벨", "+{0} Stufen", "+{0} niveaux", "+{0} niveaus",
+      "+{0} مستويات", "+{0} ур.", "+{0} 级"]),
     (127, "settings button",
      ["設定", "Settings", "設定", "설정", "Einstellungen", "Paramètres", "Instellingen", "الإعدادات", "Настройки", "设置"]),
 

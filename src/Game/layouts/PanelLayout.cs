@@ -116,13 +116,14 @@ public static class PanelLayout
         w.outIconOriPos = outIcon.AnchoredPosition;
         outIcon.AnchoredPosition -= new Vector2(0, OneUpUI.IconDrop);
 
-        // the multi-level offer, above the button
-        var moreRt = Node(track, "upBtnMore", new Vector2(TrackW / 2 + 20, 4 + TrackH + 32), new Vector2(TrackW - 40, 60));
+        // the multi-level offer, above the button and right of the raised icon: what it buys ("+10 levels")
+        // over what it costs
+        const float moreLeft = colX + 19 + 6, moreW = TrackW - moreLeft;
+        var moreRt = Node(track, "upBtnMore", new Vector2(moreLeft + moreW / 2, 4 + TrackH + 34), new Vector2(moreW, 64));
         var more = MakeButton(moreRt, "orange", 200);
-        var badge = Node(moreRt, "num", new Vector2(26, 32), new Vector2(40, 40));
-        Img(badge, Sliced("ui/slot", 320, 40), Color.White, sliced: true);
-        w.priceMoreNumTxt = Text(badge, "Text", new Vector2(20, 20), new Vector2(38, 32), 24, UiKit.Ink);
-        w.priceMoreTxt = Text(moreRt, "Text", new Vector2(94, 32), new Vector2(90, 34), 26, Color.White);
+        w.priceMoreNumTxt = Text(moreRt, "num", new Vector2(moreW / 2, 46), new Vector2(moreW - 10, 26), MinFont, Color.White);
+        w.priceMoreNumTxt.BestFitMinSize = ValueMinFont;
+        w.priceMoreTxt = Text(moreRt, "Text", new Vector2(moreW / 2, 20), new Vector2(moreW - 10, 30), 26, Color.White);
         moreRt.GameObject.SetActive(false);
         w.upBtnMore = more;
         return w;

@@ -220,7 +220,24 @@ public class OneUpUI : Component
             return;
         }
         if (priceMoreTxt != null) priceMoreTxt.Text = "$" + gm.getUnitOnePointString(moreUpGold);
-        if (priceMoreNumTxt != null) priceMoreNumTxt.Text = upNum.ToString(CultureInfo.InvariantCulture);
+        if (priceMoreNumTxt != null) priceMoreNumTxt.Text = offerText(upNum);
+    }
+
+    /// <summary>Text of the multi-level offer's label: "+{0} levels".</summary>
+    public const int OfferLevelsText = 401;
+    string? offerFormat, offerLabel;
+    int offerLabelNum = -1;
+
+    /// <summary>What the offer buys ("+10 levels"), made again only when the number or the language changed.</summary>
+    string offerText(int levels)
+    {
+        var format = PanelServices.text(OfferLevelsText);
+        if (levels == offerLabelNum && ReferenceEquals(format, offerFormat) && offerLabel != null) return offerLabel;
+        offerFormat = format;
+        offerLabelNum = levels;
+        var number = levels.ToString(CultureInfo.InvariantCulture);
+        offerLabel = format.Contains("{0}") ? format.Replace("{0}", number) : "+" + number;
+        return offerLabel;
     }
 
     /// <summary>Another track's single-level purchase hides this track's offer.</summary>

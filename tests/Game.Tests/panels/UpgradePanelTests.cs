@@ -107,7 +107,7 @@ public class UpgradePanelTests
         Assert.Equal(offered, t.upNum);
         var sum = r.priceOf(3, BeltUpType.beltSpeed, 2, offered);
         Assert.Equal(sum, t.moreUpGold);
-        Assert.Equal(offered.ToString(), t.priceMoreNumTxt!.Text);
+        Assert.Equal($"+{offered} levels", t.priceMoreNumTxt!.Text);
         Assert.Equal("$" + r.gm.getUnitOnePointString(sum), t.priceMoreTxt!.Text);
         Assert.Equal(t.outIconOriPos, t.outIcon!.AnchoredPosition);
 
