@@ -5,8 +5,9 @@ namespace Bench;
 /// <summary>
 /// What a minimised window costs: the game (a release build made for the purpose) in a window on a
 /// virtual X server, up at the scene "game"; then its window set minimised as a window manager does, and
-/// the processor time of all its threads measured over a stretch (from /proc, in nanoseconds), beside the
-/// same stretch shown and drawn. Then the window is shown again and must say it was restored.
+/// the processor time of all its threads measured over a stretch of 15 s (from /proc), beside the
+/// same stretch shown and drawn. Then the window is shown again and must say it was restored, and
+/// minimised once more a SIGTERM must end the run (the figure counts as over otherwise).
 /// Budget: minimised, at most 0.3 % of a core. Linux only (it reads /proc).
 /// </summary>
 static class MinimisedBench
@@ -16,7 +17,7 @@ static class MinimisedBench
 
     public static int Run(string[] args)
     {
-        double seconds = args.Length > 0 && double.TryParse(args[0], out var s) && s > 0 ? s : 10;
+        double seconds = args.Length > 0 && double.TryParse(args[0], out var s) && s > 0 ? s : 15;
         const string figure = "4. minimised window, share of a core";
         if (!OperatingSystem.IsLinux()) { Budget.NotMeasured(figure, "reads /proc (Linux only)"); return 0; }
         string? root = StartupBench.RepoRoot();
@@ -66,8 +67,23 @@ static class MinimisedBench
                 double minimised = CoreShare(p.Id, seconds);
                 window.Restore();
                 bool restored = WaitFor("window restored", TimeSpan.FromSeconds(10));
-                Console.WriteLine($"minimised: the game's window on a virtual display, {seconds:F0} s each: shown and drawn {shown:F2} % of a core, minimised {minimised:F2} %; restored again: {(restored ? "yes" : "NO")}");
-                Budget.Report(figure, $"{minimised:F2} % (shown {shown:F1} %)", $"<= {Limit} %", minimised <= Limit && restored);
+                // minimised again, a SIGTERM must still end the run with its save, at once
+                Thread.Sleep(500);
+                window.Minimise();
+                int Count(string text) { lock (lines) return lines.Count(l => l.Contains(text, StringComparison.Ordinal)); }
+                var seen = Stopwatch.StartNew();
+                while (Count("window minimised") < 2 && !p.HasExited && seen.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+                bool again = Count("window minimised") == 2;
+                var term = Stopwatch.StartNew();
+                using (var kill = Process.Start("kill", $"-TERM {p.Id}")) kill?.WaitForExit(2000);
+                bool ended = p.WaitForExit(10_000);
+                double endedIn = term.Elapsed.TotalSeconds;
+                if (ended) p.WaitForExit(); // the rest of its output
+                ended = ended && Saw("quitting: SIGTERM received");
+                Console.WriteLine($"minimised: the game's window on a virtual display, {seconds:F0} s each: shown and drawn {shown:F2} % of a core, minimised {minimised:F2} %; restored again: {(restored ? "yes" : "NO")}; "
+                    + $"minimised again, SIGTERM ended it {(again && ended ? $"in {endedIn:F2} s" : "NOT")}");
+                if (!(again && ended)) lock (lines) foreach (var l in lines.TakeLast(8)) Console.WriteLine("    | " + l);
+                Budget.Report(figure, $"{minimised:F2} % (shown {shown:F1} %)", $"<= {Limit} %", minimised <= Limit && restored && again && ended);
                 return 0;
             }
             finally
@@ -92,15 +108,16 @@ static class MinimisedBench
         return (t1 - t0) / (sw.Elapsed.TotalSeconds * 1e9) * 100;
     }
 
-    /// <summary>Nanoseconds on a processor so far, over all of the process's threads (each thread's schedstat).</summary>
+    /// <summary>
+    /// Nanoseconds on a processor so far, over all of the process's threads, those that ended included
+    /// (user and system time from /proc/PID/stat, in clock ticks of 10 ms).
+    /// </summary>
     static long CpuNanoseconds(int pid)
     {
-        long sum = 0;
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
-        {
-            try { sum += long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { } // a thread that just ended
-        }
-        return sum;
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // after the name: state is field 3, utime field 14 and stime field 15
+        long ticks = long.Parse(fields[14 - 3]) + long.Parse(fields[15 - 3]);
+        return ticks * 10_000_000;
     }
 }

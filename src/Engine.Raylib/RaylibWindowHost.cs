@@ -58,7 +58,7 @@ public static class RaylibWindowHost
         }
         using var signals = new QuitSignals();
         if (!Open(options)) return 1;
-        int exitCode = new FrameLoop(new WindowFrameHost(options)) { FrameLimit = options.Frames, Signals = signals }.Run();
+        int exitCode = new FrameLoop(new WindowFrameHost(options, () => signals.Requested || Application.QuitRequested)) { FrameLimit = options.Frames, Signals = signals }.Run();
         if (X11Errors.WindowLost) exitCode = 1;
         Close();
         return exitCode;

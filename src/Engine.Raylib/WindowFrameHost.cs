@@ -8,11 +8,17 @@ namespace Beltworks.Engine.Raylib;
 /// The open window as the frame loop's host. Input: the mouse, the window size, and minimise / restore /
 /// focus turned into application events. Clock: real time between frame starts. Output: the frame drawn
 /// between BeginDrawing and EndDrawing (which waits for the frame rate and reads the window's events);
-/// while the window is minimised or hidden nothing is drawn and the host sleeps to the frame rate itself.
+/// while the window is hidden nothing is drawn and the host sleeps to the frame rate itself. While it is
+/// minimised the game is paused: no frames run at all until the window comes back or the run is asked to
+/// end; the host reads the window's events a few times a second meanwhile.
 /// </summary>
 internal sealed class WindowFrameHost : IFrameHost
 {
+    /// <summary>How often a minimised window's events are read (restoring it is seen within this).</summary>
+    static readonly TimeSpan MinimisedPoll = TimeSpan.FromMilliseconds(200);
+
     readonly WindowOptions options;
+    readonly Func<bool> stopRequested;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
     TimeSpan frameStart;
@@ -22,9 +28,11 @@ internal sealed class WindowFrameHost : IFrameHost
     bool fullScreen;
     bool? focused;
 
-    public WindowFrameHost(WindowOptions options)
+    /// <param name="stopRequested">Whether the run has been asked to end (a signal, a quit request): a minimised wait ends on it.</param>
+    public WindowFrameHost(WindowOptions options, Func<bool>? stopRequested = null)
     {
         this.options = options;
+        this.stopRequested = stopRequested ?? (() => Application.QuitRequested);
         Input.Gamepad = new RaylibGamepad();
         targetFps = RaylibWindowHost.EffectiveFps();
         vsync = Time.VSyncCount;
@@ -122,6 +130,28 @@ internal sealed class WindowFrameHost : IFrameHost
         return dt;
     }
 
+    /// <summary>
+    /// The frame that saw the window minimised has paused the game (and saved it); until the window is
+    /// restored, closed or lost, or the run is asked to end, nothing runs but a look at the window's events
+    /// every <see cref="MinimisedPoll"/>, and the music holds. The next frame then sees the window restored.
+    /// </summary>
+    void WaitWhileMinimised()
+    {
+        var sound = Audio.Backend as RaylibAudioBackend;
+        sound?.HoldMusic(true);
+        try
+        {
+            while (true)
+            {
+                Thread.Sleep(MinimisedPoll);
+                RL.PollInputEvents();
+                if (!RL.IsWindowMinimized() || StopReason != null || stopRequested()) break;
+            }
+        }
+        finally { sound?.HoldMusic(false); }
+        pacer.Restart();
+    }
+
     /// <summary>A window that cannot be seen is not drawn, except for a screenshot that is due.</summary>
     public bool BeginOutput(bool last)
     {
@@ -138,6 +168,7 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         if (!drawn)
         {
+            if (minimised) { WaitWhileMinimised(); return true; }
             // No buffer swap to wait on: sleep to the frame rate, then read the window's events.
             pacer.Wait(targetFps);
             RL.PollInputEvents();

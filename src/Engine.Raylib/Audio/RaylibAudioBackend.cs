@@ -34,6 +34,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public Music Music;
         public bool Loop;
         public bool Live = true;
+        /// <summary>Paused by <see cref="HoldMusic"/>, to be resumed by it.</summary>
+        public bool Held;
     }
 
     readonly List<ClipData> clips = new();
@@ -183,6 +185,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
             var m = music[i];
             RL.UpdateMusicStream(m.Music);
             if (!m.Loop && !RL.IsMusicStreamPlaying(m.Music)) EndMusic(m);
+        }
+    }
+
+    /// <summary>Holds every playing music stream where it is (<paramref name="hold"/>) or lets it play on, for a window that waits minimised without updating the streams.</summary>
+    public void HoldMusic(bool hold)
+    {
+        foreach (var m in music)
+        {
+            if (!m.Live) continue;
+            if (hold && RL.IsMusicStreamPlaying(m.Music)) { RL.PauseMusicStream(m.Music); m.Held = true; }
+            else if (!hold && m.Held) { RL.ResumeMusicStream(m.Music); m.Held = false; }
         }
     }
 
