@@ -55,6 +55,23 @@ public sealed class LevelBarTests : IDisposable
         Assert.True(expected.Equals(actual), $"maxExp {maxExp}, needExp {needExp}, unit {unit}: expected {expected}, got {actual}");
     }
 
+    [Theory]
+    // maxExp, needExp, unit (amounts in 1000^unit), the fill the bar shows
+    [InlineData("15000000", "5000000", 2, 10f / 15f)]     // 10M of 15M
+    [InlineData("15000000", "5000000", 1, 10f / 15f)]     // 10000K of 15000K
+    [InlineData("15000000", "14500000", 2, 0f)]           // half a million earned is no whole M yet
+    [InlineData("1500", "1000", 1, 0f)]                   // 500 of 1.5K: no whole K
+    [InlineData("999", "0", 0, 1f)]
+    [InlineData("137000000000000000000000000000000000000000", "37000000000000000000000000000000000000000", 13, 100f / 137f)]
+    [InlineData("0", "0", 0, 1f)]                         // a level of no experience is full
+    [InlineData("0", "5", 0, 0f)]
+    public void The_fill_at_a_few_levels(string maxExp, string needExp, int unit, float fill)
+    {
+        var gm = new GameMgr();
+        (gm.maxExp, gm.needExp, gm.expUnit) = (Gold.Parse(maxExp), Gold.Parse(needExp), unit);
+        Assert.Equal(fill, gm.getUpLevelBarValue());
+    }
+
     [Fact]
     public void The_fill_is_that_of_whole_amounts_at_every_boundary_and_size()
     {

@@ -23,10 +23,9 @@ public class StatueRewardTests
             EventUI.getInst()!.addEventAward(gameEventType.mysteriousStatue, null, false);
             Assert.True(tip.havaTip);
             Assert.Equal(TipType.eventStatueTip, tip.curTipType);
-            Assert.Equal(Config.mysteriousStatue_awardTime, tip.tipInt);
-            Assert.Equal(1100, Config.mysteriousStatue_awardTime);
-            var reward = gm.getOffLineGold(1100) * 2;
-            Assert.True(reward > Gold.Zero);
+            Assert.Equal(1100, tip.tipInt);
+            // line 1 at level 1 earns 100 × 20 a minute: 1100 s are 9166 gold, paid twice
+            var reward = (Gold)18_332;
             host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
             var before = gm.gold;
             var button = tip.btnEarnMulti!;

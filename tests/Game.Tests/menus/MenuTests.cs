@@ -211,7 +211,7 @@ public class MenuTests
             Assert.True(rate.IsDestroyed);
             Assert.Equal(evaluated, gm.isEvaluate);
             Assert.Equal(refusals, gm.rejectEvaluateNum);
-            Assert.Equal(store, Device.OpenedUrls.Contains(new Uri(Config.URL_evaluate).AbsoluteUri));
+            Assert.Equal(store, Device.OpenedUrls.Contains("https://beltworks.example.org/rate"));
         }
         finally { Device.OpenUrlHandler = null; }
     }

@@ -81,7 +81,7 @@ public sealed class PanelRig : IDisposable
 
     public List<string> designEvents => AnalyticsLog.Recent;
 
-    /// <summary>Gold for exactly <paramref name="levels"/> levels of a track from level <paramref name="lv"/> on.</summary>
+    /// <summary>Gold for exactly <paramref name="levels"/> levels of a track from level <paramref name="lv"/> on (for set-up: a test of prices states them).</summary>
     public Gold priceOf(int id, BeltUpType type, int lv, int levels)
     {
         var sum = Gold.Zero;

@@ -86,16 +86,21 @@ public class UpgradePanelTests
         Assert.Null(t.upIconImg.SharedMaterial);
     }
 
+    /// <summary>What a level of line 3's belt track costs, from level 1 (8 lv² + 10 lv + 50, in thousands).</summary>
+    static readonly int[] Line3BeltThousands = [68, 102, 152, 218, 300, 398, 512, 642, 788, 950, 1128, 1322, 1532, 1758];
+
+    static Gold Line3Belt(int lv, int levels) => (Gold)Line3BeltThousands.Skip(lv - 1).Take(levels).Sum() * 1000;
+
     [Theory]
     [InlineData(2, false, 0)]
     [InlineData(3, true, 3)]
     [InlineData(5, true, 5)]
-    [InlineData(50, true, 10)]
+    [InlineData(13, true, 10)]
     public void The_multi_level_offer_covers_what_the_gold_left_after_one_level_buys(int levelsAfter, bool shown, int offered)
     {
         using var r = PanelRig.Lines(3);
         var t = r.track(3, BeltUpType.beltSpeed);
-        var gold = r.priceOf(3, BeltUpType.beltSpeed, 1, 1 + levelsAfter);
+        var gold = Line3Belt(1, 1 + levelsAfter);
         r.gm.gold = gold;
         r.f.host.StepSeconds(0.5f);
         Assert.False(t.upBtnMore!.GameObject.ActiveSelf);
@@ -105,7 +110,7 @@ public class UpgradePanelTests
         Assert.Equal(shown, t.upBtnMore.GameObject.ActiveSelf);
         if (!shown) return;
         Assert.Equal(offered, t.upNum);
-        var sum = r.priceOf(3, BeltUpType.beltSpeed, 2, offered);
+        var sum = Line3Belt(2, offered);
         Assert.Equal(sum, t.moreUpGold);
         Assert.Equal($"+{offered} levels", t.priceMoreNumTxt!.Text);
         Assert.Equal("$" + r.gm.getUnitOnePointString(sum), t.priceMoreTxt!.Text);
@@ -114,7 +119,7 @@ public class UpgradePanelTests
         // buying the offer takes its price and adds its levels; the offer is computed anew from what is left
         r.press(t.upBtnMore, 3);
         Assert.Equal(2 + offered, r.line(3).info!.beltLv);
-        Assert.Equal(gold - r.priceOf(3, BeltUpType.beltSpeed, 1, 1 + offered), r.gm.gold);
+        Assert.Equal(gold - Line3Belt(1, 1 + offered), r.gm.gold);
         r.f.host.StepSeconds(0.4f);
         Assert.Equal(levelsAfter - offered >= 3, t.upBtnMore.GameObject.ActiveSelf);
         if (!t.upBtnMore.GameObject.ActiveSelf)

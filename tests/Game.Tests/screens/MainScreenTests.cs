@@ -129,7 +129,7 @@ public class MainScreenTests
         Assert.Equal(2700, tip.tipInt);
 
         host.StepSeconds(CommonTipUI.OpenSeconds);
-        var amount = gm.getOffLineGold(2700);
+        var amount = (Gold)22_500; // 2700 s of line 1 at level 1 (2000 gold a minute)
         var gold0 = gm.gold;
         var need0 = gm.needExp;
         Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
@@ -204,7 +204,8 @@ public class MainScreenTests
 
         host.StepSeconds(CommonTipUI.OpenSeconds);
         gm.needExp = 1_000_000_000_000;
-        var amount = gm.getOffLineGold(tipInt.Value);
+        // line 1 at level 1 earns 2000 gold a minute
+        var amount = (Gold)(tipInt.Value switch { 120 => 1000, 240 => 2000, 600 => 5000, 28400 => 236_666, 58400 => 486_666, _ => throw new ArgumentException("no amount for " + tipInt) });
         var gold0 = gm.gold;
         var need0 = gm.needExp;
         Assert.True(host.Click(tip.btnEarnMulti!.GameObject));

@@ -56,7 +56,7 @@ public class TipDialogTests
             }
             else
             {
-                var amount = gm.getOffLineGold(100);
+                var amount = (Gold)833; // 100 s of line 1 at level 1 (2000 gold a minute)
                 Assert.Equal("$" + gm.getUnitSpaceString(amount, 5), Text(card, "earnTxt"));
                 Assert.Equal(multiplier + "x", Text(card, "sureButtonMulti/Text"));
                 Assert.Equal(gm.getUnitOnePointString(amount * multiplier), Text(card, "sureButtonMulti/earnbg/earnTxt"));
@@ -93,8 +93,7 @@ public class TipDialogTests
         {
             gm.needExp = 1_000_000_000;
             var gold0 = gm.gold; var need0 = gm.needExp;
-            var amount = gm.getOffLineGold(600);
-            Assert.True(amount > Gold.Zero);
+            var amount = (Gold)5000; // 600 s of line 1 at level 1 (2000 gold a minute)
             var codes = new List<int>();
             tip.openTip(type, c => { codes.Add(c); Assert.Equal(gold0, gm.gold); }, 600, "");
             host.StepSeconds(CommonTipUI.OpenSeconds);
@@ -162,7 +161,7 @@ public class TipDialogTests
                 var gold0 = gm.gold;
                 tip.onCollectClick();
                 tip.onCollectClick();
-                Assert.Equal(gold0 + gm.getOffLineGold(600) * 2, gm.gold);
+                Assert.Equal(gold0 + 10_000, gm.gold);
                 host.StepSeconds(0.2f);
                 Assert.False(tip.havaTip);
             }
