@@ -9,10 +9,11 @@ namespace Game.Dialogs;
 
 /// <summary>
 /// The tip dialog of the main screen: a notice with one confirm button (before a bonus starts), or a
-/// reward with one collect button that pays the amount multiplied (3 × for offline earnings, also as
-/// experience; 2 × otherwise). The caller's callback gets 0 for a confirmed notice and 5 for a collected
-/// reward (before the gold is added). A tip asked for while one is open waits and opens when that one has
-/// closed, so no caller's callback is lost.
+/// reward whose main button pays the amount multiplied (3 × for offline earnings, also as experience;
+/// 2 × otherwise), with a plain collect (× 1) under it. The close button and Esc answer a notice as its
+/// confirm and a reward as the plain collect, so no way out loses the reward. The caller's callback gets 0
+/// for a confirmed notice, 5 for a multiplied collect and 1 for a plain one (before the gold is added). A
+/// tip asked for while one is open waits and opens when that one has closed, so no caller's callback is lost.
 /// </summary>
 public class CommonTipUI : BaseUI
 {
@@ -20,6 +21,10 @@ public class CommonTipUI : BaseUI
     public const int NoticeConfirmed = 0;
     /// <summary>Result code: the reward was collected with its multiplier.</summary>
     public const int RewardCollected = 5;
+    /// <summary>Result code: the reward was collected as it is (× 1), by its plain button, the close button or Esc.</summary>
+    public const int RewardCollectedPlain = 1;
+    /// <summary>Text of the plain collect ("Collect").</summary>
+    public const int PlainCollectTextId = 103;
     /// <summary>Seconds between a click and the dialog going away (real time, so a stopped clock cannot keep it open).</summary>
     public const float CloseDelay = 0.1f;
     public const float OpenScale = 0.35f;
@@ -33,6 +38,10 @@ public class CommonTipUI : BaseUI
     public Button? btnEarn;
     public Label? btnEarnLabelTxt;
     public Button? btnEarnMulti;
+    /// <summary>The reward's plain collect (× 1), "collectButton" under "tip"; its child "Text" says what it pays.</summary>
+    public Button? btnEarnPlain;
+    /// <summary>The close button at the card's top right, "closeBtn" under "tip".</summary>
+    public Button? btnClose;
     public Action<int>? callBack;
     public Gold goldNum = Gold.Zero;
     public TipType curTipType;
@@ -74,8 +83,12 @@ public class CommonTipUI : BaseUI
         btnEarn = tip.Find("sureButton")?.GameObject.GetComponent<Button>();
         btnEarnLabelTxt = btnEarn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
         btnEarnMulti = tip.Find("sureButtonMulti")?.GameObject.GetComponent<Button>();
+        btnEarnPlain = tip.Find("collectButton")?.GameObject.GetComponent<Button>();
+        btnClose = tip.Find("closeBtn")?.GameObject.GetComponent<Button>();
         btnEarn?.OnClick.AddListener(onConfirmClick);
         btnEarnMulti?.OnClick.AddListener(onCollectClick);
+        btnEarnPlain?.OnClick.AddListener(onPlainCollectClick);
+        btnClose?.OnClick.AddListener(onBack);
     }
 
     /// <summary>The multiplier of the current reward: 3 for offline earnings, 2 otherwise.</summary>
@@ -106,6 +119,7 @@ public class CommonTipUI : BaseUI
             btnEarn.Transform.Find("earnbg")?.GameObject.SetActive(true);
         }
         btnEarnMulti?.GameObject.SetActive(false);
+        btnEarnPlain?.GameObject.SetActive(false);
 
         if (tip != null)
             foreach (var part in tip.GameObject.GetComponentsInChildren<TipObject>(true))
@@ -153,6 +167,8 @@ public class CommonTipUI : BaseUI
         if (earnTxt != null) earnTxt.Text = "$" + (gm?.getUnitSpaceString(goldNum, 5) ?? goldNum.ToString());
         btnEarnMulti?.GameObject.SetActive(true);
         btnEarn?.GameObject.SetActive(false);
+        btnEarnPlain?.GameObject.SetActive(true);
+        writePlainLabel();
         int m = multiplier;
         if (btnEarnMulti == null) return;
         var label = btnEarnMulti.Transform.Find("Text")?.GameObject.GetComponent<Label>();
@@ -160,6 +176,13 @@ public class CommonTipUI : BaseUI
         var amount = btnEarnMulti.Transform.Find("earnbg/earnTxt")?.GameObject.GetComponent<Label>();
         var total = goldNum * m;
         if (amount != null) amount.Text = gm?.getUnitOnePointString(total) ?? total.ToString();
+    }
+
+    /// <summary>The plain collect's "Collect": it pays the amount on the card's plate.</summary>
+    void writePlainLabel()
+    {
+        var label = btnEarnPlain?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (label != null) label.Text = GameDataMgr.getInst()?.getLanguageTxt(PlainCollectTextId) ?? "";
     }
 
     /// <summary>The offline offer tells, in place of its greeting, how long the player was away and what it covered.</summary>
@@ -199,6 +222,7 @@ public class CommonTipUI : BaseUI
         setText(msgTxt, content.messageId);
         showAwaySummary();
         if (onlyTip) setText(btnEarnLabelTxt, TipContent.ConfirmTextId);
+        else writePlainLabel();
     }
 
     /// <summary>The notice's confirm button: the callback gets 0, the dialog closes.</summary>
@@ -224,15 +248,29 @@ public class CommonTipUI : BaseUI
         if (GameMgr.hasInst) GameMgr.getInst().addGold(pay, type == TipType.offLineTip);
     }
 
+    /// <summary>The reward's plain collect: the callback gets 1, then the amount itself is added.</summary>
+    public void onPlainCollectClick()
+    {
+        if (!havaTip || closing || onlyTip) return;
+        var cb = callBack;
+        var type = curTipType;
+        var pay = goldNum;
+        close();
+        cb?.Invoke(RewardCollectedPlain);
+        MusicControl.getInst()?.playSound(soundType.buttonClick);
+        if (GameMgr.hasInst) GameMgr.getInst().addGold(pay, type == TipType.offLineTip);
+    }
+
     /// <summary>The focus opens on the multiplied collect of a reward, else on the one button.</summary>
     protected override Selectable? mainControl =>
         btnEarnMulti != null && btnEarnMulti.GameObject.ActiveInHierarchy ? btnEarnMulti : btnEarn;
 
+    /// <summary>Esc and the close button: a notice is confirmed (its bonus starts all the same), a reward collected as it is.</summary>
     protected override void onBack()
     {
         if (!havaTip || closing) return;
         if (onlyTip) onConfirmClick();
-        else onCollectClick();
+        else onPlainCollectClick();
     }
 
     void close()

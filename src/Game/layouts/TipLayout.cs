@@ -7,14 +7,15 @@ namespace Game.Layouts;
 
 /// <summary>
 /// The tip dialog's screen objects: a dimmed backdrop over the whole screen and the card "tip" with its
-/// title, icon, message, amount plate and the two buttons — "sureButton" (notice) and "sureButtonMulti"
-/// (reward, the multiplier on the left and the multiplied amount on its plate "earnbg"). Sizes are pixels of
+/// title, icon, message, amount plate, the close button "closeBtn" at the top right and the buttons —
+/// "sureButton" (notice), "sureButtonMulti" (reward, the multiplier on the left and the multiplied amount
+/// on its plate "earnbg") with the plain collect "collectButton" (a text button) under it. Sizes are pixels of
 /// the 1080×1920 reference canvas. The parts one arrangement moves or hides carry a <see cref="TipObject"/>.
 /// </summary>
 public static class TipLayout
 {
     static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Vector2 CardSize = new(900, 1040);
+    public static readonly Vector2 CardSize = new(900, 1120);
 
     /// <summary>Builds the dialog, hidden, under <paramref name="parent"/> (a rect of the main screen's canvas).</summary>
     public static CommonTipUI Build(Transform parent)
@@ -27,28 +28,33 @@ public static class TipLayout
         var tip = UiKit.Rect("tip", root, Center, CardSize);
         UiKit.Image(tip, UiKit.Sprite("ui/dialog_frame", 72), Color.White, sliced: true);
 
-        var title = UiKit.Rect("titleTxt", tip, new Vector2(0.5f, 1), new Vector2(760, 110), new Vector2(0, -70), new Vector2(0.5f, 1));
+        // the title keeps clear of the close button at the top right
+        var title = UiKit.Rect("titleTxt", tip, new Vector2(0.5f, 1), new Vector2(600, 110), new Vector2(0, -70), new Vector2(0.5f, 1));
         Fit(UiKit.Label(title, "", 64, UiKit.Ink), 40);
         Mark(title);
 
-        var glow = UiKit.Rect("glow", tip, Center, new Vector2(420, 420), new Vector2(0, 210));
+        var closeRt = UiKit.Rect("closeBtn", tip, new Vector2(1, 1), new Vector2(112, 112), new Vector2(-16, -16), new Vector2(1, 1));
+        UiKit.Image(closeRt, UiKit.Sprite("ui/close_button"), Color.White);
+        closeRt.GameObject.AddComponent<Button>();
+
+        var glow = UiKit.Rect("glow", tip, Center, new Vector2(420, 420), new Vector2(0, 250));
         UiKit.Image(glow, UiKit.Sprite("effects/glow"), Color.White, catchesTouches: false);
-        var icon = UiKit.Rect("icon", tip, Center, new Vector2(240, 240), new Vector2(0, 210));
+        var icon = UiKit.Rect("icon", tip, Center, new Vector2(240, 240), new Vector2(0, 250));
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var msg = UiKit.Rect("msgTxt", tip, Center, new Vector2(780, 190), new Vector2(0, -20));
+        var msg = UiKit.Rect("msgTxt", tip, Center, new Vector2(780, 196), new Vector2(0, 22));
         Fit(UiKit.Label(msg, "", 44, UiKit.Ink), 32);
 
         // The amount of a reward is the biggest text on the card: gold on a dark plate.
-        var plate = UiKit.Rect("earnPlate", tip, Center, new Vector2(640, 124), new Vector2(0, -190));
+        var plate = UiKit.Rect("earnPlate", tip, Center, new Vector2(640, 124), new Vector2(0, -150));
         UiKit.Image(plate, UiKit.Sprite("ui/topbar_slot", 40), UiKit.Ink, sliced: true, catchesTouches: false);
         Mark(plate);
-        var earn = UiKit.Rect("earnTxt", tip, Center, new Vector2(600, 110), new Vector2(0, -190));
+        var earn = UiKit.Rect("earnTxt", tip, Center, new Vector2(600, 110), new Vector2(0, -150));
         var earnLabel = UiKit.Label(earn, "", 80, UiKit.Gold);
         earnLabel.Wrap = false;
         Fit(earnLabel, 40);
 
-        var sure = UiKit.Rect("sureButton", tip, Center, new Vector2(480, 140), new Vector2(0, -380));
+        var sure = UiKit.Rect("sureButton", tip, Center, new Vector2(480, 140), new Vector2(0, -400));
         UiKit.Button(sure, "green", "", 56);
         var sureLabel = sure.Find("Text")!.GameObject.GetComponent<Label>()!;
         sureLabel.Wrap = false;
@@ -57,7 +63,7 @@ public static class TipLayout
         sureBg.GameObject.SetActive(false);
         Mark(sure);
 
-        var multi = UiKit.Rect("sureButtonMulti", tip, Center, new Vector2(640, 150), new Vector2(0, -380));
+        var multi = UiKit.Rect("sureButtonMulti", tip, Center, new Vector2(640, 150), new Vector2(0, -310));
         UiKit.Button(multi, "orange", "", 68);
         var multiText = (RectTransform)multi.Find("Text")!;
         multiText.SetAnchor(new Vector2(0, 0.5f), new Vector2(190, 130), new Vector2(0, 0.5f));
@@ -71,6 +77,15 @@ public static class TipLayout
         var amountLabel = UiKit.Label(amount, "", 56, Color.White);
         amountLabel.Wrap = false;
         Fit(amountLabel, 32);
+
+        // the plain collect: a text button under the main one, saying what it pays
+        var plain = UiKit.Rect("collectButton", tip, Center, new Vector2(560, 108), new Vector2(0, -456));
+        var plainHit = UiKit.Image(plain, null, new Color(1, 1, 1, 0));
+        plain.GameObject.AddComponent<Button>().TargetGraphic = plainHit;
+        var plainLabel = UiKit.Label(UiKit.Fill("Text", plain), "", 44, UiKit.Ink);
+        plainLabel.Wrap = false;
+        Fit(plainLabel, 32);
+        plain.GameObject.SetActive(false);
 
         return root.GameObject.AddComponent<CommonTipUI>();
     }

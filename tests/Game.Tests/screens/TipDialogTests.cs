@@ -200,9 +200,63 @@ public class TipDialogTests
             host.Step();
             Input.FeedBack();
             host.Step();
-            Assert.Equal(type == TipType.offLineTip ? 5 : 0, code);
+            Assert.Equal(type == TipType.offLineTip ? CommonTipUI.RewardCollectedPlain : CommonTipUI.NoticeConfirmed, code);
             host.StepSeconds(0.2f);
             Assert.False(tip.havaTip);
+        }
+    }
+
+    public static TheoryData<TipType, string, int> WaysOut() => new()
+    {
+        // the reward, the way out, the multiple it pays
+        { TipType.lvUpTip, "multi", 2 }, { TipType.lvUpTip, "plain", 1 }, { TipType.lvUpTip, "close", 1 }, { TipType.lvUpTip, "esc", 1 },
+        { TipType.offLineTip, "multi", 3 }, { TipType.offLineTip, "plain", 1 }, { TipType.offLineTip, "close", 1 }, { TipType.offLineTip, "esc", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Every_way_out_of_a_reward_pays_its_amount_once(TipType type, string way, int multiple)
+    {
+        var (host, gm, tip) = Start();
+        using (host)
+        {
+            gm.needExp = 1_000_000_000;
+            var gold0 = gm.gold; var need0 = gm.needExp;
+            var amount = gm.getOffLineGold(600);
+            var codes = new List<int>();
+            tip.openTip(type, codes.Add, 600, "");
+            host.StepSeconds(CommonTipUI.OpenSeconds);
+            var card = tip.tip!;
+            Assert.True(Shown(card, "collectButton"));
+            Assert.True(Shown(card, "closeBtn"));
+            Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(CommonTipUI.PlainCollectTextId), Text(card, "collectButton/Text"));
+            Button? button = way switch { "multi" => tip.btnEarnMulti, "plain" => tip.btnEarnPlain, "close" => tip.btnClose, _ => null };
+            for (int i = 0; i < 2; i++) // a second press or key while it closes pays nothing more
+            {
+                if (button != null) host.Click(button.GameObject);
+                else { Input.FeedBack(); host.Step(); }
+            }
+            Assert.Equal(new[] { multiple == 1 ? CommonTipUI.RewardCollectedPlain : CommonTipUI.RewardCollected }, codes);
+            Assert.Equal(gold0 + amount * multiple, gm.gold);
+            Assert.Equal(type == TipType.offLineTip ? need0 - amount * multiple : need0, gm.needExp);
+            host.StepSeconds(0.2f);
+            Assert.False(tip.havaTip);
+            Assert.Equal(gold0 + amount * multiple, gm.gold);
+        }
+    }
+
+    [Fact]
+    public void A_notice_closed_with_its_close_button_is_confirmed()
+    {
+        var (host, gm, tip) = Start();
+        using (host)
+        {
+            var codes = new List<int>();
+            tip.openTip(TipType.superAccelerate, codes.Add, 0, "");
+            host.StepSeconds(CommonTipUI.OpenSeconds);
+            Assert.False(Shown(tip.tip!, "collectButton"));
+            Assert.True(host.Click(tip.btnClose!.GameObject));
+            Assert.Equal(new[] { CommonTipUI.NoticeConfirmed }, codes);
         }
     }
 }
