@@ -2,8 +2,9 @@
 """Draws the game's application icon from the palette: a gold gear over a running belt on a blue tile.
 
 Pure Python (no imaging library): each pixel is shaded from signed distances with 4x4 supersampling.
-Writes src/App/packaging/beltworks.png (256 px, the window and Linux desktop icon) and
-src/App/packaging/beltworks.ico (16 to 256 px, PNG entries, the Windows executable icon).
+Writes src/App/packaging/beltworks.png (256 px, the window and Linux desktop icon),
+src/App/packaging/beltworks.ico (16 to 256 px, PNG entries, the Windows executable icon) and
+src/App/packaging/beltworks.icns (16 to 1024 px, PNG entries, the macOS application bundle's icon).
 Run from anywhere: /usr/bin/python3 tools/make_app_icon.py
 """
 import math
@@ -119,14 +120,29 @@ def ico(images):
     return header + entries + blobs
 
 
+# The PNG entries of an icns file: (type, pixels). "@2x" types hold the doubled size of their point size.
+ICNS_TYPES = [(b"icp4", 16), (b"icp5", 32), (b"icp6", 64), (b"ic07", 128), (b"ic08", 256), (b"ic09", 512),
+              (b"ic10", 1024), (b"ic11", 32), (b"ic12", 64), (b"ic13", 256), (b"ic14", 512)]
+
+
+def icns(pngs):
+    """A macOS icon file: "icns", its length, then one (type, length, PNG) entry per size."""
+    body = b"".join(kind + struct.pack(">I", 8 + len(pngs[size])) + pngs[size] for kind, size in ICNS_TYPES)
+    return b"icns" + struct.pack(">I", 8 + len(body)) + body
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    images = [(s, png(s, render(s))) for s in (16, 24, 32, 48, 64, 128, 256)]
+    sizes = sorted({16, 24, 32, 48, 64, 128, 256} | {size for _, size in ICNS_TYPES})
+    pngs = {s: png(s, render(s)) for s in sizes}
+    images = [(s, pngs[s]) for s in (16, 24, 32, 48, 64, 128, 256)]
     with open(os.path.join(OUT, "beltworks.png"), "wb") as f:
-        f.write(images[-1][1])
+        f.write(pngs[256])
     with open(os.path.join(OUT, "beltworks.ico"), "wb") as f:
         f.write(ico(images))
-    print("wrote beltworks.png and beltworks.ico (%d sizes)" % len(images))
+    with open(os.path.join(OUT, "beltworks.icns"), "wb") as f:
+        f.write(icns(pngs))
+    print("wrote beltworks.png, beltworks.ico (%d sizes) and beltworks.icns (%d entries)" % (len(images), len(ICNS_TYPES)))
 
 
 if __name__ == "__main__":

@@ -21,11 +21,23 @@ public static class AppPaths
         set => dataFolder = Path.GetFullPath(value);
     }
 
-    /// <summary>The read-only packaged assets, next to the executable under assets/.</summary>
+    /// <summary>
+    /// The read-only packaged assets: next to the executable under assets/, or, in a macOS application bundle
+    /// (the executable in Contents/MacOS), under Contents/Resources/assets.
+    /// </summary>
     public static string AssetsFolder
     {
-        get => assetsFolder ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        get => assetsFolder ??= FindAssets(AppContext.BaseDirectory);
         set => assetsFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>The assets folder for an executable in <paramref name="baseDirectory"/>.</summary>
+    public static string FindAssets(string baseDirectory)
+    {
+        var beside = Path.Combine(baseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(baseDirectory, "..", "Resources", "assets"));
+        return Directory.Exists(bundled) ? bundled : beside;
     }
 
     public static string DefaultDataFolder()
