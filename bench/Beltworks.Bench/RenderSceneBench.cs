@@ -8,8 +8,8 @@ using RL = Raylib_cs.Raylib;
 namespace Bench;
 
 /// <summary>
-/// Drawing the real scene "game" (the level-180 test archive, started through the loading screen) in a
-/// window, against a bare raylib loop that draws the same picture: one frame's draws are recorded, then
+/// Drawing the real scene "game" (the level-180 test archive, started through the loading screen, the
+/// consent of a first start given so the column shows: <see cref="WindowScene"/>) in a window, against a bare raylib loop that draws the same picture: one frame's draws are recorded, then
 /// replayed every frame with plain raylib calls (textures and fonts loaded by the loop itself). Rounds
 /// alternate the two. Beside the ratio: the engine's own list-building time per frame (frames that
 /// build and record the draw list against frames that run the same logic without it), which software
@@ -28,42 +28,21 @@ namespace Bench;
 /// </summary>
 static class RenderSceneBench
 {
-    const int W = 540, H = 960;
-    const double Limit = 1.15;
+    const int W = WindowScene.W, H = WindowScene.H;
+    const double Limit = 1.15, CpuLimit = 1.3;
 
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 120;
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("render-scene: needs a display; run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return 1;
-        }
-        string dir = Path.Combine(Path.GetTempPath(), "beltworks-render-" + Environment.ProcessId);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(W, H, "render scene bench");
-        RL.SetTargetFPS(0);
-        Log.ToConsole = false;
-        var backend = new RaylibBackend();
+        if (!WindowScene.CanOpen("render-scene")) return 1;
+        WindowScene scene;
+        try { scene = WindowScene.Open("render scene bench"); }
+        catch (InvalidOperationException e) { Console.Error.WriteLine($"render-scene: {e.Message}"); return 1; }
+        var backend = scene.Backend;
         Bare? bare = null;
         try
         {
-            AppPaths.DataFolder = dir;
-            ArchiveMgr.testArchiveSwitch = true;
-            EngineLoop.Reset();
-            EngineLoop.RenderEnabled = true;
-            Screen.SetSize(W, H);
-            Renderer.Backend = backend;
-            DesktopNativeHost.ResetSettings();
-            GameScenes.Register();
-            SceneManager.LoadScene(GameScenes.Loading);
-            for (int i = 0; i < 3000 && SceneManager.ActiveSceneName != GameScenes.Game; i++) EngineFrame();
-            if (SceneManager.ActiveSceneName != GameScenes.Game) { Console.Error.WriteLine("render-scene: the scene \"game\" did not open"); return 1; }
-            var column = BeltScroll.getInst();
-            for (int i = 0; i < 3000 && column != null && !column.loadFinish; i++) EngineFrame();
-            for (int i = 0; i < 300; i++) EngineFrame(); // belts fill, labels settle, textures and glyphs baked
-
             var recorder = new RecordingBackend();
             Renderer.Backend = recorder;
             EngineLoop.RunFrame(1f / 60f);
@@ -110,15 +89,16 @@ static class RenderSceneBench
             Console.WriteLine($"  before the end of the frame (the rest is the rasterizer's): engine {engineSubmit:F3} ms (logic, list and the backend's calls), bare {bareSubmit:F3} ms (its calls)");
             Budget.Report("5. drawing the scene \"game\", engine / bare raylib", $"{ratio:F2}x ({e:F2} / {b:F2} ms)", $"<= {Limit}x", ratio <= Limit);
             Budget.Report("5. the engine's draw-list building per frame", $"{building:F3} ms", "printed beside it", true);
+            // the CPU side of drawing: the list built and handed to raylib (everything before the end of the
+            // frame but the logic), against the bare loop's calls for the same picture
+            double cpu = (engineSubmit - logic) / bareSubmit;
+            Budget.Report("5. CPU side of drawing, engine / bare raylib", $"{cpu:F2}x ({engineSubmit - logic:F3} / {bareSubmit:F3} ms)", $"<= {CpuLimit}x", cpu <= CpuLimit);
             return 0;
         }
         finally
         {
-            ArchiveMgr.testArchiveSwitch = false;
             bare?.Dispose();
-            backend.Dispose();
-            RL.CloseWindow();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            scene.Dispose();
         }
     }
 
@@ -224,6 +204,9 @@ static class RenderSceneBench
             var fontIndex = new Dictionary<(FontFace, int), int>();
             foreach (var (key, set) in fontKeys)
             {
+                // printable ASCII as well, as the engine bakes it: raylib sizes its atlas from the glyph
+                // count, and a few large glyphs alone overflow it (a dropped "0" showed "180" as "18")
+                if (!key.face.DrawsGlyphAliases) for (int cp = 32; cp < 127; cp++) set.Add(cp);
                 var cps = set.ToArray();
                 var font = RL.LoadFontEx(key.face.DrawPath!, key.size, cps, cps.Length);
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -175,6 +175,9 @@ public class UnitNotationTests
         }
         amounts.AddRange(new Gold[] { long.MaxValue, long.MinValue, (Gold)long.MaxValue + 1, Gold.From(System.Numerics.BigInteger.Pow(2, 127) - 1),
             Gold.From(System.Numerics.BigInteger.Pow(2, 127)), Gold.MaxValue, Gold.MinValue });
+        // where the leading digits stop coming from 64-bit words (190 bits) and the words' edges
+        foreach (int bits in new[] { 128, 190, 191 })
+            amounts.AddRange(new[] { Gold.From(System.Numerics.BigInteger.Pow(2, bits) - 1), Gold.From(System.Numerics.BigInteger.Pow(2, bits)) });
         foreach (var units in new[] { shipped, Units })
         {
             var mgr = Mgr(units);

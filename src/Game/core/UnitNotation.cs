@@ -226,10 +226,15 @@ public static class UnitNotation
         return p;
     }
 
-    /// <summary>Number of decimal digits of |amount|, and the magnitude as a BigInteger when it does not fit 64 bits.</summary>
-    static int Length(in Gold amount, out bool negative, out ulong small, out BigInteger big, out ulong lowPart)
+    /// <summary>
+    /// Number of decimal digits of |amount|, and the magnitude as a BigInteger when it does not fit 64 bits.
+    /// Up to 190 bits the digits are also given in parts of 19 (<paramref name="small"/> the highest, then
+    /// <paramref name="midPart"/> above 38 digits, then <paramref name="lowPart"/>), so the leading digits
+    /// need no BigInteger arithmetic.
+    /// </summary>
+    static int Length(in Gold amount, out bool negative, out ulong small, out BigInteger big, out ulong midPart, out ulong lowPart)
     {
-        lowPart = 0;
+        lowPart = midPart = 0;
         if (amount.TryGetInt64(out long plain))
         {
             negative = plain < 0;
@@ -241,31 +246,57 @@ public static class UnitNotation
         negative = v.Sign < 0;
         big = negative ? -v : v; // shares the digits of v
         small = 0;
-        if (big.GetBitLength() <= 127)
+        long bits = big.GetBitLength();
+        if (bits <= 127)
         {
-            // Up to 38 digits: the high part above 19 digits fits 64 bits, and stands for the amount.
+            // Up to 39 digits: the high part above 19 digits fits 64 bits, and stands for the amount.
             var (hi, lo) = UInt128.DivRem((UInt128)big, Ten19);
             small = (ulong)hi;
             lowPart = (ulong)lo;
             return 19 + CountDigits(small);
         }
+        if (bits <= 190)
+        {
+            // 39 to 58 digits: the three 64-bit words of the magnitude divided by 10^19 word by word
+            // (the top word is below 2^62, under 10^19), then the quotient, under 2^127, once more.
+            Span<byte> bytes = stackalloc byte[24];
+            bytes.Clear();
+            big.TryWriteBytes(bytes, out _, isUnsigned: true);
+            ulong w0 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes);
+            ulong w1 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes[8..]);
+            ulong w2 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes[16..]);
+            var (q1, r1) = UInt128.DivRem(new UInt128(w2, w1), Ten19);
+            var (q0, r0) = UInt128.DivRem(new UInt128((ulong)r1, w0), Ten19);
+            var (hi, mid) = UInt128.DivRem(new UInt128((ulong)q1, (ulong)q0), Ten19);
+            small = (ulong)hi; // at least 1: the amount is at least 2^127
+            midPart = (ulong)mid;
+            lowPart = (ulong)r0;
+            return 38 + CountDigits(small);
+        }
         // 2^(b-1) <= |v| < 2^b: the digit count is floor(b log10 2) + 1 or one less.
-        long bits = big.GetBitLength();
         int n = (int)(bits * 0.30102999566398120) + 1;
         return big < Gold.Pow10(n - 1).Value ? n - 1 : n;
     }
 
     /// <summary>The leading <paramref name="keep"/> (at most 19) of the <paramref name="length"/> digits, cut, never rounded.</summary>
-    static ulong Leading(ulong small, in BigInteger big, ulong lowPart, int length, int keep)
+    static ulong Leading(ulong small, in BigInteger big, ulong midPart, ulong lowPart, int length, int keep)
     {
         int drop = length - keep;
         if (big.IsZero) return DropDigits(small, drop);
-        if (length <= 38)
+        long bits = big.GetBitLength();
+        if (bits <= 127)
         {
             // small holds the digits above the low 19; take the rest from the low part
             int fromLow = keep - (length - 19);
             if (fromLow <= 0) return DropDigits(small, -fromLow);
             return small * Pow10U64[fromLow] + DropDigits(lowPart, 19 - fromLow);
+        }
+        if (bits <= 190)
+        {
+            // small holds the digits above the middle 19 (at least one): the rest comes from the middle part
+            int fromMid = keep - (length - 38);
+            if (fromMid <= 0) return DropDigits(small, -fromMid);
+            return small * Pow10U64[fromMid] + DropDigits(midPart, 19 - fromMid);
         }
         return (ulong)(big / Gold.Pow10(drop).Value);
     }
@@ -343,7 +374,7 @@ public static class UnitNotation
 
     static string UnitStringBig(Gold amount, List<string> units)
     {
-        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong mid, out ulong low);
         int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
@@ -351,7 +382,7 @@ public static class UnitNotation
             return AllDigits(amount);
         }
         int lead = length - 3 * (groups - 1);
-        return Write(negative, Leading(small, big, low, length, lead), lead, false, '\0', Unit(units, groups - 1));
+        return Write(negative, Leading(small, big, mid, low, length, lead), lead, false, '\0', Unit(units, groups - 1));
     }
 
     /// <summary>
@@ -363,7 +394,7 @@ public static class UnitNotation
 
     static string OnePointStringBig(Gold amount, List<string> units)
     {
-        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong mid, out ulong low);
         int groups = (length + 2) / 3;
         if (groups - 1 >= units.Count)
         {
@@ -373,7 +404,7 @@ public static class UnitNotation
         string unit = Unit(units, groups - 1);
         if (length <= 3) return Write(negative, small, length, false, '\0', unit);
         int lead = length - 3 * (groups - 1);
-        ulong q = Leading(small, big, low, length, lead + 1);
+        ulong q = Leading(small, big, mid, low, length, lead + 1);
         ulong head = q / 10;
         int dec = (int)(q - head * 10);
         return Write(negative, head, lead, false, dec != 0 ? (char)('0' + dec) : '\0', unit);
@@ -389,14 +420,14 @@ public static class UnitNotation
 
     static string SpaceStringBig(Gold amount, int needUnitNum, List<string> units)
     {
-        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong low);
+        int length = Length(amount, out bool negative, out ulong small, out var big, out ulong mid, out ulong low);
         int groups = (length + 2) / 3;
         int keep = Math.Max(needUnitNum, 1);
         int cut = groups - keep;
         bool hasUnit = cut >= 1 && cut < units.Count;
         int shown = hasUnit ? length - 3 * cut : length;
         if (shown <= 19)
-            return Write(negative, Leading(small, big, low, length, shown), shown, true, '\0', hasUnit ? Unit(units, cut) : "");
+            return Write(negative, Leading(small, big, mid, low, length, shown), shown, true, '\0', hasUnit ? Unit(units, cut) : "");
 
         // More digits than 64 bits hold: convert the whole amount.
         var t = Digits(amount, stackalloc char[40], out _);
