@@ -33,7 +33,7 @@ public class BaseUI : Component
     {
         open.Remove(this);
         open.Add(this);
-        UiSystem.Instance.PushScope(GameObject, () => mainControl);
+        openFocusScope();
         StartCoroutine(BlockAfterTwoFrames());
     }
 
@@ -46,6 +46,9 @@ public class BaseUI : Component
         showGuidePointer(false);
         if (GameMgr.hasInst) GameMgr.getInst().canControl = false;
     }
+
+    /// <summary>Keeps the focus inside this dialog until it closes, starting on <see cref="mainControl"/>.</summary>
+    protected void openFocusScope() => UiSystem.Instance.PushScope(GameObject, () => mainControl);
 
     protected override void OnDisable() => Release();
 

@@ -214,7 +214,7 @@ public partial class EventUI : Component
         MusicControl.getInst()?.playSound(soundType.fashe);
         state = CycleState.offered;
 
-        if (tutorialEvent && Guide.Guide.ins is { isGuide: false } guide && eventBtn != null) guide.createGuide(5, eventBtn.Transform);
+        if (tutorialEvent && Guide.Guide.ins is { isGuide: false } guide && eventBtn != null) guide.createGuide(5, eventBtn.Transform, eventBtn);
 
         offerTween.Kill();
         offerTween = Tween.Value(1f, 0f, OfferSeconds, v => { if (eventBar != null) eventBar.FillAmount = v; })

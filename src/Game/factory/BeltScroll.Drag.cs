@@ -62,4 +62,43 @@ public partial class BeltScroll
             touchEffectDir.Clear();
         }
     }
+
+    /// <summary>The extra belt speed of a held key or controller button, as a brisk sideways drag gives.</summary>
+    public const float HoldAccelerateSpeed = 3f;
+
+    Engine? holdLine;
+
+    /// <summary>
+    /// A key or controller button held on <paramref name="line"/> speeds up the belts as a sideways drag on it
+    /// would (the tutorial's first step counts it); null lets go, which ends it as a finished drag does.
+    /// </summary>
+    public void holdAccelerate(Engine? line)
+    {
+        if (line != null && line.isUnlock())
+        {
+            holdLine = line;
+            var p = line.Transform.Position;
+            touchAccelerate(HoldAccelerateSpeed, new Vector2(p.X, p.Y));
+            return;
+        }
+        if (holdLine == null) return;
+        holdLine = null;
+        touchAccelerate(-1, Vector2.Zero);
+        if (GameMgr.hasInst) GameMgr.getInst().dragNum += 1;
+    }
+
+    /// <summary>The unlocked line nearest the middle of the view, for a held key with no line focused.</summary>
+    public Engine? lineInView(float cameraY)
+    {
+        Engine? best = null;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < lineOrder.Length; i++)
+        {
+            var line = lineOrder[i];
+            if (!line.isUnlock() || !line.GameObject.ActiveInHierarchy) continue;
+            float d = MathF.Abs(line.Transform.Position.Y - cameraY);
+            if (d < bestD) { bestD = d; best = line; }
+        }
+        return best;
+    }
 }

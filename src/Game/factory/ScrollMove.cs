@@ -236,6 +236,31 @@ public class ScrollMove : Component
         (column ?? BeltScroll.getInst())?.checkInCameraView(cameraY);
     }
 
+    /// <summary>
+    /// Moves the camera (within its limits, at once) so that a control at <paramref name="screen"/> (pixels,
+    /// y down) stands between <paramref name="top"/> pixels from the top and <paramref name="bottom"/> pixels
+    /// from the bottom: the column follows the keyboard focus.
+    /// </summary>
+    public void keepInView(Rect screen, float top, float bottom)
+    {
+        if (mainCamera == null || touching || Screen.Height <= 0) return;
+        float free = Screen.Height - top - bottom;
+        float dy;
+        if (screen.Height > free || screen.Y < top) dy = screen.Y - top;
+        else if (screen.YMax > Screen.Height - bottom) dy = screen.YMax - (Screen.Height - bottom);
+        else return;
+        float unitsPerPixel = 2 * mainCamera.OrthographicSize / Screen.Height;
+        if (seqTween != null)
+        {
+            Tween.Kill(BounceTweenId, true);
+            seqTween = null;
+        }
+        autoMove = false;
+        // a control above the view (dy < 0) needs the camera higher: world y runs up
+        setCameraY(Math.Clamp(cameraY - dy * unitsPerPixel, dragMinY, dragMaxY));
+        (column ?? BeltScroll.getInst())?.checkInCameraView(cameraY);
+    }
+
     void bounce(float over, float limit)
     {
         if (mainCameraTr == null) return;

@@ -39,6 +39,9 @@ public class Guide : Component
         new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff"),
     };
 
+    /// <summary>Texts of the key hint shown instead of the glove while the keyboard or a controller is used.</summary>
+    public const int HoldHintText = 480, EnterHintText = 481, PadPressHintText = 482;
+
     /// <summary>The app event sent with the last step.</summary>
     public const string TutorialDoneEvent = "{\"type\":trutorial,\"success\":1}";
 
@@ -49,6 +52,8 @@ public class Guide : Component
 
     /// <summary>The pointer template: an animation with the states "point" and "point_1".</summary>
     public GameObject? guideTr;
+    /// <summary>The control the current step asks to press (the keyboard focus goes there), or null.</summary>
+    public Selectable? target;
     /// <summary>A step's pointer is up.</summary>
     public bool isGuide;
     public int curIndex;
@@ -72,9 +77,13 @@ public class Guide : Component
 
     public static Step? stepOf(int index) => index is >= 1 and <= LastStep ? Steps[index - 1] : null;
 
-    /// <summary>Shows the pointer of step <paramref name="index"/> (1..5) under <paramref name="parentTR"/>; any other index only re-applies the visibility rule.</summary>
-    public void createGuide(int index, Transform? parentTR)
+    /// <summary>
+    /// Shows the pointer of step <paramref name="index"/> (1..5) under <paramref name="parentTR"/>, pointing at
+    /// <paramref name="control"/> when the step is a press; any other index only re-applies the visibility rule.
+    /// </summary>
+    public void createGuide(int index, Transform? parentTR, Selectable? control = null)
     {
+        target = control;
         if (stepOf(index) is not { } step || parentTR == null || guideTr == null)
         {
             if (stepOf(index) != null) Log.Warn($">>>>>>>>>guide step {index}: {(guideTr == null ? "no pointer template" : "no parent")}");
@@ -91,6 +100,8 @@ public class Guide : Component
         guideClone = clone;
         clone.GetComponent<ControlAnimation>()?.play(aniName);
         clone.Transform.LocalPosition = new Vector3(step.localPosition, 0);
+        hintFor = null;
+        applyHint();
         applyVisibility();
         stepShown?.Invoke(index);
     }
@@ -124,6 +135,33 @@ public class Guide : Component
     }
 
     public bool isGuiding() => isGuide;
+
+    InputDevice? hintFor;
+
+    protected override void Update()
+    {
+        if (guideClone != null && !guideClone.IsDestroyed && hintFor != Input.LastDevice) applyHint();
+    }
+
+    /// <summary>
+    /// With the keyboard or a controller in use the pointer shows the key instead of the glove: "Hold X" on
+    /// line 1 (X on the keyboard, the west button on a controller), then the key that presses the focused control.
+    /// </summary>
+    void applyHint()
+    {
+        if (guideClone == null) return;
+        var device = Input.LastDevice;
+        hintFor = device;
+        bool keys = device != InputDevice.Pointer;
+        guideClone.Transform.Find("hand")?.GameObject.SetActive(!keys);
+        var hint = guideClone.Transform.Find("keyHint");
+        if (hint == null) return;
+        hint.GameObject.SetActive(keys);
+        if (!keys) return;
+        int text = curIndex == 1 ? HoldHintText : device == InputDevice.Gamepad ? PadPressHintText : EnterHintText;
+        if (hint.Find("Text")?.GameObject.GetComponent<Label>() is { } label)
+            label.Text = GameDataMgr.getInst()?.getLanguageTxt(text) ?? "";
+    }
 
     /// <summary>Shows or hides the pointer; shown again, it plays its animation from the start.</summary>
     public void showHide(bool show)

@@ -57,6 +57,7 @@ public static class GameScenes
         clearance.canvas = screen.ui.GetComponent<Canvas>();
         GameWiring.Game(gm, column, screen.ui);
         OptionsWiring.Game(gm, column);
+        OptionsWiring.KeyPlay(column, () => clearance.canvas is { } c ? MainScreenLayout.HudHeight * c.ScaleFactor : 0);
         GameWiring.MainScreen(gm, column, screen);
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
         GameWiring.Events(gm, screen.events, screen.daily, column);

@@ -44,4 +44,17 @@ public static class OptionsWiring
                 else OptionsUI.openDialog();
             }, 0.5f);
     }
+
+    /// <summary>Keyboard and controller play of the scene "game" (the focus ring, the column following it, held acceleration).</summary>
+    public static KeyPlay KeyPlay(BeltScroll column, Func<float> coveredTop)
+    {
+        var go = new GameObject("KeyPlay");
+        go.SetActive(false);
+        var play = go.AddComponent<KeyPlay>();
+        play.column = column;
+        play.scroll = column.scrollMove;
+        play.coveredTop = coveredTop;
+        go.SetActive(true);
+        return play;
+    }
 }

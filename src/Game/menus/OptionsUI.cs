@@ -19,7 +19,7 @@ public class OptionsUI : BaseUI
     public const int TitleText = 720, NotationText = 721, MotionText = 722, OnText = 723, OffText = 724;
     public const int ScaleText = 725, MusicText = 726, EffectsText = 727, CopyText = 728, PasteText = 729;
     public const int CopiedText = 730, PasteConfirmText = 731, LoadedText = 732, StatsText = 738, KeysText = 739;
-    public static readonly int[] KeyLines = { 740, 741, 742, 743, 744, 520 };
+    public static readonly int[] KeyLines = { 740, 741, 742, 743, 744, 520, 483, 484, 485, 486 };
     /// <summary>Seconds within which a second press of "paste save" confirms it.</summary>
     public const float ConfirmSeconds = 4f;
     public const int Step = 10;

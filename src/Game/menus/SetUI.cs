@@ -40,6 +40,7 @@ public class SetUI : BaseUI
     {
         soundOpen = Prefs.GetInt(PrefKeys.soundOpen, 1) == 1;
         toggl?.SetIsOnWithoutNotify(soundOpen);
+        openFocusScope(); // out of the dialog order, but the focus stays on its card
     }
 
     /// <summary>The coordinator's <c>openSecret(isGameStart)</c>, set by whoever opens the settings.</summary>

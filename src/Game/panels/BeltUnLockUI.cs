@@ -146,7 +146,7 @@ public class BeltUnLockUI : Component
         if (gm.level >= openLv)
         {
             if (beltId == GuideLine && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
-                guide.createGuide(4, anchor);
+                guide.createGuide(4, anchor, moneyLockBtn);
             moneyLockBtnInteractable(true);
             adsBtnInteractable(false);
             videoRoute(false);

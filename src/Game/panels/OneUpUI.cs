@@ -99,7 +99,7 @@ public class OneUpUI : Component
         if (gm.canBuy(oneUpGold))
         {
             if (gm.guideIndex == 1 && isGuideTrack && Guide.Guide.ins is { isGuide: false } guide && ancestor(3) is { } anchor)
-                guide.createGuide(2, anchor);
+                guide.createGuide(2, anchor, upBtn);
             if (upBtn != null) upBtn.Interactable = true;
             if (priceTxt != null) priceTxt.Color = UiKit.PriceGreen;
             if (upIconImg != null) upIconImg.Material = null!;

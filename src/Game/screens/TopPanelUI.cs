@@ -162,7 +162,7 @@ public class TopPanelUI : Component
                     setUpbtnInteractable(true);
                     shine?.SetActive(true);
                 }
-                if (gm.level == 1 && gm.guideIndex == 2 && !guideShowing()) Guide.Guide.ins?.createGuide(3, Transform);
+                if (gm.level == 1 && gm.guideIndex == 2 && !guideShowing()) Guide.Guide.ins?.createGuide(3, Transform, upBtn);
             }
         }
         else if (!adsUping)
