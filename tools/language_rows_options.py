@@ -206,6 +206,10 @@ OPTION_ROWS = [
       "Геймпад: удерживать X — ускорение, LB / RB — по линиям",
       "手持装置：持续按 X 加速，LB／RB 逐条移动"]),
 
+    (487, "keys and controller: options button and dialog title",
+     ["按鍵和手持裝置", "Keys and controller", "キーとコントローラー", "키와 게임 조작기", "Tasten und Controller",
+      "Touches et manette", "Toetsen en controller", "المفاتيح ويد التحكم", "Клавиши и геймпад", "按键和手持装置"]),
+
     ("# Statistics dialog (750-759)", None, None),
     (750, "statistics: play time",
      ["遊戲時間", "Play time", "プレイ時間", "플레이 시간", "Spielzeit", "Temps de jeu", "Speeltijd", "وقت اللعب",

@@ -31,6 +31,8 @@ public static class OptionsLayout
         options.buildCard = BuildOptionsCard;
         var stats = Dialog<StatsUI>("StatsUI", root);
         stats.buildCard = BuildStatsCard;
+        var keyList = Dialog<KeysUI>("KeysUI", root);
+        keyList.buildCard = BuildKeysCard;
 
         // Wide enough for two lines of a longer notice (a folder to read), still off the column's centre.
         var toastRt = UiKit.Rect("Toast", root, new Vector2(0.5f, 0), new Vector2(940, 168), new Vector2(0, 220));
@@ -126,22 +128,31 @@ public static class OptionsLayout
         Fit(UiKit.Label(message, "", Small, UiKit.Ink), 28);
         y2 -= 108;
 
-        var align = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
-        var keysTitle = UiKit.Rect("keysTitle", second, Top, new Vector2(inner - 24, 64), new Vector2(0, y2), Top);
-        Fit(UiKit.Label(keysTitle, "", 40, UiKit.Ink, align), 30);
-        y2 -= 70;
-        for (int i = 0; i < OptionsUI.KeyLines.Length; i++)
-        {
-            var line = UiKit.Rect("key" + i, second, Top, new Vector2(inner - 24, 54), new Vector2(0, y2), Top);
-            var label = UiKit.Label(line, "", Small, UiKit.Ink, align);
-            label.Wrap = false;
-            Fit(label, 24);
-            y2 -= 58;
-        }
+        // The keys and the controller's buttons have a dialog of their own.
+        var keys = UiKit.Rect("keysBtn", second, Top, new Vector2(inner, RowHeight), new Vector2(0, y2), Top);
+        ButtonText(UiKit.Button(keys, "blue", ""), "keysText");
 
         // The game's version, small at the foot of the card: what a player quotes in a report.
         var version = UiKit.Rect("version", card, new Vector2(0.5f, 0), new Vector2(inner, 48), new Vector2(0, 36), new Vector2(0.5f, 0));
         UiKit.Label(version, "", Small, UiKit.Ink).Wrap = false;
+        return card;
+    }
+
+    public static readonly Vector2 KeysCard = new(940, 1100);
+
+    /// <summary>The keys card: the title, then one line for each key and controller button.</summary>
+    public static Transform BuildKeysCard(Transform parent, bool rtl)
+    {
+        var card = Card(parent, KeysCard, rtl);
+        var align = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        float inner = KeysCard.X - 96, y = -190;
+        for (int i = 0; i < OptionsUI.KeyLines.Length; i++)
+        {
+            var line = UiKit.Rect("key" + i, card, Top, new Vector2(inner, 80), new Vector2(0, y), Top);
+            var label = UiKit.Label(line, "", Small, UiKit.Ink, align);
+            Fit(label, 24);
+            y -= 86;
+        }
         return card;
     }
 

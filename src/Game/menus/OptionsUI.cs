@@ -86,6 +86,7 @@ public class OptionsUI : BaseUI
         wire("copyBtn", copySave);
         wire("pasteBtn", pasteSave);
         wire("statsBtn", () => { close(); StatsUI.openDialog(); });
+        wire("keysBtn", () => { close(); KeysUI.openDialog(); });
     }
 
     void wire(string name, Action action)
@@ -129,9 +130,8 @@ public class OptionsUI : BaseUI
         set("copyText", text(CopyText));
         set("pasteText", text(PasteText));
         set("statsText", text(StatsText));
-        set("keysTitle", text(KeysText));
+        set("keysText", text(KeysUI.TitleText));
         set("version", GameVersion.title);
-        for (int i = 0; i < KeyLines.Length; i++) set("key" + i, text(KeyLines[i]));
         set("notationValue", notationSample(GameOptions.notationKind));
         set("motionValue", text(GameOptions.reducedMotionOn ? OnText : OffText));
         set("scaleValue", GameOptions.uiScalePercent + " %");

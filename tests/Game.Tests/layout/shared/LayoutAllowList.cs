@@ -43,7 +43,7 @@ public static class LayoutAllowList
         new(FindingKind.TextTooSmall, "dailyBoostBtn/Text/label", NotYet),
         new(FindingKind.TextTooSmall, "TopPanelUI/upBtn/Text", NotYet),
         new(FindingKind.TextTooSmall, "tip/msgTxt", NotYet),
-        new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI)/card/.*", NotYet),
+        new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI|KeysUI)/card/.*", NotYet),
         new(FindingKind.TargetTooSmall, "upBtnMore", NotYet),
         new(FindingKind.TargetTooSmall, "soundToggle", NotYet),
         new(FindingKind.TargetsOverlap, "dailyBoostBtn", NotYet),
