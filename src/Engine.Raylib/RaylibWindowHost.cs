@@ -67,9 +67,28 @@ public static class RaylibWindowHost
     static WindowPlace? SavedPlace(WindowOptions options) =>
         options.PlacePref == null ? null : WindowPlace.Parse(Prefs.GetString(options.PlacePref, ""));
 
-    /// <summary>The size the window will open at: the one asked for, else where it was last, else the default.</summary>
+    /// <summary>Largest size a remembered window opens at before the monitor is known; it is fitted to the monitor once open.</summary>
+    public const int OpenLimit = 2048;
+
+    /// <summary>
+    /// The size the window will open at: the one asked for, else where it was last (no larger than
+    /// <see cref="OpenLimit"/> until the monitor is known), else the default.
+    /// </summary>
     public static (int width, int height) SizeToOpen(WindowOptions options) =>
-        SavedPlace(options) is { } size && !options.SizeGiven ? (size.Width, size.Height) : (options.Width, options.Height);
+        SavedPlace(options) is { } size && !options.SizeGiven
+            ? (Math.Min(size.Width, OpenLimit), Math.Min(size.Height, OpenLimit))
+            : (options.Width, options.Height);
+
+    /// <summary>The remembered place, with one log line when one is kept but cannot be used.</summary>
+    static WindowPlace? SavedPlaceLogged(WindowOptions options)
+    {
+        if (options.PlacePref == null) return null;
+        var text = Prefs.GetString(options.PlacePref, "");
+        var place = WindowPlace.Parse(text);
+        if (place == null && !string.IsNullOrWhiteSpace(text))
+            Log.Warn($"window place \"{text}\" cannot be used (a size or position out of range); the window opens at the default place");
+        return place;
+    }
 
     static bool Open(WindowOptions options)
     {
@@ -77,7 +96,7 @@ public static class RaylibWindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Time.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        var place = SavedPlace(options);
+        var place = SavedPlaceLogged(options);
         (options.Width, options.Height) = SizeToOpen(options);
         X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
         if (!RL.IsWindowReady())
@@ -90,9 +109,9 @@ public static class RaylibWindowHost
         X11Errors.Install();
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         SetIcon(options.IconPath);
-        if (place is { } p) Restore(p);
+        if (place is { } p) Restore(p, options);
         RL.SetTargetFPS(EffectiveFps());
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
@@ -128,8 +147,12 @@ public static class RaylibWindowHost
 
     static string? placePref;
 
-    /// <summary>Puts the window where it was, when that place can still be reached on a monitor now connected.</summary>
-    static void Restore(WindowPlace place)
+    /// <summary>
+    /// Puts the window where it was, when that place can still be reached on a monitor now connected, at
+    /// its size fitted to that monitor's work area (a remembered size never opens larger than the screen).
+    /// A place off every monitor leaves the position to the system, the size fitted to the first monitor.
+    /// </summary>
+    static void Restore(WindowPlace place, WindowOptions options)
     {
         var monitors = new List<(int, int, int, int)>();
         for (int i = 0; i < RL.GetMonitorCount(); i++)
@@ -137,7 +160,27 @@ public static class RaylibWindowHost
             var at = RL.GetMonitorPosition(i);
             monitors.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
         }
-        if (!place.IsReachable(monitors))
+        var monitor = place.MonitorOf(monitors);
+        if (!options.SizeGiven && (monitor ?? (monitors.Count > 0 ? monitors[0] : null)) is { } m && m.Item3 > 0 && m.Item4 > 0)
+        {
+            var fitted = place.FitTo(WindowPlace.WorkAreaOf(m), (MinWidth, MinHeight));
+            if ((fitted.Width, fitted.Height) != (place.Width, place.Height))
+                Log.Warn($"window size {place.Width}x{place.Height} is larger than the monitor; it opens at {fitted.Width}x{fitted.Height}");
+            if ((fitted.Width, fitted.Height) != (options.Width, options.Height))
+            {
+                int renderHeight = RL.GetRenderHeight();
+                RL.SetWindowSize(fitted.Width, fitted.Height);
+                (options.Width, options.Height) = (fitted.Width, fitted.Height);
+                // the drawing size follows once the system has answered the resize (within a few ms)
+                for (int i = 0; i < 40 && RL.GetRenderHeight() == renderHeight; i++)
+                {
+                    RL.PollInputEvents();
+                    if (RL.GetRenderHeight() == renderHeight) Thread.Sleep(5);
+                }
+            }
+            place = fitted;
+        }
+        if (monitor == null)
         {
             Log.Warn($"window place {place} is off every monitor; the window opens where the system puts it");
             return;
@@ -145,6 +188,9 @@ public static class RaylibWindowHost
         RL.SetWindowPosition(place.X, place.Y);
         Log.Info($"window placed at {place.X},{place.Y}");
     }
+
+    /// <summary>The least window size the player can drag the window to.</summary>
+    public const int MinWidth = 180, MinHeight = 320;
 
     /// <summary>Keeps the window's place and size for the next run (not while it fills the monitor or is minimised).</summary>
     static void RememberPlace()
