@@ -121,7 +121,7 @@ public static partial class SafeFile
         string stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; ; n++)
         {
-            string target = n == 1 ? $"{path}.damaged-{stamp}" : $"{path}.damaged-{stamp}-{n}";
+            string target = Numbered($"{path}.damaged-{stamp}", n);
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
@@ -134,6 +134,21 @@ public static partial class SafeFile
             }
         }
     }
+
+    /// <summary>
+    /// <paramref name="stem"/> when no file or folder has that name, else the first free of "stem-2",
+    /// "stem-3"...: names of kept copies never collide, however close together they are made.
+    /// </summary>
+    public static string UnusedName(string stem)
+    {
+        for (int n = 1; ; n++)
+        {
+            string name = Numbered(stem, n);
+            if (!File.Exists(name) && !Directory.Exists(name)) return name;
+        }
+    }
+
+    static string Numbered(string stem, int n) => n == 1 ? stem : $"{stem}-{n}";
 
     /// <summary>Deletes a file if it is there; failures are ignored.</summary>
     public static void TryDelete(string path)

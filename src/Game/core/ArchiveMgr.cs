@@ -115,14 +115,43 @@ public class ArchiveMgr : Component
         return curArchive;
     }
 
-    /// <summary>Reads one file; a file that gives no archive is moved aside and false returned.</summary>
+    /// <summary>
+    /// Reads one file; a file that gives no archive is moved aside and false returned. An archive with
+    /// values the game cannot play (a line id past 40, a track level out of range, an unknown state or
+    /// bonus) is mended as a pasted save would be checked: the failing records are dropped, the file as
+    /// it was is kept aside, and every valid line is played.
+    /// </summary>
     bool TryRead(string path, out Archive? archive)
     {
         var status = saver.TryDeserialize(path, out archive, out _);
-        if (status == ArchiveReadStatus.Ok && archive != null) return true;
+        if (status == ArchiveReadStatus.Ok && archive != null)
+        {
+            var mended = ArchiveCheck.mend(archive);
+            if (mended.Count > 0)
+            {
+                Log.Warn($"archive {Path.GetFileName(path)} holds values the game cannot play: {string.Join("; ", mended)}");
+                KeepCopyAside(path);
+            }
+            return true;
+        }
         archive = null;
         MoveAside(path);
         return false;
+    }
+
+    /// <summary>Copies a file whose records were mended to "name.damaged-…" beside it, so nothing of it is lost.</summary>
+    static void KeepCopyAside(string path)
+    {
+        try
+        {
+            string target = SafeFile.UnusedName(path + ".damaged-" + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+            SafeFile.Replace(target, File.ReadAllBytes(path));
+            Log.Warn($"archive {Path.GetFileName(path)} as it was is kept as {Path.GetFileName(target)}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"cannot keep a copy of the archive {Path.GetFileName(path)}: {e.Message}");
+        }
     }
 
     /// <summary>Renames a damaged file to "name.damaged-yyyyMMdd-HHmmss" (with a counter if taken, never over an earlier one).</summary>

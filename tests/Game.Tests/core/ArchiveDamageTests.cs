@@ -96,15 +96,17 @@ public class ArchiveDamageTests
     }
 
     [Fact]
-    public void Members_of_the_wrong_type_or_a_line_under_the_wrong_key_make_the_file_damaged()
+    public void Members_of_the_wrong_type_make_the_file_damaged_and_a_line_under_the_wrong_key_fails_the_checks()
     {
         var a = ArchiveSamples.Played();
         a.gold = "12x4";
         Assert.Equal(ArchiveReadStatus.Damaged, Read(NrbfArchiveWriter.ToBytes(a)));
 
+        // a value, not the file's shape: the archive reads, and its checks drop that line alone
         a = ArchiveSamples.Played();
         a.engineDic![2].id = 9;
-        Assert.Equal(ArchiveReadStatus.Damaged, Read(NrbfArchiveWriter.ToBytes(a)));
+        Assert.Equal(ArchiveReadStatus.Ok, NrbfArchiveReader.Read(NrbfArchiveWriter.ToBytes(a), out var read, out _));
+        Assert.Equal("line record 2", ArchiveCheck.firstProblem(read!, 0));
 
         // level typed as Int64 instead of Int32: the primitive code after the member types.
         var bytes = NrbfArchiveWriter.ToBytes(ArchiveSamples.Played());

@@ -77,7 +77,8 @@ public sealed class SaveTransferTests : IDisposable
         ("need-experience negative", a => a.needExp = "-1", Bad, "needExp \"-1\""),
         ("login count negative", a => a.loginNum = -3, Bad, "loginNum -3"),
         ("line 99", a => a.engineDic = new() { [99] = new EngineInfo { id = 99 } }, Bad, "line record 99"),
-        ("line under another id", a => a.engineDic![2].id = 3, Damaged, "line record 3 is stored under key 2"),
+        // a value the game cannot play, not a damaged file: the start drops that line alone and keeps the others
+        ("line under another id", a => a.engineDic![2].id = 3, Bad, "line record 2"),
         ("earning level 0", a => a.engineDic![2].earnLv = 0, Bad, "line 2 track levels 0/5/1"),
         ("productivity level 101", a => a.engineDic![2].productivityLv = 101, Bad, "line 2 track levels 5/101/1"),
         ("belt level 101", a => a.engineDic![2].beltLv = 101, Bad, "line 2 track levels 5/5/101"),

@@ -187,7 +187,8 @@ internal static class NrbfArchiveReader
             int key = Int(pair, "key");
             var value = Class(pair, "value") ?? throw new DamagedException($"line {key} has no record");
             var info = Line(value);
-            if (info.id != key) throw new DamagedException($"line record {info.id} is stored under key {key}");
+            // a record under another key is a value the game cannot play, not a damaged file: the
+            // archive checks drop it and keep the other lines (ArchiveCheck)
             if (!map.TryAdd(key, info)) throw new DamagedException($"line {key} is stored twice");
         }
         return map;

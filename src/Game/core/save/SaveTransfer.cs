@@ -66,34 +66,7 @@ public static class SaveTransfer
     static bool LooksLikeStream(byte[] bytes) => bytes[0] == 0;
 
     /// <summary>What is wrong with the archive's values, or "" when the game can play it as it is.</summary>
-    static string CheckValues(Archive a)
-    {
-        int maxLevel = GameDataMgr.getInst()?.levelData?.allData.Count ?? 0;
-        if (a.level < 1 || (maxLevel > 0 && a.level > maxLevel)) return $"level {a.level}";
-        if (!Gold.TryParse(a.gold, out var gold) || gold.Sign < 0) return $"gold \"{a.gold}\"";
-        if (!Gold.TryParse(a.needExp, out var exp) || exp.Sign < 0) return $"needExp \"{a.needExp}\"";
-        if (a.loginNum < 0) return $"loginNum {a.loginNum}";
-        if (a.engineDic != null)
-        {
-            foreach (var (id, info) in a.engineDic)
-            {
-                if (info == null || info.id != id || id < 1 || id > 40) return $"line record {id}";
-                if (!IsTrackLevel(info.earnLv) || !IsTrackLevel(info.productivityLv) || !IsTrackLevel(info.beltLv))
-                    return $"line {id} track levels {info.earnLv}/{info.productivityLv}/{info.beltLv}";
-                if (info.state != 0 && info.state != 2) return $"line {id} state {info.state}";
-            }
-        }
-        if (a.buffLst != null)
-            foreach (var buff in a.buffLst)
-            {
-                if (buff == null || !Enum.IsDefined(buff.type)) return $"a bonus record of kind {(buff == null ? "none" : (int)buff.type)}";
-                if (buff.times < 0 || buff.totalTime < 0) return $"bonus {buff.type} with {buff.times} s of {buff.totalTime} s";
-            }
-        return "";
-    }
-
-    /// <summary>A line's earning, productivity and belt tracks each go from level 1 to 100.</summary>
-    static bool IsTrackLevel(int lv) => lv is >= 1 and <= 100;
+    static string CheckValues(Archive a) => ArchiveCheck.firstProblem(a, GameDataMgr.getInst()?.levelData?.allData.Count ?? 0);
 
     /// <summary>
     /// Validates <paramref name="text"/>, and only when all of it is sound backs up the current archive,
