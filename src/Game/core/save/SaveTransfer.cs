@@ -26,7 +26,7 @@ public enum ImportProblem
 /// The save as text: <see cref="export"/> gives the archive file's bytes as base64; <see cref="import"/>
 /// takes such a text back. An import is validated completely (base64, the archive reader, then every
 /// value) before anything changes; then the live progress is saved, the archive file is copied aside as
-/// "AAAA.before-import-yyyyMMdd-HHmmss", the new archive replaces the file (the previous one also becomes
+/// "AAAA.before-import-yyyyMMdd-HHmmss" (with "-2", "-3"… when that name is taken), the new archive replaces the file (the previous one also becomes
 /// the ".bak" backup as at every save), and the scene "game" is opened again on it.
 /// </summary>
 public static class SaveTransfer
@@ -50,16 +50,41 @@ public static class SaveTransfer
         detail = "";
         if (string.IsNullOrWhiteSpace(text)) return ImportProblem.Empty;
         if (text.Length > MaxTextChars) { detail = $"{text.Length} characters"; return ImportProblem.NotSaveText; }
-        // Pasting often brings line breaks and spaces along; base64 itself has none.
-        var compact = string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
-        try { bytes = Convert.FromBase64String(compact); }
-        catch (FormatException e) { detail = e.Message; return ImportProblem.NotSaveText; }
+        if (!TryDecodeText(text, out bytes)) { detail = "not base64 text"; return ImportProblem.NotSaveText; }
         var status = NrbfArchiveReader.Read(bytes, out archive, out detail);
         if (status == ArchiveReadStatus.NotArchive) return ImportProblem.OtherGame;
         if (status != ArchiveReadStatus.Ok || archive == null)
             return detail == "no stream header" && bytes.Length > 0 && !LooksLikeStream(bytes) ? ImportProblem.NotSaveText : ImportProblem.Damaged;
         detail = CheckValues(archive);
         return detail.Length == 0 ? ImportProblem.None : ImportProblem.BadValues;
+    }
+
+    /// <summary>
+    /// Decodes the spellings of base64 a save text arrives in: line breaks and spaces anywhere (mail and
+    /// chat wrap it), a byte-order mark (editors put one first), the "=" padding left off, and the
+    /// URL-safe alphabet ("-" and "_" for "+" and "/").
+    /// </summary>
+    internal static bool TryDecodeText(string text, out byte[] bytes)
+    {
+        bytes = Array.Empty<byte>();
+        var chars = new System.Text.StringBuilder(text.Length + 2);
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || c == '\uFEFF' || c == '\u200B') continue;
+            chars.Append(c switch { '-' => '+', '_' => '/', _ => c });
+        }
+        int end = chars.Length;
+        while (end > 0 && chars[end - 1] == '=') end--;
+        if (chars.Length - end > 2) return false;
+        chars.Length = end;
+        switch (end % 4)
+        {
+            case 1: return false;
+            case 2: chars.Append("=="); break;
+            case 3: chars.Append('='); break;
+        }
+        try { bytes = Convert.FromBase64String(chars.ToString()); return true; }
+        catch (FormatException) { bytes = Array.Empty<byte>(); return false; }
     }
 
     // Random base64 decodes to bytes that are no stream at all; a save cut short still starts like one.
@@ -89,7 +114,8 @@ public static class SaveTransfer
             mgr.SaveArchive();
             if (File.Exists(path))
             {
-                string aside = path + BeforeImportSuffix + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+                // two imports within a second each keep their own copy ("…-HHmmss-2")
+                string aside = SafeFile.UnusedName(path + BeforeImportSuffix + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
                 SafeFile.Replace(aside, File.ReadAllBytes(path));
                 Log.Info($"save import: the current archive is kept as {Path.GetFileName(aside)}");
             }
