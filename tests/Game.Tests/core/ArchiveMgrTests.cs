@@ -429,7 +429,9 @@ public class ArchiveMgrTests : IDisposable
             host.Resume();
             Assert.Equal(5, failed);
             Assert.True(Log.DroppedFileLines - dropped >= 5);
-            Assert.Equal(5, Log.Recent.Count(l => l.Contains("archive write failed")));
+            // told once, not at every try
+            Assert.Equal(1, Log.Recent.Count(l => l.Contains("archive write failed")));
+            Assert.Equal(5, mgr.saver.failedWrites);
             Assert.Equal(archive, File.ReadAllBytes(ArchivePath));
             Assert.Equal("game", SceneManager.ActiveSceneName);
 
@@ -438,6 +440,7 @@ public class ArchiveMgrTests : IDisposable
             mgr.curArchive.level = 6;
             host.Pause();
             Assert.Equal(6, ReadFile(ArchivePath).level);
+            Assert.True(Log.Contains("archive writes work again after 5 failed writes"));
             Assert.True(mgr.lastSaveSucceeded);
             // The player hears once that saving stopped, and once that it works again.
             Assert.Equal(new[] { false, true }, told);

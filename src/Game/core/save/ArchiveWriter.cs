@@ -127,7 +127,7 @@ public sealed class ArchiveWriter : IDisposable
                 try { bytes = snapshot.Encode(saver); }
                 catch (Exception e)
                 {
-                    Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+                    saver.writeFailed(e.Message);
                     bytes = null;
                 }
             }

@@ -27,6 +27,34 @@ public class BinarySaver
 
     public static string BackupPath(string path) => path + BackupSuffix;
 
+    readonly object failures = new();
+    int failedInARow;
+
+    /// <summary>Writes that failed since the last one that worked.</summary>
+    public int failedWrites { get { lock (failures) return failedInARow; } }
+
+    /// <summary>
+    /// Logs a failed write: the first of a run of failures only (saving is retried at every autosave and
+    /// may fail for minutes on a full disk), the others are counted and told when a write works again.
+    /// </summary>
+    internal void writeFailed(string reason)
+    {
+        lock (failures)
+        {
+            if (failedInARow++ == 0) Log.Error($"archive write failed, the previous archive stays: {reason}");
+        }
+    }
+
+    void writeWorked()
+    {
+        lock (failures)
+        {
+            if (failedInARow == 0) return;
+            Log.Info($"archive writes work again after {failedInARow} failed {(failedInARow == 1 ? "write" : "writes")}");
+            failedInARow = 0;
+        }
+    }
+
     /// <summary>
     /// Writes <paramref name="obj"/> to <paramref name="path"/>. Returns false (and logs) when the file
     /// could not be written; the archive on disk is then the one from before.
@@ -40,7 +68,7 @@ public class BinarySaver
         }
         catch (Exception e)
         {
-            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+            writeFailed(e.Message);
             return false;
         }
         return WriteBytes(bytes, path);
@@ -67,11 +95,12 @@ public class BinarySaver
                 }
                 beforeStep?.Invoke(step);
             });
+            writeWorked();
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"archive write failed, the previous archive stays: {e.Message}");
+            writeFailed(e.Message);
             return false;
         }
     }
