@@ -83,14 +83,20 @@ public sealed class PlayStats
                 ["version"] = GameVersion.text,
             };
             SafeFile.Replace(path, Encoding.UTF8.GetBytes(o.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            if (failedSaves > 0) Log.Info($"statistics: saving works again after {failedSaves} failed {(failedSaves == 1 ? "save" : "saves")}");
+            failedSaves = 0;
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"statistics: cannot save {path}: {e.Message}");
+            // told once while saving keeps failing (every 30 s on a full disk), counted until it works again
+            if (failedSaves++ == 0) Log.Error($"statistics: cannot save {path}: {e.Message}");
             return false;
         }
     }
+
+    /// <summary>Saves that failed since the last one that worked.</summary>
+    public int failedSaves { get; private set; }
 
     /// <summary>Play time as hours and minutes ("3 h 07 min", "12 min").</summary>
     public static string FormatPlayTime(double seconds)

@@ -81,6 +81,23 @@ public sealed class StatsTests : IDisposable
     }
 
     [Fact]
+    public void Saving_that_keeps_failing_is_told_once_and_counted_until_it_works_again()
+    {
+        Directory.CreateDirectory(folder);
+        using var host = new HeadlessHost(folder);
+        // a folder that is a file: every save fails, as on a full disk
+        string blocked = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        var s = PlayStats.Load(StatsPath);
+        Log.ClearRecent();
+        for (int i = 0; i < 4; i++) Assert.False(s.Save(Path.Combine(blocked, PlayStats.FileName)));
+        Assert.Single(Log.Recent, l => l.Contains("statistics: cannot save"));
+        Assert.True(s.Save(StatsPath));
+        Assert.True(Log.Contains("statistics: saving works again after 4 failed saves"));
+        Assert.Equal(0, s.failedSaves);
+    }
+
+    [Fact]
     public void The_archive_format_is_untouched_by_the_statistics()
     {
         using var run = new GameRun(folder);
