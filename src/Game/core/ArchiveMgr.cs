@@ -71,6 +71,14 @@ public class ArchiveMgr : Component
 
     public Archive? ReadArchive()
     {
+        var read = ReadArchiveFile(out bool fromFile);
+        if (read != null) Log.Info("archive read: " + (fromFile ? ArchiveCheck.summary(read) : isTest ? "test archive" : "new archive"));
+        return read;
+    }
+
+    Archive? ReadArchiveFile(out bool fromFile)
+    {
+        fromFile = false;
         string path = savePath;
         Log.Info("save path:" + path);
 
@@ -86,7 +94,7 @@ public class ArchiveMgr : Component
             bool damaged = false;
             if (saver.hasFile(path))
             {
-                if (TryRead(path, out var archive)) return curArchive = archive;
+                if (TryRead(path, out var archive)) { fromFile = true; return curArchive = archive; }
                 damaged = true;
             }
             string backup = BinarySaver.BackupPath(path);
@@ -95,6 +103,7 @@ public class ArchiveMgr : Component
                 if (TryRead(backup, out var archive))
                 {
                     Log.Warn($"archive restored from the backup {Path.GetFileName(backup)}");
+                    fromFile = true;
                     return curArchive = archive;
                 }
                 damaged = true;

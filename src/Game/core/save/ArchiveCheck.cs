@@ -90,4 +90,26 @@ public static class ArchiveCheck
         }
         return changed;
     }
+
+    /// <summary>
+    /// The archive in one line for the log: level, gold and each line's id, track levels and state
+    /// ("level 20, gold 1000, lines 1:4/4/2/2,2:5/4/2/2").
+    /// </summary>
+    public static string summary(Archive a)
+    {
+        var s = new System.Text.StringBuilder();
+        s.Append("level ").Append(a.level).Append(", gold ").Append(a.gold).Append(", lines ");
+        if (a.engineDic != null)
+        {
+            bool first = true;
+            foreach (var info in a.engineDic.Values.OrderBy(i => i.id))
+            {
+                if (!first) s.Append(',');
+                first = false;
+                s.Append(info.id).Append(':').Append(info.earnLv).Append('/').Append(info.productivityLv).Append('/')
+                    .Append(info.beltLv).Append('/').Append(info.state);
+            }
+        }
+        return s.ToString();
+    }
 }
