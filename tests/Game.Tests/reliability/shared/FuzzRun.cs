@@ -1,11 +1,13 @@
 using System.Text;
+using Game.Core.Save;
 
 namespace Reliability;
 
 /// <summary>
 /// The long fuzz run: seeded random mutations of a real archive, message runs, table texts and
 /// preference files through <see cref="FuzzChecks"/>, counted as files fuzzed, crashes and broken
-/// properties (a damaged archive or prefs file not kept is a loss).
+/// properties (a damaged archive or prefs file not kept is a loss); then archives the reader accepts
+/// and archives of edge values through the whole start and the paste (<see cref="FuzzStart"/>).
 /// </summary>
 public static class FuzzRun
 {
@@ -23,10 +25,13 @@ public static class FuzzRun
     {
         var counts = new SoakCounts();
         var rng = new Random(seed);
-        using var fx = new FuzzChecks();
+        var accepted = new List<byte[]>();
+        var fx = new FuzzChecks();
         for (int i = 0; i < iterations; i++)
         {
-            Tally(counts, "archive", fx.Archive(Mutate(rng, fx.ValidArchive)));
+            var archive = Mutate(rng, fx.ValidArchive);
+            Tally(counts, "archive", fx.Archive(archive));
+            if (accepted.Count < iterations / 20 + 1 && NrbfArchiveReader.Read(archive, out _, out _) == ArchiveReadStatus.Ok) accepted.Add(archive);
             Tally(counts, "messages", fx.Messages(Messages(rng)));
             var kind = (FuzzChecks.Table)rng.Next(3);
             string table = kind switch { FuzzChecks.Table.Level => fx.LevelTableText, FuzzChecks.Table.Unit => fx.UnitTableText, _ => fx.LanguageTableText };
@@ -34,6 +39,12 @@ public static class FuzzRun
             Tally(counts, "prefs", fx.PrefsBytes(rng.Next(4) == 0 ? RandomBytes(rng) : Mutate(rng, fx.ValidPrefs)));
             if (progress != null && (i + 1) % 1000 == 0) progress($"{i + 1} rounds, {counts.FilesFuzzed} inputs");
         }
+        fx.Dispose();
+        // the archives the reader accepts, and archives of edge values, through the whole start and the paste
+        int starts = iterations / 20 + 1;
+        for (int i = 0; i < starts; i++)
+            Tally(counts, "whole start", FuzzStart.Check(i % 2 == 0 || accepted.Count == 0 ? FuzzStart.Structured(rng) : accepted[rng.Next(accepted.Count)]));
+        progress?.Invoke($"{starts} whole starts");
         return counts;
     }
 

@@ -16,8 +16,10 @@ namespace Reliability;
 /// The real game (scene "main", then "game") on the headless host, played for a span of game time by a
 /// seeded scripted player: drags, upgrades, level-ups, unlocks, the event panel's offers taken (a tap on
 /// the event button) or left to run out, the daily boost, sponsor reels, pauses with absences, and a
-/// quit and restart from its own save every <see cref="RestartEverySeconds"/>, with a file fault
-/// injected at some restarts. Every frame the checks of <see cref="SoakChecks"/> run.
+/// quit and restart from its own save every <see cref="RestartEverySeconds"/>, the archive sometimes
+/// damaged between the two; the start must read what the files hold. Every frame the checks of
+/// <see cref="SoakChecks"/> run. Kills and a full disk are played for real by <see cref="KillSoak"/>,
+/// with the game as a child process.
 /// </summary>
 public sealed class SoakRun
 {
@@ -42,16 +44,13 @@ public sealed class SoakRun
 
     string folder = "";
     DateTime clock = new(2026, 12, 21, 10, 0, 0);
-    /// <summary>The progress as of the last save that reached the disk.</summary>
-    ProgressKey? lastSaved;
     Fault pendingFault;
-    bool diskFull;
     /// <summary>An offer is on the event button; the frame the player taps it (long.MaxValue: left to run out).</summary>
     bool offerOn;
     long offerTapAt = long.MaxValue;
     bool offerTapped;
 
-    enum Fault { None, Kill, KillMidWrite, DamagedArchive, FullDisk }
+    enum Fault { None, DamagedArchive }
 
     /// <summary>The log lines of this run since the last scan, and only those (other tests' lines stay in <see cref="Log.Recent"/>).</summary>
     readonly List<string> heard = new();
@@ -140,9 +139,6 @@ public sealed class SoakRun
             Counts.Losses++;
             Counts.Problem($"restart {Counts.Restarts}: saved {expected}, loaded {loaded}");
         }
-        var archive = ArchiveMgr.getInst()!;
-        archive.saver.beforeStep = SaveHook;
-        lastSaved = loaded;
         offerOn = offerTapped = false;
         offerTapAt = long.MaxValue;
         checks.Baseline();
@@ -152,50 +148,17 @@ public sealed class SoakRun
         ScanLog();
     }
 
-    /// <summary>Runs before each step of a save: records what reached the disk, and plays the injected disk faults.</summary>
-    void SaveHook(SafeFile.ReplaceStep step)
-    {
-        if (diskFull && step == SafeFile.ReplaceStep.WriteTemp)
-        {
-            Counts.SavesRefused++;
-            throw new IOException("No space left on device");
-        }
-        if (step == SafeFile.ReplaceStep.SyncFolder) lastSaved = ProgressKey.Of(gm);
-        if (pendingFault == Fault.KillMidWrite && killAt == step) throw new KillException();
-    }
-
-    SafeFile.ReplaceStep killAt;
-
-    sealed class KillException : IOException { public KillException() : base("killed") { } }
-
     void Restart()
     {
         Counts.Restarts++;
-        var fault = pendingFault;
-        if (fault is Fault.Kill or Fault.KillMidWrite or Fault.DamagedArchive) Counts.FaultsInjected++;
-        ProgressKey? expected;
-        switch (fault)
+        // a quit as the player makes it: the game saves; what the files then hold is what must come back
+        host.Quit();
+        if (pendingFault == Fault.DamagedArchive)
         {
-            case Fault.Kill:
-                // the process dies: no quit, no save; what the last save wrote is what must come back
-                expected = lastSaved;
-                break;
-            case Fault.KillMidWrite:
-                killAt = (SafeFile.ReplaceStep)rng.Next(0, 5);
-                ArchiveMgr.saveNow();
-                expected = lastSaved;
-                break;
-            case Fault.DamagedArchive:
-                host.Quit();
-                Damage(Path.Combine(folder, ArchiveMgr.FileName));
-                expected = NewestReadable();
-                break;
-            default:
-                host.Quit();
-                expected = lastSaved;
-                break;
+            Counts.FaultsInjected++;
+            Damage(Path.Combine(folder, ArchiveMgr.FileName));
         }
-        diskFull = false;
+        var expected = NewestReadable();
         pendingFault = Fault.None;
         // mostly a short break; sometimes the next day, when the daily boost is offered again
         clock = Clock.Now + TimeSpan.FromSeconds(rng.Next(4) == 0 ? rng.Next(20, 28) * 3600 : rng.Next(5, 1800));
@@ -217,14 +180,16 @@ public sealed class SoakRun
         File.WriteAllBytes(path, bytes);
     }
 
-    /// <summary>What the game should load: the archive if it reads, else its backup, else a new one.</summary>
+    /// <summary>What the game should load: the archive if it reads, else its backup (mended as the start mends it), else a new one.</summary>
     ProgressKey? NewestReadable()
     {
-        var saver = new BinarySaver();
         string path = Path.Combine(folder, ArchiveMgr.FileName);
         foreach (var p in new[] { path, BinarySaver.BackupPath(path) })
-            if (File.Exists(p) && saver.TryDeserialize(p, out var a, out _) == ArchiveReadStatus.Ok && a != null)
+            if (File.Exists(p) && NrbfArchiveReader.Read(File.ReadAllBytes(p), out var a, out _) == ArchiveReadStatus.Ok && a != null)
+            {
+                ArchiveCheck.mend(a);
                 return ProgressKey.Of(a);
+            }
         return null;
     }
 
@@ -233,20 +198,12 @@ public sealed class SoakRun
     void PlaySegment(float seconds)
     {
         long endFrame = Counts.Frames + (long)Math.Ceiling(seconds / host.FrameTime);
-        int f = rng.Next(5);
-        pendingFault = f switch { 1 => Fault.Kill, 2 => Fault.KillMidWrite, 3 => Fault.DamagedArchive, 4 => Fault.FullDisk, _ => Fault.None };
-        long fullDiskFrom = pendingFault == Fault.FullDisk ? Counts.Frames + (long)((endFrame - Counts.Frames) * rng.NextDouble() * 0.5) : long.MaxValue;
-        long fullDiskTo = pendingFault == Fault.FullDisk ? fullDiskFrom + (long)(Math.Min(600, seconds / 3) / host.FrameTime) : long.MaxValue;
-
+        pendingFault = rng.Next(4) == 0 ? Fault.DamagedArchive : Fault.None;
         while (Counts.Frames < endFrame)
         {
-            bool full = Counts.Frames >= fullDiskFrom && Counts.Frames < fullDiskTo;
-            if (full && !diskFull) Counts.FaultsInjected++;
-            diskFull = full;
             Act(endFrame);
             ScanLog();
         }
-        diskFull = false;
     }
 
     /// <summary>One thing the player does, with the frames it takes.</summary>
@@ -435,7 +392,7 @@ public sealed class SoakRun
     void ScanLog()
     {
         foreach (var line in TakeHeard())
-            if (line.Contains("[ERROR]") && line.Contains("Exception") && !line.Contains("killed") && !line.Contains("No space left"))
+            if (line.Contains("[ERROR]") && line.Contains("Exception"))
             {
                 Counts.Crashes++;
                 Counts.Problem($"frame {Counts.Frames}: {line.Split('\n')[0]}");
