@@ -25,6 +25,6 @@ public class SoakTests
         // the real event panel made offers (each taken with a tap or left to run out); the daily boost was pressed
         Assert.True(counts.EventsTaken + counts.EventsIgnored >= 2, counts.Report());
         Assert.True(counts.DailyBoosts >= 1, counts.Report());
-        Assert.Equal(0, counts.TapsByHandler);
+        Assert.True(counts.TapsByHandler == 0, counts.Report());
     }
 }

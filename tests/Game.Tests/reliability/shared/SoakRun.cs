@@ -288,6 +288,12 @@ public sealed class SoakRun
 
     void TakeOffer()
     {
+        // the button is on but not on screen (under the sponsor reel, say): a player waits until it shows
+        if (!events.eventBtn!.GameObject.ActiveInHierarchy || UiQuery.ScreenCenter(events.eventBtn.GameObject) is not { } c || UiQuery.ControlAt(c) != events.eventBtn)
+        {
+            offerTapAt = Counts.Frames + 20;
+            return;
+        }
         offerTapAt = long.MaxValue;
         offerTapped = true;
         Tap(events.eventBtn!, events.onEventBtnClick);
@@ -311,6 +317,8 @@ public sealed class SoakRun
             return;
         }
         Counts.TapsByHandler++;
+        var top = p is { } at ? UiQuery.ControlAt(at) : null;
+        Counts.Problem($"frame {Counts.Frames}: {button.GameObject.Name} out of the pointer's reach (at {p}, on top there: {top?.GameObject.Name ?? "nothing"})");
         handler();
         Step(1);
     }
