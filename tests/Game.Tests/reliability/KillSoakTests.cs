@@ -26,7 +26,7 @@ public class KillSoakTests(ITestOutputHelper output)
     {
         var soak = new KillSoak
         {
-            GameSeconds = 10 * 60, MaxRuns = 10, Seed = 5, FillChance = 3, DamageChance = 3,
+            GameSeconds = 60 * 60, MaxRuns = 8, Seed = 5, FillChance = 2, DamageChance = 3,
             AppPath = Path.Combine(AppContext.BaseDirectory, "Beltworks.dll"),
         };
         var counts = soak.Run();

@@ -173,6 +173,12 @@ public sealed class KillSoak
 
     double lastPlay;
 
+    long FreeBytes()
+    {
+        try { return new DriveInfo(data).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return long.MaxValue; }
+    }
+
     DateTime ArchiveTime()
     {
         try { return File.GetLastWriteTimeUtc(Path.Combine(data, ArchiveMgr.FileName)); }
@@ -188,9 +194,15 @@ public sealed class KillSoak
         if (end == End.Quit && rng.Next(2) == 0) end = End.KillAnyMoment; // most runs end in a kill
         // the disk fills now and then (at the start or after some saves) and is freed again later
         int fillAfter = mounted && !diskFull && rng.Next(FillChance) == 0 ? rng.Next(0, saves) : -1;
-        int freeAfter = mounted && diskFull && rng.Next(2) == 0 ? rng.Next(0, saves) : -1;
+        // a full disk is freed at the start of one run in two, or in the middle of it (by real time: the
+        // statistics cannot move on while it is full)
+        long freeAtMs = -1;
+        if (mounted && diskFull)
+        {
+            if (rng.Next(2) == 0) FreeDisk();
+            else freeAtMs = rng.Next(100, 1500);
+        }
         if (fillAfter == 0) { FillDisk(); fillAfter = -1; }
-        if (freeAfter == 0) { FreeDisk(); freeAfter = -1; }
         bool fullAtSomePoint = diskFull || fillAfter >= 0;
         if (diskFull) Counts.StartsOnFullDisk++;
         // on a full disk the statistics cannot move on: such a run ends after a real-time while instead
@@ -201,6 +213,7 @@ public sealed class KillSoak
         int frames = end == End.Quit ? saves * SaveSeconds * FramesPerSecond + 30 : (saves + 40) * SaveSeconds * FramesPerSecond;
         var lines = new BlockingCollection<string>();
         var archiveAtStart = ArchiveTime();
+        bool freedInRun = false;
         using var p = StartChild(frames, lines);
         var watch = Stopwatch.StartNew();
         string? loaded = null;
@@ -226,7 +239,7 @@ public sealed class KillSoak
             lastPoll = watch.ElapsedMilliseconds;
             double play = lastPlay = PlaySeconds();
             if (fillAfter > 0 && play >= playStart + fillAfter * SaveSeconds) { FillDisk(); fillAfter = -1; fullSinceMs = watch.ElapsedMilliseconds; }
-            if (freeAfter > 0 && play >= playStart + freeAfter * SaveSeconds) { FreeDisk(); freeAfter = -1; fullSinceMs = -1; }
+            if (freeAtMs >= 0 && watch.ElapsedMilliseconds >= freeAtMs) { FreeDisk(); freeAtMs = -1; fullSinceMs = -1; freedInRun = true; }
             if (play < target || end == End.Quit) continue;
             if (end == End.KillAtSave)
             {
@@ -278,11 +291,13 @@ public sealed class KillSoak
         double playEnd = lastPlay = PlaySeconds();
         // the files as the kill (or the end) left them
         string atEnd = ExpectedAtStart();
-        // saves reached the file: with the disk free all run and two autosaves counted, the archive moved on
-        if (!fullAtSomePoint && !diskFull && playEnd - playStart >= 2 * SaveSeconds && atEnd == expected)
+        // saves reached the file: with room on the disk all run and two autosaves of the statistics
+        // counted, the archive was written again too
+        long free = FreeBytes();
+        if (!fullAtSomePoint && !freedInRun && !diskFull && free > 1 << 20 && playEnd - playStart >= 2 * SaveSeconds && ArchiveTime() == archiveAtStart)
         {
             Counts.StaleSaves++;
-            Counts.Problem($"run {Counts.Runs}: {playEnd - playStart:0} s of play saved, the archive on disk did not change");
+            Counts.Problem($"run {Counts.Runs}: {playEnd - playStart:0} s of play saved in the statistics, the archive not written ({free >> 10} KB free); it holds [{atEnd}]");
         }
         // the progress on disk never goes back (the player is away: gold only rises)
         if (before != null && !Covers(atEnd, before) && !damagedLast)
