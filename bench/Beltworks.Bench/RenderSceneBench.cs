@@ -40,6 +40,7 @@ static class RenderSceneBench
         try { scene = WindowScene.Open("render scene bench"); }
         catch (InvalidOperationException e) { Console.Error.WriteLine($"render-scene: {e.Message}"); return 1; }
         var backend = scene.Backend;
+        var timed = new TimedBackend(backend);
         Bare? bare = null;
         try
         {
@@ -48,6 +49,7 @@ static class RenderSceneBench
             EngineLoop.RunFrame(1f / 60f);
             Renderer.Backend = backend;
             bare = new Bare(recorder);
+            Renderer.Backend = timed;
             if (Environment.GetEnvironmentVariable("BELTWORKS_RENDER_SHOTS") is { Length: > 0 } shots)
             {
                 // The recorded frame drawn by both, before its labels can change: the pictures must match.
@@ -65,6 +67,7 @@ static class RenderSceneBench
 
             engineCpu.Reset();
             bareCpu.Reset();
+            timed.Time.Reset();
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
             var sw = new Stopwatch();
@@ -78,6 +81,7 @@ static class RenderSceneBench
                 bareTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
             }
             double engineSubmit = engineCpu.Elapsed.TotalMilliseconds / (frames * rounds), bareSubmit = bareCpu.Elapsed.TotalMilliseconds / (frames * rounds);
+            double backendCalls = timed.Time.Elapsed.TotalMilliseconds / (frames * rounds);
             var (logic, building) = BuildShare(frames, rounds);
             double e = Median(engineTimes), b = Median(bareTimes);
             double ratio = Median(engineTimes.Zip(bareTimes, (x, y) => x / y).ToList());
@@ -89,10 +93,11 @@ static class RenderSceneBench
             Console.WriteLine($"  before the end of the frame (the rest is the rasterizer's): engine {engineSubmit:F3} ms (logic, list and the backend's calls), bare {bareSubmit:F3} ms (its calls)");
             Budget.Report("5. drawing the scene \"game\", engine / bare raylib", $"{ratio:F2}x ({e:F2} / {b:F2} ms)", $"<= {Limit}x", ratio <= Limit);
             Budget.Report("5. the engine's draw-list building per frame", $"{building:F3} ms", "printed beside it", true);
-            // the CPU side of drawing: the list built and handed to raylib (everything before the end of the
-            // frame but the logic), against the bare loop's calls for the same picture
-            double cpu = (engineSubmit - logic) / bareSubmit;
-            Budget.Report("5. CPU side of drawing, engine / bare raylib", $"{cpu:F2}x ({engineSubmit - logic:F3} / {bareSubmit:F3} ms)", $"<= {CpuLimit}x", cpu <= CpuLimit);
+            // the CPU side of drawing: the list built and handed to raylib by the backend, against the bare
+            // loop's calls for the same picture (the game's logic, which the bare loop has none of, left out)
+            double cpu = (building + backendCalls) / bareSubmit;
+            Console.WriteLine($"  the CPU side of drawing: the list {building:F3} ms + the backend's calls {backendCalls:F3} ms, bare loop's calls {bareSubmit:F3} ms");
+            Budget.Report("5. CPU side of drawing, engine / bare raylib", $"{cpu:F2}x ({building + backendCalls:F3} / {bareSubmit:F3} ms)", $"<= {CpuLimit}x", cpu <= CpuLimit);
             return 0;
         }
         finally
@@ -154,6 +159,19 @@ static class RenderSceneBench
         Renderer.Backend = saved;
         double logic = Median(without);
         return (logic, Median(withList) - logic);
+    }
+
+    /// <summary>The engine's backend with the time its Submit takes counted (the backend's calls to raylib, before the end of the frame).</summary>
+    sealed class TimedBackend(IRenderBackend inner) : IRenderBackend
+    {
+        public readonly Stopwatch Time = new();
+        public string Name => inner.Name;
+        public void Submit(DrawList frame)
+        {
+            Time.Start();
+            inner.Submit(frame);
+            Time.Stop();
+        }
     }
 
     /// <summary>

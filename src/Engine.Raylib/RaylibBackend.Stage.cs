@@ -168,11 +168,11 @@ public sealed unsafe partial class RaylibBackend
                     Rlgl.Normal3f(0, 0, 1);
                 }
                 ref var q = ref staged[i];
-                Rlgl.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
-                Rlgl.TexCoord2f(q.T0.X, q.T0.Y); Rlgl.Vertex2f(q.P0.X, q.P0.Y);
-                Rlgl.TexCoord2f(q.T1.X, q.T1.Y); Rlgl.Vertex2f(q.P1.X, q.P1.Y);
-                Rlgl.TexCoord2f(q.T2.X, q.T2.Y); Rlgl.Vertex2f(q.P2.X, q.P2.Y);
-                Rlgl.TexCoord2f(q.T3.X, q.T3.Y); Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+                RlglFast.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
+                RlglFast.Corner(q.T0.X, q.T0.Y, q.P0.X, q.P0.Y);
+                RlglFast.Corner(q.T1.X, q.T1.Y, q.P1.X, q.P1.Y);
+                RlglFast.Corner(q.T2.X, q.T2.Y, q.P2.X, q.P2.Y);
+                RlglFast.Corner(q.T3.X, q.T3.Y, q.P3.X, q.P3.Y);
                 if (++inChunk == StageChunk) { Rlgl.End(); Rlgl.SetTexture(0); inChunk = 0; }
             }
             if (inChunk > 0) { Rlgl.End(); Rlgl.SetTexture(0); }

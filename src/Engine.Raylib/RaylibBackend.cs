@@ -40,24 +40,16 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         Rlgl.DisableBackfaceCulling();
         var cmds = frame.Commands;
         var verts = frame.Vertices;
-        for (int i = 0; i < cmds.Length; i++)
+        // A draw that fails is logged and left out; the rest of the frame goes on after it. The loop runs
+        // inside the try rather than a try inside the loop, which would cost every draw.
+        int i = 0;
+        while (i < cmds.Length)
         {
-            ref readonly var c = ref cmds[i];
             try
             {
-                if (c.Kind is not (DrawKind.Quad or DrawKind.Glyphs or DrawKind.Scissor) || !IsPlain(c.Material)) FlushStage();
-                switch (c.Kind)
-                {
-                    case DrawKind.BeginTarget: SetTarget(c.Target); break;
-                    case DrawKind.Clear: ScissorForDirectDraw(); RL.ClearBackground(ToRl(c.Color)); break;
-                    case DrawKind.Quad: UseMaterial(c.Material, 0); DrawQuad(c); break;
-                    case DrawKind.Triangles: UseMaterial(c.Material, 0); ScissorForDirectDraw(); DrawTriangles(c, verts); break;
-                    case DrawKind.Glyphs: UseMaterial(c.Material, 0); DrawGlyphs(c); break;
-                    case DrawKind.Blit: Blit(c); break;
-                    case DrawKind.Scissor: Scissor(c.Rect); break;
-                }
+                for (; i < cmds.Length; i++) Draw(in cmds[i], verts);
             }
-            catch (Exception e) { Log.Error($"draw {c.Kind}: {e.Message}"); }
+            catch (Exception e) { Log.Error($"draw {cmds[i].Kind}: {e.Message}"); i++; }
         }
         FlushStage();
         UseMaterial(null, 0);
@@ -66,6 +58,21 @@ public sealed unsafe partial class RaylibBackend : IRenderBackend
         if (inTextureMode) { RL.EndTextureMode(); inTextureMode = false; }
         // What is left for the screen stays in raylib's batch and is drawn with the rest of the frame at
         // its end: drawing it here would make the software rasteriser finish it before the frame goes on.
+    }
+
+    void Draw(in DrawCommand c, ReadOnlySpan<DrawVertex> verts)
+    {
+        if (c.Kind is not (DrawKind.Quad or DrawKind.Glyphs or DrawKind.Scissor) || !IsPlain(c.Material)) FlushStage();
+        switch (c.Kind)
+        {
+            case DrawKind.BeginTarget: SetTarget(c.Target); break;
+            case DrawKind.Clear: ScissorForDirectDraw(); RL.ClearBackground(ToRl(c.Color)); break;
+            case DrawKind.Quad: UseMaterial(c.Material, 0); DrawQuad(c); break;
+            case DrawKind.Triangles: UseMaterial(c.Material, 0); ScissorForDirectDraw(); DrawTriangles(c, verts); break;
+            case DrawKind.Glyphs: UseMaterial(c.Material, 0); DrawGlyphs(c); break;
+            case DrawKind.Blit: Blit(c); break;
+            case DrawKind.Scissor: Scissor(c.Rect); break;
+        }
     }
 
     void UnloadRetired()
