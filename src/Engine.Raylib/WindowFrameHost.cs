@@ -47,7 +47,6 @@ internal sealed class WindowFrameHost : IFrameHost
         ReadWindowState();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Input.Feed(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), RL.GetMouseWheelMove());
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) Input.FeedBack();
         ReadKeys();
         RaylibWindowHost.RaiseBeforeFrame();
     }
@@ -71,17 +70,30 @@ internal sealed class WindowFrameHost : IFrameHost
         (KeyboardKey.F12, Key.F12, false),
     };
 
+    // The presses raylib queued this frame: a key pressed and let go within one frame is still seen there.
+    static readonly KeyboardKey[] queued = new KeyboardKey[16];
+
     /// <summary>The game's keys pressed this frame (scrolling keys also while held, at the system's repeat rate).</summary>
     static void ReadKeys()
     {
+        int n = 0;
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (n < queued.Length) queued[n++] = (KeyboardKey)k;
+        if (RL.IsKeyPressed(KeyboardKey.Escape) || Queued(KeyboardKey.Escape, n)) Input.FeedBack();
         foreach (var (raylib, key, repeats) in Keys)
-            if (RL.IsKeyPressed(raylib) || (repeats && RL.IsKeyPressedRepeat(raylib))) Input.FeedKey(key);
+            if (RL.IsKeyPressed(raylib) || Queued(raylib, n) || (repeats && RL.IsKeyPressedRepeat(raylib))) Input.FeedKey(key);
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
                     || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         if (RL.IsKeyDown(KeyboardKey.X)) Input.FeedKeyHeld(Key.X);
         Input.FeedModifiers(ctrl, alt, shift);
+    }
+
+    static bool Queued(KeyboardKey key, int n)
+    {
+        for (int i = 0; i < n; i++) if (queued[i] == key) return true;
+        return false;
     }
 
     /// <summary>Settings the game may change while running: frame rate and vertical sync.</summary>

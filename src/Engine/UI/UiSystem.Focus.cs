@@ -8,8 +8,9 @@ namespace Beltworks.Engine;
 /// in reading order (right to left when <see cref="RightToLeft"/>), Enter, Space and the controller's
 /// south button press it. Only controls that can be pressed now hold it: active, interactable, not faded
 /// out, on the screen (or inside a scroll view, or on a world canvas, whose camera can bring them in), and
-/// inside the focus scope opened last (a dialog: <see cref="PushScope"/>). A control that stops being one
-/// loses the focus to its scope's main control or the nearest control left. The ring is drawn around the
+/// inside the focus scope opened last (a dialog: <see cref="PushScope"/>). A focused control that goes grey
+/// keeps the focus (it cannot be pressed until it is available again); one that is hidden or leaves the
+/// scope loses it to the scope's main control or the nearest control left. The ring is drawn around the
 /// focused control while the keyboard or a controller was used last; a pointer press moves the focus to
 /// the pressed control and hides the ring.
 /// </summary>
@@ -125,9 +126,12 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether <paramref name="s"/> could take the focus now.</summary>
-    public bool IsCandidate(Selectable s)
+    public bool IsCandidate(Selectable s) => IsCandidate(s, keepGrey: false);
+
+    /// <summary>With <paramref name="keepGrey"/>, a control that went grey while focused still counts (it keeps the focus, it cannot be pressed).</summary>
+    bool IsCandidate(Selectable s, bool keepGrey)
     {
-        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.Focusable || !s.IsInteractable()) return false;
+        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.Focusable || (!keepGrey && !s.IsInteractable())) return false;
         var scope = TopScope();
         if (scope != null && !Under(s, scope.root)) return false;
         float alpha = 1f;
@@ -259,7 +263,8 @@ public sealed partial class UiSystem
         bool keys = Input.LastDevice != InputDevice.Pointer;
         if (focused != null)
         {
-            if (!IsCandidate(focused)) { focused = null; retryAt = 0; }
+            // a control that went grey keeps the focus (a price out of reach for a moment); a hidden one loses it
+            if (!IsCandidate(focused, keepGrey: true)) { focused = null; retryAt = 0; }
             else if (ScreenBounds(focused, out var r)) lastFocusCenter = r.Center;
         }
         if (focused == null && keys && Time.UnscaledTime >= retryAt)
@@ -325,7 +330,7 @@ public sealed partial class UiSystem
         bool south = Input.PadPressed(PadButton.South);
         if (enter || space || south)
         {
-            if (focused != null && !revealOnly && IsCandidate(focused))
+            if (focused != null && !revealOnly && IsCandidate(focused, keepGrey: true))
             {
                 if (enter) Input.ConsumeKey(Key.Enter);
                 if (space) Input.ConsumeKey(Key.Space);
@@ -343,6 +348,7 @@ public sealed partial class UiSystem
     /// <summary>Presses the focused control as a click would, with the press dip.</summary>
     void Activate(Selectable s)
     {
+        if (!s.IsInteractable()) return; // grey: the key is taken, nothing happens
         s.SetPressed(true);
         s.SetPressed(false);
         Safe(s.Click);
@@ -377,7 +383,7 @@ public sealed partial class UiSystem
     {
         var b = UiLayout.Bounds(rect, m);
         float k = MathF.Max(1f, MathF.Min(Screen.Width / 540f, Screen.Height / 960f));
-        float w = MathF.Round(FocusRingWidth * k), o = MathF.Max(1f, MathF.Round(k)), gap = MathF.Round(2f * k);
+        float w = MathF.Round(FocusRingWidth * k), o = MathF.Max(2f, MathF.Round(1.5f * k)), gap = MathF.Round(2f * k);
         Frame(list, b, gap + w + o, w + 2 * o, FocusOutlineColor);
         Frame(list, b, gap + w, w, FocusRingColor);
     }

@@ -140,7 +140,21 @@ public class Guide : Component
 
     protected override void Update()
     {
-        if (guideClone != null && !guideClone.IsDestroyed && hintFor != Input.LastDevice) applyHint();
+        if (guideClone == null || guideClone.IsDestroyed) return;
+        if (hintFor != Input.LastDevice) applyHint();
+        if (hintFor != InputDevice.Pointer) placeHint();
+    }
+
+    /// <summary>
+    /// The key cap stands over the belt for the hold on line 1, and beside the control for a press: to the
+    /// right of the point, or to its left in the right half of the window, so it never leaves the window.
+    /// </summary>
+    void placeHint()
+    {
+        if (guideClone!.Transform.Find("keyHint") is not RectTransform rt || !rt.GameObject.ActiveSelf) return;
+        var tip = UiQuery.ScreenCenter(guideClone);
+        bool left = tip != null && tip.Value.X > Screen.Width / 2f;
+        rt.Pivot = curIndex == 1 ? new Vector2(0.5f, -0.3f) : new Vector2(left ? 0.9f : 0.1f, 0.9f);
     }
 
     /// <summary>
@@ -159,8 +173,9 @@ public class Guide : Component
         hint.GameObject.SetActive(keys);
         if (!keys) return;
         int text = curIndex == 1 ? HoldHintText : device == InputDevice.Gamepad ? PadPressHintText : EnterHintText;
-        if (hint.Find("Text")?.GameObject.GetComponent<Label>() is { } label)
+        if (hint.Find("cap/Text")?.GameObject.GetComponent<Label>() is { } label)
             label.Text = GameDataMgr.getInst()?.getLanguageTxt(text) ?? "";
+        placeHint();
     }
 
     /// <summary>Shows or hides the pointer; shown again, it plays its animation from the start.</summary>

@@ -42,12 +42,12 @@ public static class GuideLayout
         var hand = UiKit.Rect("hand", rt, new Vector2(0.5f, 0.5f), new Vector2(0.9f, 0.99f), pivot: new Vector2(0.22f, 0.955f));
         UiKit.Image(hand, UiKit.Sprite("menus/guide_pointer"), Color.White, catchesTouches: false);
         // The key cap shown instead of the glove while the keyboard or a controller is used (text set by the guide).
-        var hint = UiKit.Rect("keyHint", rt, new Vector2(0.5f, 0.5f), new Vector2(170, 60), pivot: new Vector2(0.1f, 0.9f));
+        var hint = UiKit.Rect("keyHint", rt, new Vector2(0.5f, 0.5f), new Vector2(150, 56), pivot: new Vector2(0.1f, 0.9f));
         hint.LocalScale = new Vector3(0.01f, 0.01f, 1);
         UiKit.Image(hint, null, UiKit.Ink, catchesTouches: false);
-        var cap = UiKit.Rect("cap", hint, new Vector2(0.5f, 0.5f), new Vector2(164, 54));
+        var cap = UiKit.Rect("cap", hint, new Vector2(0.5f, 0.5f), new Vector2(144, 50));
         UiKit.Image(cap, null, UiKit.Cream, catchesTouches: false);
-        var text = UiKit.Label(UiKit.Fill("Text", cap), "", 30, UiKit.Ink);
+        var text = UiKit.Label(UiKit.Fill("Text", cap), "", 28, UiKit.Ink);
         text.RaycastTarget = false;
         text.BestFit = true;
         text.BestFitMinSize = 16;

@@ -99,6 +99,16 @@ public class SecretUI : BaseUI
         }
     }
 
+    /// <summary>The focus opens on the stage's "accept" (the ask and the ask again), else on the first button.</summary>
+    protected override Selectable? mainControl
+    {
+        get
+        {
+            var stage = reAskbg != null && reAskbg.ActiveInHierarchy ? reAskbg : askbg != null && askbg.ActiveInHierarchy ? askbg : null;
+            return stage == null ? null : MenuFind.Child(stage.Transform, "accept")?.GameObject.GetComponent<Button>();
+        }
+    }
+
     /// <summary>Esc: the ask stages offer no way out but their buttons; the data view closes.</summary>
     protected override void onBack()
     {

@@ -122,15 +122,24 @@ public class FocusTests
     }
 
     [Fact]
-    public void A_focused_control_that_goes_grey_hands_the_focus_to_the_nearest_one()
+    public void A_focused_control_that_goes_grey_keeps_the_focus_unpressable_and_one_that_is_hidden_hands_it_to_the_nearest()
     {
-        var (host, _, b, _) = Grid();
+        var (host, _, b, clicks) = Grid();
         using (host)
         {
             UiSystem.Instance.SetFocus(b["e"]);
             host.PressKey(Key.Tab);
             b["e"].Interactable = false;
+            host.Step();
+            Assert.Equal("e", FocusName);
+            host.PressKey(Key.Enter);
+            Assert.Empty(clicks);
+            b["e"].Interactable = true;
+            host.PressKey(Key.Enter);
+            Assert.Equal(new[] { "e" }, clicks);
+
             b["b"].Interactable = false;
+            b["e"].GameObject.SetActive(false);
             host.Step();
             Assert.Contains(FocusName, new[] { "d", "f", "h" });
         }

@@ -72,6 +72,10 @@ public class KeyPlayTests
         Assert.Equal(2, guide.curIndex);
         Assert.False(guide.guideClone!.Transform.Find("hand")!.GameObject.ActiveSelf);
         Assert.True(guide.guideClone.Transform.Find("keyHint")!.GameObject.ActiveSelf);
+        var hint = guide.guideClone.Transform.Find("keyHint/cap/Text")!.GameObject.GetComponent<Label>()!;
+        int hintText = controller ? Game.Guide.Guide.PadPressHintText : Game.Guide.Guide.EnterHintText;
+        Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(hintText), hint.Text);
+        Assert.NotEqual("", hint.Text);
         Assert.Same(panel.beltUI!.upBtn, UiSystem.Instance.Focused);
         int beltLv = gm.getEngineInfo(1)!.beltLv;
         hands.Press();
