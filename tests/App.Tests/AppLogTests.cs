@@ -1,3 +1,5 @@
+using Beltworks.TestSupport;
+
 namespace AppTests;
 
 /// <summary>The game as a child process with a game log on a device that is always full.</summary>
@@ -10,32 +12,29 @@ public sealed class AppLogTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Runs the game with game.log pointing at /dev/full; false when this machine has no such device.</summary>
-    bool RunWithFullLog(bool window, out AppProcess.Result result)
+    /// <summary>Runs the game with game.log pointing at /dev/full.</summary>
+    AppProcess.Result RunWithFullLog(bool window)
     {
-        result = new AppProcess.Result(0, "");
-        if (!File.Exists("/dev/full")) return false;
         Directory.CreateDirectory(dataDir);
-        File.CreateSymbolicLink(Path.Combine(dataDir, "game.log"), "/dev/full");
+        File.CreateSymbolicLink(Path.Combine(dataDir, "game.log"), DevFullFactAttribute.Device);
         var args = new List<string> { "--frames", "120", "--data-dir", dataDir };
         if (!window) args.Insert(0, "--headless");
-        result = AppProcess.Run(window, args.ToArray());
-        return true;
+        return AppProcess.Run(window, args.ToArray());
     }
 
-    [Fact]
+    [DevFullFact]
     public void Headless_the_game_runs_to_its_end_when_the_log_cannot_be_written()
     {
-        if (!RunWithFullLog(false, out var r)) return;
+        var r = RunWithFullLog(false);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Contains("cannot write the log", r.Output);
         Assert.Contains("Beltworks ended (exit code 0)", r.Output);
     }
 
-    [WindowFact]
+    [DevFullFact(InWindow = true)]
     public void In_the_window_the_game_runs_to_its_end_when_the_log_cannot_be_written()
     {
-        if (!RunWithFullLog(true, out var r)) return;
+        var r = RunWithFullLog(true);
         Assert.True(r.ExitCode == 0, r.Output);
         Assert.Contains("cannot write the log", r.Output);
         Assert.Contains("Beltworks ended (exit code 0)", r.Output);

@@ -68,14 +68,15 @@ public class AudioTests : IDisposable
     }
 
     [Theory]
-    [InlineData("sounds/none.ogg")]
-    [InlineData("sounds/click.mp3")]
-    [InlineData("")]
-    public void A_missing_or_unsupported_clip_is_none_with_a_log_line(string path)
+    [InlineData("sounds/none.ogg", "[WARN] audio: missing clip sounds/none.ogg")]
+    [InlineData("sounds\\none.wav", "[WARN] audio: missing clip sounds/none.wav")]
+    [InlineData("sounds/click.mp3", "[WARN] audio: sounds/click.mp3 is not an .ogg or .wav file")]
+    [InlineData("", "[WARN] audio: empty clip path")]
+    public void A_missing_or_unsupported_clip_is_none_with_a_log_line(string path, string line)
     {
         using var log = new LogCapture();
         Assert.Null(AudioClip.Load(path));
-        Assert.NotEmpty(log.Lines);
+        Assert.Equal(line, Assert.Single(log.Lines));
     }
 
     [Fact]
@@ -133,7 +134,16 @@ public class AudioTests : IDisposable
         src.Volume = 0.5f;
         host.Step(3);
         src.Stop();
-        Assert.Contains(log.Lines, l => l.Contains("audio") && l.Contains("failed"));
+        src.Stop();
+        // each kind of failure once, however often it happens
+        Assert.Equal(new[]
+        {
+            "[WARN] audio: reading a voice failed: state",
+            "[WARN] audio: setting the volume failed: volume",
+            "[WARN] audio: stopping a clip failed: stop",
+            "[WARN] audio: stream update failed: update",
+        }, log.Lines.Where(l => l.Contains("failed")).Order(StringComparer.Ordinal));
+        Assert.False(src.IsPlaying);
     }
 
     /// <summary>

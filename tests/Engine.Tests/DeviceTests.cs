@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -100,11 +101,16 @@ public class DeviceTests
         }
     }
 
-    [Fact]
-    public void The_real_network_check_answers_without_throwing()
+    [NeedsPathFact("/sys/class/net", "the kernel's list of network interfaces")]
+    public void The_real_network_check_says_whether_an_interface_other_than_loopback_is_up()
     {
         Device.Override();
-        var answer = Record.Exception(() => _ = Device.IsNetworkReachable); // true or false, whichever this machine has
-        Assert.Null(answer);
+        // what the kernel says of this machine's interfaces: one is up that is neither the loopback (type
+        // 772) nor a tunnel (768, 769, 776, 778, 823)
+        const string sys = "/sys/class/net";
+        string[] notCounted = ["772", "768", "769", "776", "778", "823"];
+        bool up = Directory.GetDirectories(sys).Any(d =>
+            File.ReadAllText(Path.Combine(d, "operstate")).Trim() == "up" && !notCounted.Contains(File.ReadAllText(Path.Combine(d, "type")).Trim()));
+        Assert.Equal(up, Device.IsNetworkReachable);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -54,16 +55,13 @@ public sealed class LogTests : IDisposable
         Log.ToConsole = toConsole;
     }
 
-    public static TheoryData<string> FailingTargets()
-    {
-        var data = new TheoryData<string> { "stream" };
-        if (File.Exists("/dev/full")) data.Add("/dev/full");
-        return data;
-    }
+    [Fact]
+    public void A_log_stream_that_cannot_be_written_drops_the_lines_counts_them_and_the_caller_goes_on() => FailingLog("stream");
 
-    [Theory]
-    [MemberData(nameof(FailingTargets))]
-    public void A_log_that_cannot_be_written_drops_the_lines_counts_them_and_the_caller_goes_on(string target)
+    [DevFullFact]
+    public void A_log_file_on_a_full_device_drops_the_lines_counts_them_and_the_caller_goes_on() => FailingLog(DevFullFactAttribute.Device);
+
+    void FailingLog(string target)
     {
         if (target == "stream") Log.OpenStream(new Target { Failing = true });
         else Log.OpenFile(target);

@@ -1,5 +1,6 @@
 using System.Text;
 using Beltworks.Engine;
+using Beltworks.TestSupport;
 
 namespace EngineTests;
 
@@ -146,10 +147,9 @@ public class PrefsTests
         return head;
     }
 
-    [Fact]
+    [DevFullFact]
     public void With_a_full_disk_a_save_fails_the_file_stays_and_the_values_live_on_in_memory()
     {
-        if (!File.Exists("/dev/full")) return;   // no device that is always full here
         using var host = new HeadlessHost();
         Prefs.Reload();
         Prefs.SetInt("languageID", 2);

@@ -169,13 +169,26 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
         PointerUp(); Step();
     }
 
-    /// <summary>Clicks the centre of an element on screen; false when it has no place on screen.</summary>
+    /// <summary>
+    /// Clicks the centre of an element on screen; true only when the press reached it: the control a click
+    /// there takes is the element's own (or one of its children's, or the control the element is part of).
+    /// False when it has no place on screen, or when something else (a dialog over it, a disabled button)
+    /// takes or blocks the click; the click is made in every case but the first.
+    /// </summary>
     public bool Click(GameObject element)
     {
         var c = UiQuery.ScreenCenter(element);
         if (c == null) return false;
+        var reached = UiQuery.ControlAt(c.Value);
         Click(c.Value.X, c.Value.Y);
-        return true;
+        return reached != null && (IsWithin(element.Transform, reached.Transform) || IsWithin(reached.Transform, element.Transform));
+    }
+
+    static bool IsWithin(Transform inner, Transform outer)
+    {
+        for (var t = inner; t != null; t = t.Parent)
+            if (t == outer) return true;
+        return false;
     }
 
     /// <summary>Presses <paramref name="key"/> (with the modifiers held) for the next frame, runs it, and releases the modifiers.</summary>

@@ -55,6 +55,24 @@ public class HitTestTests
     }
 
     [Fact]
+    public void Clicking_an_element_says_whether_the_press_reached_it()
+    {
+        var (host, _, bottom, top, clicks) = Overlap();
+        using (host)
+        {
+            Assert.True(host.Click(top.GameObject));
+            // the bottom button's centre lies under the top one: the click is made, it reaches the top one
+            Assert.False(host.Click(bottom.GameObject));
+            Assert.Equal(new[] { "top", "top" }, clicks);
+            top.Interactable = false;
+            Assert.False(host.Click(top.GameObject)); // blocked by its own disabled control
+            top.GameObject.SetActive(false);
+            Assert.True(host.Click(bottom.GameObject));
+            Assert.Equal(new[] { "top", "top", "bottom" }, clicks);
+        }
+    }
+
+    [Fact]
     public void A_full_screen_blocker_over_a_button_swallows_the_click()
     {
         var (host, canvas, _, _, clicks) = Overlap();

@@ -236,7 +236,7 @@ public class MainScreenTests
                 Assert.Equal(TipType.offLineTip, tip.curTipType);
                 Assert.Equal(58400, tip.tipInt);
                 host.StepSeconds(CommonTipUI.OpenSeconds);
-                host.Click(tip.btnEarnMulti!.GameObject);
+                Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
                 host.StepSeconds(0.3f);
                 Assert.False(tip.havaTip);
 

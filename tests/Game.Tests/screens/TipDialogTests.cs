@@ -73,7 +73,7 @@ public class TipDialogTests
             tip.openTip(TipType.lvUpTip, null, 2700, "");
             host.StepSeconds(CommonTipUI.OpenSeconds);
             Assert.False(Shown(tip.tip!, "titleTxt"));
-            host.Click(tip.btnEarnMulti!.GameObject);
+            Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
             host.StepSeconds(0.2f);
             tip.openTip(TipType.superAccelerate, null, 0, "");
             host.Step();
@@ -135,12 +135,12 @@ public class TipDialogTests
             host.StepSeconds(CommonTipUI.OpenSeconds);
             Assert.Equal(TipType.offLineTip, tip.curTipType);
             Assert.Equal(1, tip.waitingCount);
-            host.Click(tip.btnEarnMulti!.GameObject);
+            Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
             host.StepSeconds(0.2f);
             Assert.True(tip.havaTip);
             Assert.Equal(TipType.lvUpTip, tip.curTipType);
             host.StepSeconds(CommonTipUI.OpenSeconds);
-            host.Click(tip.btnEarnMulti!.GameObject);
+            Assert.True(host.Click(tip.btnEarnMulti!.GameObject));
             host.StepSeconds(0.2f);
             Assert.Equal(new[] { "offline 5", "level 5" }, codes);
             Assert.False(tip.havaTip);
