@@ -43,12 +43,14 @@ public sealed class WindowLostTests : IDisposable
         var log = Path.Combine(dataDir, "game.log");
         try
         {
-            // Running: the window is open and the game has taken over its save.
+            // Running: the window is on the display and the scene "game" has drawn a frame (from then on
+            // the game holds progress a quit must save), as the frame loop records it in the log
             var wait = Stopwatch.StartNew();
-            while (!(File.Exists(log) && ReadShared(log).Contains("videos:")) && !game.HasExited && wait.Elapsed < TimeSpan.FromSeconds(60))
-                Thread.Sleep(100);
+            bool Up() => TopWindows(display!) > 0 && File.Exists(log) && ReadShared(log).Contains("scene \"game\": first frame shown");
+            while (!Up() && !game.HasExited && wait.Elapsed < TimeSpan.FromSeconds(60))
+                Thread.Sleep(50);
             Assert.False(game.HasExited, "the game ended before its window was destroyed");
-            Thread.Sleep(500);
+            Assert.True(Up(), "the game's window and scene did not come up in 60 s");
             Assert.True(DestroyTopWindows(display!) > 0, "no window to destroy");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
         }
@@ -82,6 +84,20 @@ public sealed class WindowLostTests : IDisposable
             try { p.Kill(); } catch (InvalidOperationException) { }
         }
         return null;
+    }
+
+    /// <summary>How many windows there are at the top of the display.</summary>
+    static int TopWindows(string name)
+    {
+        var display = XOpenDisplay(name);
+        if (display == IntPtr.Zero) return 0;
+        try
+        {
+            XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out var count);
+            if (children != IntPtr.Zero) XFree(children);
+            return (int)count;
+        }
+        finally { XCloseDisplay(display); }
     }
 
     /// <summary>Destroys every window at the top of the display (without a window manager: the game's, and its toolkit's hidden helper); returns how many.</summary>
