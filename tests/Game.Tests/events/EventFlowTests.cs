@@ -86,7 +86,7 @@ public class EventFlowTests
         // a standing first line moves only while dragged, so its products, and its events, come only as fast as the drags bring them
         Assert.True(offers >= (beltLv == 1 ? 4 : 10), $"{who}: {offers} offers in 20 minutes");
         Assert.True(lifetimes.Count >= offers);
-        Assert.All(lifetimes, s => Assert.InRange(s, 0, EventUI.EventItemRideSeconds + 0.5f));
+        Assert.All(lifetimes, s => Assert.InRange(s, 0, 20.5f));
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class EventFlowTests
         var item = line.beltIn!.itemMachines.OfType<BeltItemEvent>().Single();
         Assert.True(item.Transform.Position.X < LineGeometry.JointX);
         var gold = t.gm.gold;
-        Assert.True(t.until(() => t.offerShown, EventUI.EventItemRideSeconds + 1));
-        Assert.InRange(t.now - made, EventUI.EventItemRideSeconds - 1.5f, EventUI.EventItemRideSeconds + 0.5f);
+        Assert.True(t.until(() => t.offerShown, 21));
+        Assert.InRange(t.now - made, 18.5f, 20.5f);
         Assert.False(item.isRun);
         Assert.DoesNotContain(item, line.beltIn.itemMachines);
         Assert.True(t.gm.gold > gold, "the item was sold");
