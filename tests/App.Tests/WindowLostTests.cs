@@ -21,7 +21,7 @@ public sealed class WindowLostTests : IDisposable
 
     public void Dispose()
     {
-        try { server?.Kill(); } catch (InvalidOperationException) { }
+        if (server != null) VirtualServer.Stop(server);
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
@@ -72,18 +72,9 @@ public sealed class WindowLostTests : IDisposable
 
     string? StartServer()
     {
-        for (int n = 250 + Environment.ProcessId % 50; n < 400; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(Xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
-            if (p == null) continue;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { server = p; return $":{n}"; }
-            try { p.Kill(); } catch (InvalidOperationException) { }
-        }
-        return null;
+        if (VirtualServer.Start(Xvfb, "1280x1024x24", 250 + Environment.ProcessId % 50, 400) is not (Process p, string display)) return null;
+        server = p;
+        return display;
     }
 
     /// <summary>How many windows there are at the top of the display.</summary>

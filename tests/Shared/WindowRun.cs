@@ -145,3 +145,63 @@ public sealed class AlsaFactAttribute : FactAttribute
             Skip = "ALSA's library is not installed (apt-get install libasound2); the sound device test needs it";
     }
 }
+
+/// <summary>
+/// Virtual X servers the tests start themselves: on a display number no running server holds, ready once
+/// it takes connections, and ended with SIGTERM so that it removes its lock and socket. (A server ended
+/// with SIGKILL leaves both behind; a new server takes such leftovers over, so they are not in the way.)
+/// </summary>
+public static class VirtualServer
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Whether a running server holds display <paramref name="n"/>: its lock names a live process.</summary>
+    public static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}"); }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>Starts <paramref name="xvfb"/> on the first free display from <paramref name="from"/> below <paramref name="to"/>; null when none starts in 10 s.</summary>
+    public static (Process server, string display)? Start(string xvfb, string screen, int from, int to)
+    {
+        for (int n = from; n < to; n++)
+        {
+            if (Taken(n)) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {screen} -nolisten tcp")
+                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            if (p == null) continue;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Listening(n)) Thread.Sleep(50);
+            if (!p.HasExited && Listening(n)) return (p, $":{n}");
+            Stop(p); // lost the number to another server, or too slow
+        }
+        return null;
+    }
+
+    /// <summary>Whether display <paramref name="n"/>'s socket takes a connection (a socket left by a killed server does not).</summary>
+    static bool Listening(int n)
+    {
+        var path = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(path)) return false;
+        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try { s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path)); return true; }
+        catch (System.Net.Sockets.SocketException) { return false; }
+    }
+
+    /// <summary>Ends a server with SIGTERM (it removes its lock and socket), with SIGKILL when it is still there after 5 s.</summary>
+    public static void Stop(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            kill(server.Id, 15);
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+}

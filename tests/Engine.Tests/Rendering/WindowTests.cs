@@ -24,21 +24,13 @@ internal static class VirtualDisplay
         if (!OperatingSystem.IsLinux()) { why = "no DISPLAY"; return false; }
         var exe = Display.FindOnPath("Xvfb", Environment.GetEnvironmentVariable("PATH"));
         if (exe == null) { why = "no DISPLAY and no Xvfb (apt-get install xvfb libgl1-mesa-dri)"; return false; }
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        if (VirtualServer.Start(exe, "1280x1400x24", 90 + Environment.ProcessId % 50, 400) is (Process server, string display))
         {
-            // A number with a lock or a socket left over is skipped: its server may still be starting or going.
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1400x24 -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
-            if (p == null) continue;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { try { p.Kill(); } catch (InvalidOperationException) { } continue; }
-            xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
+            xvfb = server;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => VirtualServer.Stop(server);
             // Native code (GLFW) reads the process environment, not .NET's copy of it.
-            setenv("DISPLAY", $":{n}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            setenv("DISPLAY", display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             return true;
         }
         why = "Xvfb would not start";
