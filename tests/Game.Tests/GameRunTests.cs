@@ -68,10 +68,13 @@ public sealed class GameRunTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    [Theory]
-    [InlineData("SIGINT", 2)]
-    [InlineData("SIGTERM", 15)]
-    public void A_signal_ends_a_running_game_cleanly_and_saves_it(string name, int signal)
+    [SigintFact]
+    public void SIGINT_ends_a_running_game_cleanly_and_saves_it() => SignalEndsTheGame("SIGINT", 2);
+
+    [Fact]
+    public void SIGTERM_ends_a_running_game_cleanly_and_saves_it() => SignalEndsTheGame("SIGTERM", 15);
+
+    void SignalEndsTheGame(string name, int signal)
     {
         Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are sent with kill(2)");
         using var p = GameProcess.Start(["--headless", "--data-dir", dir], out var output);
