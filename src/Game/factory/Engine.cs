@@ -199,6 +199,9 @@ public class Engine : Component
 
     public void setSellScale(float scale) => sellScale = (int)scale;
 
+    /// <summary>The amount text of the last sale (what its label shows after the "+$").</summary>
+    public string? lastSaleText { get; private set; }
+
     public void sellItem(int scale) => sellItem(scale, 1);
 
     /// <summary>One sale of an item carrying <paramref name="goods"/> goods: their sum, credited and shown once.</summary>
@@ -214,8 +217,18 @@ public class Engine : Component
         priceUnitsEarned += times;
         sellCount = sellCount + 1;
         BeltScroll.getInst()?.countSold(goods);
+        lastSaleText = kept.text;
+        int colour = scale * sellScale > 1 ? 1 : 0;
+        // a sale of the price of a label still rising joins it instead of stacking a second on it
+        for (int i = flying.Count - 1; i >= 0; i--)
+            if (flying[i].tryMerge(kept.text!, colour)) return;
         var label = getPoolFlyGold();
-        label?.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, scale * sellScale > 1 ? 1 : 0);
+        if (label == null) return;
+        // with every lane taken (sales of several prices in a burst) this sale shows no label of its own
+        if (freeLane(label.measure(kept.text!) + FlyGold.MergeRoom) is not float lane) { addPoolFlyGold(label); return; }
+        label.laneOffset = lane;
+        label.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, colour);
+        flying.Add(label);
     }
 
     /// <summary>The amount and label text of a sale at one multiplier of one price.</summary>
@@ -317,8 +330,39 @@ public class Engine : Component
         return GameObject.Instantiate(template, engineUI.Transform, false).GetComponent<FlyGold>();
     }
 
+    /// <summary>The labels in the air, oldest first.</summary>
+    readonly List<FlyGold> flying = new();
+
+    /// <summary>
+    /// Where a new label flies: at the usual place unless a label in the air covers it, else left of the
+    /// labels there; null when that would be further than <see cref="FlyGold.MaxLaneShift"/>. A label takes
+    /// the span [lane - width, lane] left of the sale stand (with room for a count), the new one
+    /// <paramref name="want"/> wide.
+    /// </summary>
+    float? freeLane(float want)
+    {
+        float lane = 0;
+        for (bool moved = true; moved;)
+        {
+            moved = false;
+            foreach (var other in flying)
+            {
+                float w = other.width;
+                if (w <= 0) continue;
+                w += FlyGold.MergeRoom;
+                bool covers = lane - want < other.laneOffset + FlyGold.LaneGap && lane > other.laneOffset - w - FlyGold.LaneGap;
+                if (!covers) continue;
+                lane = other.laneOffset - w - FlyGold.LaneGap;
+                moved = true;
+            }
+            if (lane < -FlyGold.MaxLaneShift) return null;
+        }
+        return lane;
+    }
+
     public void addPoolFlyGold(FlyGold label)
     {
+        flying.Remove(label);
         label.Transform.Position = new Vector3(10000, 0, 0);
         poolFlyGold.Add(label);
     }

@@ -8,7 +8,10 @@ namespace Game.Factory;
 /// <summary>
 /// The floating "+$" price label of a sale: pops, rises 70 units in 0.6 s, fades out over the 0.4 s
 /// after the rise and goes back to its line's pool. A dark plate sized to the text keeps the white
-/// amount readable over the light background; <see cref="group"/> carries the fade.
+/// amount readable over the light background; <see cref="group"/> carries the fade. A boosted sale's
+/// amount is gold (the accent of rewards), not red. A sale of the same price while a label still rises
+/// joins it ("+$8M ×3", <see cref="tryMerge"/>); any other flies in a lane beside the labels still in
+/// the air (<see cref="laneOffset"/>), so labels never stack on one another however fast a line sells.
 /// </summary>
 public class FlyGold : Component
 {
@@ -35,6 +38,68 @@ public class FlyGold : Component
     // that show goods' and gifts' prices by turns make no new text.
     static readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The most sales one label counts; the next starts a label of its own.</summary>
+    public const int MaxMerged = 99;
+    // "+$8M ×2" … "+$8M ×9" for each label text seen lately, by reference, made once
+    static readonly Dictionary<string, string[]> mergedTexts = new(ReferenceEqualityComparer.Instance);
+
+    string? price;
+    int count, colour;
+    float startedAt;
+
+    /// <summary>How far left of its usual place the label flies (a lane beside a label still rising there).</summary>
+    public float laneOffset;
+    /// <summary>Space between two labels side by side, in the line panel's units.</summary>
+    public const float LaneGap = 12;
+    /// <summary>The furthest a lane goes left of the usual place.</summary>
+    public const float MaxLaneShift = 560;
+    /// <summary>Room a label keeps at its left for the count its merged sales add (" ×12").</summary>
+    public const float MergeRoom = 80;
+
+    /// <summary>The label's scale while it flies (it pops in from a smaller one).</summary>
+    public const float FlyScale = 2.5f;
+
+    /// <summary>Puts the text of a sale of <paramref name="priceStr"/> on the label and says how wide it flies, in the line panel's units.</summary>
+    public float measure(string priceStr)
+    {
+        if (txt == null || plate?.RectTransform is not { } p) return 0;
+        txt.Text = labelText(priceStr);
+        fitPlate(txt);
+        return p.SizeDelta.X * FlyScale;
+    }
+
+    /// <summary>The width of the label's plate in the line panel's units (0 while it is parked).</summary>
+    public float width => done == null || plate?.RectTransform is not { } p ? 0 : p.SizeDelta.X * Transform.LocalScale.X;
+
+    static string mergedText(string text, int count)
+    {
+        if (!mergedTexts.TryGetValue(text, out var texts))
+        {
+            if (mergedTexts.Count >= 512) mergedTexts.Clear();
+            mergedTexts[text] = texts = new string[MaxMerged + 1];
+        }
+        return texts[count] ??= text + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Adds a sale of <paramref name="priceStr"/> to this label when it is still rising from its start with
+    /// the same price and colour; false when the sale needs a label of its own.
+    /// </summary>
+    public bool tryMerge(string priceStr, int colorType)
+    {
+        if (done == null || txt == null || !ReferenceEquals(price, priceStr) || colour != colorType || count >= MaxMerged) return false;
+        if (Time.UnscaledTime - startedAt > delayTime) return false; // fading already
+        count++;
+        txt.Text = mergedText(labelText(priceStr), count);
+        fitPlate(txt);
+        if (!GameOptions.reducedMotionOn)
+        {
+            Transform.LocalScale = new Vector3(2.8f, 2.8f, 1);
+            Transform.TweenScale(new Vector3(2.5f, 2.5f, 1), 0.15f).SetEase(Ease.OutCubic);
+        }
+        return true;
+    }
+
     static string labelText(string price)
     {
         if (labelTexts.TryGetValue(price, out var text)) return text;
@@ -59,20 +124,26 @@ public class FlyGold : Component
         setAlpha = null;
     }
 
-    /// <summary>Shows "+$" and the price; colorType 1 tints it red for a boosted sale. <paramref name="num"/> is not used.</summary>
+    /// <summary>The colour of a boosted sale's amount.</summary>
+    public static readonly Color BoostedColour = Game.UI.UiKit.Gold;
+
+    /// <summary>Shows "+$" and the price; colorType 1 shows it in gold for a boosted sale. <paramref name="num"/> is not used.</summary>
     public void fly(string priceStr, Action<FlyGold> done, int num, int colorType)
     {
         this.done = done;
+        price = priceStr;
+        count = 1;
+        colour = colorType;
+        startedAt = Time.UnscaledTime;
         var r = rect;
         if (r == null) { done(this); return; }
         // parking moved the plain transform far away; the anchored position alone places the label again
         Transform.LocalPosition = Vector3.Zero;
-        r.AnchoredPosition = new Vector2(642, oriPos.Y + 50);
+        r.AnchoredPosition = new Vector2(642 + laneOffset, oriPos.Y + 50);
         if (txt != null)
         {
             txt.Text = labelText(priceStr);
-            float c = colorType != 0 ? 0.28f : 1f;
-            txt.Color = new Color(1, c, c, 1);
+            txt.Color = colorType != 0 ? BoostedColour : Color.White;
             fitPlate(txt);
         }
         if (group != null) group.Alpha = 1;
@@ -121,6 +192,7 @@ public class FlyGold : Component
 
     void finish()
     {
+        price = null;
         var d = done;
         done = null;
         d?.Invoke(this);

@@ -277,6 +277,9 @@ public static class FactoryLayout
     /// screen, on a dark translucent plate. It starts over the end of the output belt (anchored y 150,
     /// world y 0.2 on the line) and rises to 0.9, under the strip of the line above and left of the sale stand.
     /// </summary>
+    /// <summary>The sale label plate's tint: its ink veil at 40 % brightness.</summary>
+    static readonly Color PlateShade = new(0.4f, 0.4f, 0.4f, 1f);
+
     static GameObject BuildFlyGold()
     {
         var go = new GameObject("flyGold", true);
@@ -302,8 +305,11 @@ public static class FactoryLayout
         plate.Sprite = plateSprite;
         plate.Type = ImageType.Sliced;
         plate.RaycastTarget = false;
-        // the plate picture is a light veil; a second pass of it gives white text enough contrast on the sky
+        // the plate picture is a light veil; darkened, and a second pass of it, it gives the white and gold
+        // amounts enough contrast on the sky and the cream
+        plate.Color = PlateShade;
         var veil = plateGo.AddComponent<Image>();
+        veil.Color = PlateShade;
         veil.Sprite = plateSprite;
         veil.Type = ImageType.Sliced;
         veil.RaycastTarget = false;

@@ -57,7 +57,7 @@ public class SaleLabelTests
                 foreach (int kind in new[] { 1, 6 })
                 {
                     line.sellItem(kind);
-                    rounds[round].Add((Shown(line), line.sellgold));
+                    rounds[round].Add((line.lastSaleText!, line.sellgold));
                 }
             }
         }
@@ -68,6 +68,44 @@ public class SaleLabelTests
             Assert.Equal(rounds[0][i].gold, rounds[1][i].gold);
         }
         Assert.Equal(line.sellPrice * 18, rounds[0][3].gold); // a gift at the boosted price
+    }
+
+    /// <summary>
+    /// Sales of one price in quick succession join the label that is still rising ("×3"); a sale after it
+    /// has risen its height starts a label of its own, which never overlaps the first; a boosted sale's
+    /// amount is gold, readable on its plate.
+    /// </summary>
+    [Fact]
+    public void Quick_sales_join_one_label_and_rising_labels_never_overlap()
+    {
+        using var f = FactoryHost.Lines(3);
+        var line = f.line(3);
+        f.host.StepUntil(() => line.sellCount > 0, 60 * 60);
+        f.host.StepSeconds(1.2f); // the first sale's label gone again
+        int Flying() => line.engineUI!.GetComponentsInChildren<FlyGold>(true).Count(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l));
+        int before = Flying();
+        for (int i = 0; i < 3; i++) line.sellItem(1);
+        Assert.Equal(before + 1, Flying());
+        var first = Shown(line);
+        Assert.EndsWith(" ×3", first);
+
+        f.host.StepSeconds(0.7f); // the first label fades: a sale starts a label of its own
+        line.sellItem(1);
+        Assert.Equal(before + 2, Flying());
+        f.host.Step();
+        var plates = line.engineUI!.GetComponentsInChildren<FlyGold>(true)
+            .Where(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l))
+            .Select(l => UiQuery.ScreenRect(l.plate!.GameObject)!.Value).ToList();
+        for (int a = 0; a < plates.Count; a++)
+            for (int b = a + 1; b < plates.Count; b++)
+                Assert.False(plates[a].Y < plates[b].YMax && plates[b].Y < plates[a].YMax && plates[a].X < plates[b].XMax && plates[b].X < plates[a].XMax,
+                    $"labels overlap: {plates[a]} and {plates[b]}");
+
+        line.setSellScale(3);
+        line.sellItem(1);
+        var boosted = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Last(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l));
+        Assert.Equal(FlyGold.BoostedColour, boosted.txt!.Color);
+        line.setSellScale(1);
     }
 
     // the text of the label that flew last

@@ -149,6 +149,8 @@ public sealed class LayoutCheck
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        // a faded group shows nothing (a sale label at the end of its fade, a hidden panel)
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group && group.Alpha < 0.05f) return;
         if (!UiLayout.Compute(t, out var m, out var local, out _)) return;
         var screen = UiLayout.Bounds(local, m);
         var node = new Node { Go = go, Path = path, Screen = screen, ToScreen = m, Local = local, Order = nodes.Count, Clip = clip, Parent = parent };
