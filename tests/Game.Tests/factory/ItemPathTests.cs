@@ -84,7 +84,7 @@ public class ItemPathTests
     }
 
     [Fact]
-    public void Gifts_come_while_the_gift_buff_runs_and_sell_for_six_times_the_price_with_a_red_label()
+    public void Gifts_come_while_the_gift_buff_runs_and_sell_for_six_times_the_price_with_a_gold_label()
     {
         using var f = BeltLevelTwo();
         var line = f.line(1);
@@ -101,6 +101,6 @@ public class ItemPathTests
         Assert.Equal(sales + 1, line.sellCount);
         Assert.True((Gold)1200 == line.sellgold, $"sold for {line.sellgold}"); // 6 × 100 × 2
         var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.txt!.Text == "+$" + f.gm.getUnitOnePointString(1200)).First();
-        Assert.Equal(new Color(1, 0.28f, 0.28f, 1), label.txt!.Color);
+        Assert.Equal(FlyGold.BoostedColour, label.txt!.Color);
     }
 }
