@@ -10,7 +10,7 @@ namespace Game.Panels;
 /// <summary>
 /// A line's panel under its belts, in one of three faces: the three upgrade tracks with the video
 /// level-up button (an unlocked line), the unlock panel (the next line to open), or the lock marker
-/// ("LV " and the level at which the line opens). It refreshes itself every 0.15 to 0.3 s while the
+/// (the level prefix of the text table and the level at which the line opens). It refreshes itself every 0.15 to 0.3 s while the
 /// line runs, so prices and buttons follow the gold without being told.
 /// </summary>
 public class EngineUI : LinePanel
@@ -120,8 +120,17 @@ public class EngineUI : LinePanel
             var p = lockTr.Transform.Position;
             lockTr.Transform.Position = new System.Numerics.Vector3(p.X + LockShiftX, p.Y, p.Z);
         }
+        lockLv = openLv;
+        relabelLock();
+    }
+
+    int lockLv;
+
+    /// <summary>The lock marker's "Lv. n" in the player's language (the level prefix of the unlock button).</summary>
+    void relabelLock()
+    {
         var label = lockTr?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        if (label != null) label.Text = "LV " + openLv.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Text = PanelServices.text(1) + " " + lockLv.ToString(CultureInfo.InvariantCulture);
     }
 
     static void destroy(ref GameObject? go)
@@ -252,6 +261,7 @@ public class EngineUI : LinePanel
     /// <summary>Refills the captions from the text table; the argument is not used.</summary>
     public void UpdateAllText(string str)
     {
+        if (lockTr != null) relabelLock();
         for (int i = 0; i < TextsChange.Length; i++)
         {
             var label = TextsChange[i];

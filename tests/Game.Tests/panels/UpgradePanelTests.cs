@@ -210,7 +210,7 @@ public class UpgradePanelTests
         var p = r.panel(5);
         Assert.Null(p.info);
         Assert.False(p.upBtnTr!.ActiveSelf);
-        Assert.Equal("LV " + r.line(5).openLv, p.lockTr!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
+        Assert.Equal("Lv. " + r.line(5).openLv, p.lockTr!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
         var captions = r.panel(2).TextsChange;
         Assert.Equal(5, captions.Length);
         Assert.Equal(new[] { "Upgrade", "Upgrade", "Upgrade", "Free", "Lv.+10" }, captions.Select(c => c.Text));
