@@ -131,12 +131,31 @@ public partial class EventUI
         return item;
     }
 
-    /// <summary>Oldest first: item i at <see cref="buffItemOrigin"/> + i × <see cref="buffItemStep"/>.</summary>
+    /// <summary>
+    /// Oldest first: item i at <see cref="buffItemOrigin"/> + i × <see cref="buffItemStep"/>. When more
+    /// items run than <see cref="buffRowWidth"/> holds, the row shrinks (items and steps alike) so that every
+    /// one stays in the strip, beside the event button, instead of running under it or out of the window.
+    /// </summary>
     public void setBuffItemPos()
     {
-        for (int i = 0; i < buffLstTr.Count; i++)
-            if (buffLstTr[i].Transform is RectTransform rt) rt.AnchoredPosition = buffItemOrigin + i * buffItemStep;
+        int n = buffLstTr.Count;
+        float scale = 1;
+        if (buffRowWidth > 0 && n > 0 && buffItemStep.X > 0)
+        {
+            float itemW = buffLstTr[0].Transform is RectTransform first ? first.SizeDelta.X : buffItemStep.X;
+            float need = (n - 1) * buffItemStep.X + itemW;
+            if (need > buffRowWidth) scale = buffRowWidth / need;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (buffLstTr[i].Transform is not RectTransform rt) continue;
+            rt.AnchoredPosition = buffItemOrigin + i * scale * buffItemStep;
+            rt.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+        }
     }
+
+    /// <summary>The width the buff row may take (0: no limit), in the list's units.</summary>
+    public float buffRowWidth;
 
     public void updateBuffItem(EventBuffInfo info)
     {

@@ -24,7 +24,9 @@ public static class EventLayout
     /// <summary>Height of the strip that holds the event parts, on the reference canvas.</summary>
     public const float StripHeight = 190;
     const float Gap = 8;
-    static readonly Vector2 EventBtnSize = new(170, 176), DailySize = new(340, 176);
+    static readonly Vector2 EventBtnSize = new(170, 176), DailySize = new(340, 160);
+    /// <summary>The daily boost sits this much below the strip's middle: clear of the level-up button at the bar's lower edge.</summary>
+    const float DailyDrop = 10;
 
     /// <summary>
     /// The event parts in a strip (a rect <paramref name="strip"/> of a screen canvas, <see cref="StripHeight"/>
@@ -46,6 +48,7 @@ public static class EventLayout
         panel.eventBuffTrLst = list;
         panel.buffItemOrigin = Vector2.Zero;
         panel.buffItemStep = new Vector2(BuffItemSize.X + Gap, 0);
+        panel.buffRowWidth = 3 * BuffItemSize.X + 2 * Gap;
         var daily = BuildDailyBoost(strip, Pad);
         daily.holdNote = BuildHoldNote(root, right);
         return (panel, daily);
@@ -122,7 +125,7 @@ public static class EventLayout
     /// <summary>The daily free super acceleration at the right end of the strip, inactive: wire it, then activate it.</summary>
     static DailyBoostUI BuildDailyBoost(RectTransform strip, float Pad)
     {
-        var root = UiKit.Rect("DailyBoostUI", strip, new Vector2(1, 0.5f), DailySize, new Vector2(-Pad, 0), new Vector2(1, 0.5f));
+        var root = UiKit.Rect("DailyBoostUI", strip, new Vector2(1, 0.5f), DailySize, new Vector2(-Pad, -DailyDrop), new Vector2(1, 0.5f));
         root.GameObject.SetActive(false);
         var btnRt = UiKit.Fill("dailyBoostBtn", root);
         UiKit.Image(btnRt, UiKit.Sprite("ui/panel_blue", 40), Color.White, sliced: true);
