@@ -35,8 +35,6 @@ public static class LayoutAllowList
         new(FindingKind.TextOverflow, "secretBtn/Text", NotYet),
         new(FindingKind.TextCollides, "adsUpBtn/caption", NotYet),
         new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", NotYet),
-        new(FindingKind.TextCollides, "dailyBoostBtn/Text/label", NotYet),
-        new(FindingKind.TextCollides, "buffItem/timeTxt", NotYet),
         new(FindingKind.TextTooSmall, "engineUI/tracks/.*", NotYet),
         new(FindingKind.TextTooSmall, "buffItem/timeTxt", NotYet),
         new(FindingKind.TextTooSmall, "dailyBoostBtn/Text/label", NotYet),
@@ -45,12 +43,10 @@ public static class LayoutAllowList
         new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI|KeysUI)/card/.*", NotYet),
         new(FindingKind.TargetTooSmall, "upBtnMore", NotYet),
         new(FindingKind.TargetTooSmall, "soundToggle", NotYet),
-        new(FindingKind.TargetsOverlap, "dailyBoostBtn", NotYet),
         new(FindingKind.LowContrast, "adsUpBtn/Text", NotYet),
         new(FindingKind.LowContrast, "TopPanelUI/upBtn/Text", NotYet),
         new(FindingKind.LowContrast, "languagePanelUI/card/Button\\d/Text", NotYet),
         new(FindingKind.LowContrast, "buffItem/timeTxt", NotYet),
-        new(FindingKind.OutsideWindow, "buffItem/timeTxt", NotYet),
         new(FindingKind.UnderHud, "lockPre/Text", NotYet),
     ];
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Beltworks.Engine;
+using LayoutChecks;
+
+namespace GameTests;
+
+/// <summary>Each rule of the layout check on a small panel at 540x960 (the reference canvas at half size): it fires on its fault and stays quiet on a clean panel.</summary>
+[Collection("Clock")]
+public class LayoutCheckTests
+{
+    public static TheoryData<string, FindingKind?> Cases() => new()
+    {
+        { "clean", null },
+        { "overflow", FindingKind.TextOverflow },
+        { "small text", FindingKind.TextTooSmall },
+        { "small target", FindingKind.TargetTooSmall },
+        { "overlap", FindingKind.TargetsOverlap },
+        { "contrast", FindingKind.LowContrast },
+        { "outside", FindingKind.OutsideWindow },
+        { "text into icon", FindingKind.TextCollides },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_rule_fires_on_its_fault_and_a_clean_panel_passes(string fault, FindingKind? expected)
+    {
+        using var host = new HeadlessHost(width: 540, height: 960);
+        var canvas = UiKit.ScreenCanvas("check");
+        var card = UiKit.Rect("card", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 600));
+        UiKit.Image(card, null, UiKit.Cream);
+        var title = UiKit.Label(UiKit.Rect("title", card, new Vector2(0.5f, 1), new Vector2(700, 90), new Vector2(0, -60)), "A title", 48, UiKit.Ink);
+        var ok = UiKit.Rect("ok", card, new Vector2(0.5f, 0), new Vector2(300, 120), new Vector2(-170, 60));
+        UiKit.Image(ok, null, UiKit.Ink);
+        ok.GameObject.AddComponent<Button>().TargetGraphic = ok.GameObject.GetComponent<Image>();
+        var other = UiKit.Rect("other", card, new Vector2(0.5f, 0), new Vector2(300, 120), new Vector2(170, 60));
+        UiKit.Image(other, null, UiKit.Ink);
+        other.GameObject.AddComponent<Button>().TargetGraphic = other.GameObject.GetComponent<Image>();
+        switch (fault)
+        {
+            case "overflow": title.Text = "A much longer title"; title.Wrap = false; title.RectTransform!.SizeDelta = new Vector2(300, 90); break;
+            case "small text": title.FontSize = 28; break; // 14 px on screen
+            case "small target": ok.SizeDelta = new Vector2(300, 80); break; // 40 px high
+            case "overlap": other.AnchoredPosition = new Vector2(0, 60); break;
+            case "contrast": title.Color = UiKit.Gold; break;
+            case "outside": card.AnchoredPosition = new Vector2(300, 0); break;
+            case "text into icon":
+                var icon = UiKit.Rect("icon", card, new Vector2(0.5f, 1), new Vector2(80, 80), new Vector2(-100, -60));
+                UiKit.Image(icon, UiKit.Sprite("icons/coin"), Color.White);
+                break;
+        }
+        host.Step();
+        var found = new List<LayoutFinding>();
+        new LayoutCheck().Check(card.GameObject, new LayoutCheck.Place { Screen = fault, Window = new Rect(0, 0, 540, 960) }, found);
+        if (expected == null) Assert.Empty(found);
+        else Assert.Contains(found, f => f.Kind == expected);
+        Assert.All(found, f => Assert.True(f.Kind == expected || (fault == "outside" && f.Kind == FindingKind.OutsideWindow), f.ToString()));
+    }
+}
