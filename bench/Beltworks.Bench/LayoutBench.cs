@@ -16,7 +16,7 @@ static class LayoutBench
         var found = LayoutTable.Unallowed(result.Findings);
         var stale = LayoutTable.Stale(result.Findings);
         foreach (var e in stale) Console.WriteLine("stale allow-list entry: " + e);
-        Console.WriteLine($"{result.Checks} panels on {result.Screens.Count} screens x {LayoutTour.Languages.Length} languages x {LayoutTour.Sizes.Length} sizes in {result.Elapsed.TotalSeconds:0.0} s: " +
+        Console.WriteLine($"{result.Checks} panels on {result.Screens.Count} screens x {LayoutTour.Languages.Length} languages x {LayoutTour.Sizes.Length} sizes in {result.Elapsed.TotalSeconds:0.0} s (checking {result.Checking.Elapsed.TotalSeconds:0.0} s): " +
                           $"{result.Findings.Count} findings, {found.Count} not allowed, {LayoutAllowList.Entries.Length} allow-list entries ({stale.Count} stale)");
         return found.Count == 0 && stale.Count == 0 ? 0 : 1;
     }

@@ -225,7 +225,7 @@ public class Engine : Component
         var label = getPoolFlyGold();
         if (label == null) return;
         // with every lane taken (sales of several prices in a burst) this sale shows no label of its own
-        if (freeLane(label.measure(kept.text!) + FlyGold.MergeRoom) is not float lane) { addPoolFlyGold(label); return; }
+        if (freeLane(label.measure(kept.text!) + FlyGold.MergeRoom) is not float lane) { label.park(); addPoolFlyGold(label); return; }
         label.laneOffset = lane;
         label.fly(kept.text!, giveBackLabel ??= addPoolFlyGold, 0, colour);
         flying.Add(label);

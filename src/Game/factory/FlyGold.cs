@@ -38,8 +38,8 @@ public class FlyGold : Component
     // that show goods' and gifts' prices by turns make no new text.
     static readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The most sales one label counts; the next starts a label of its own.</summary>
-    public const int MaxMerged = 99;
+    /// <summary>The most sales one label counts (a line's fastest rate sells about eight in a rise); the next starts a label of its own.</summary>
+    public const int MaxMerged = 9;
     // "+$8M ×2" … "+$8M ×9" for each label text seen lately, by reference, made once
     static readonly Dictionary<string, string[]> mergedTexts = new(ReferenceEqualityComparer.Instance);
 
@@ -53,8 +53,8 @@ public class FlyGold : Component
     public const float LaneGap = 12;
     /// <summary>The furthest a lane goes left of the usual place.</summary>
     public const float MaxLaneShift = 560;
-    /// <summary>Room a label keeps at its left for the count its merged sales add (" ×12").</summary>
-    public const float MergeRoom = 80;
+    /// <summary>Room a label keeps at its left for the count its merged sales add (" ×9").</summary>
+    public const float MergeRoom = 60;
 
     /// <summary>The label's scale while it flies (it pops in from a smaller one).</summary>
     public const float FlyScale = 2.5f;
@@ -68,6 +68,12 @@ public class FlyGold : Component
         return p.SizeDelta.X * FlyScale;
     }
 
+    /// <summary>Hides a label that is not flown after all (its text was measured for a lane that was not free).</summary>
+    public void park()
+    {
+        if (group != null) group.Alpha = 0;
+    }
+
     /// <summary>The width of the label's plate in the line panel's units (0 while it is parked).</summary>
     public float width => done == null || plate?.RectTransform is not { } p ? 0 : p.SizeDelta.X * Transform.LocalScale.X;
 
@@ -75,10 +81,12 @@ public class FlyGold : Component
     {
         if (!mergedTexts.TryGetValue(text, out var texts))
         {
+            // all the counts at once, when the text first merges: a count reached later makes no text
             if (mergedTexts.Count >= 512) mergedTexts.Clear();
             mergedTexts[text] = texts = new string[MaxMerged + 1];
+            for (int n = 2; n <= MaxMerged; n++) texts[n] = text + " ×" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        return texts[count] ??= text + " ×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts[count];
     }
 
     /// <summary>

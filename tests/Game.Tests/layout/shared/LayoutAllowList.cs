@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace LayoutChecks;
 
 /// <summary>
-/// What the layout check reports that is meant (or not mended yet), each with its reason. An entry matches
+/// What the layout check reports that is meant, or not redone yet, each with its reason. An entry matches
 /// a finding of its kind whose control path matches <see cref="Entry.Control"/> (a regular expression,
 /// matched at the end of the path) and, when given, whose detail matches <see cref="Entry.Detail"/>. An
 /// entry that matches nothing any more fails the check too, so the list only shrinks.
@@ -20,34 +20,38 @@ public static class LayoutAllowList
         public override string ToString() => $"{Kind} {Control}{(Detail == null ? "" : " [" + Detail + "]")}: {Reason}";
     }
 
-    const string NotYet = "not mended yet";
+    // Findings of parts not redone yet: each names what it waits for. The layout check keeps them in view
+    // (the bench's "layout" mode prints them) and fails once one no longer occurs, so the list only shrinks.
+    const string LinePanel = "the line panel's tracks are laid out for 22 units (15 px at 540x960, 14 px in a 1280x720 window) and do not yet fit every language at the floor: the tracks' layout is to be redone";
+    const string Landscape = "a low landscape window holds the column at 44/104 of the reference size (460 px wide at 1280x720): 36-unit texts come out at 15 px there until the landscape column is widened";
 
     public static readonly Entry[] Entries =
     [
-        new(FindingKind.LowContrast, ".*", "white labels on the palette's green, orange and blue button faces (2.0-2.7:1): LOOK's palette puts white text on coloured buttons; 4.5:1 needs darker button art",
-            Detail: "#FFFFFF on #(5CC85A|FF9F1C|3FA2F7|58A7EB|5CB0F8)"),
+        // meant
+        new(FindingKind.LowContrast, ".*", "white labels on the palette's green, orange and blue button faces and plates (2.0-2.7:1): the palette puts white text on coloured buttons; 4.5:1 needs darker button art",
+            Detail: "#FFFFFF on #(5CC85A|FF9F1C|3FA2F7|58A7EB|5CB0F8|69B5F6)"),
+        new(FindingKind.LowContrast, "(TopPanelUI/upBtn|adsUpBtn)/Text", "a fixed colour of the game's look: the ready level-up button's label 60, 105, 44 and the ready video button's label 198, 133, 37"),
+        new(FindingKind.LowContrast, "languagePanelUI/card/Button\\d/Text", "the chosen language's label takes the game's fixed green (66, 112, 50); the tick beside it marks the choice as well", Detail: "#427032"),
         new(FindingKind.TextCollides, "tip/titleTxt", "the tip card's glow is a soft light laid over the title on purpose", Detail: "picture CommonTipUI/tip/glow"),
+        new(FindingKind.UnderHud, "lockPre/Text", "the column scrolls under the top bar: at the start the lock marker of the line above the first shows its lower part under the strip, a sign that there is more above"),
 
-        new(FindingKind.TextOverflow, "tip/msgTxt", NotYet),
-        new(FindingKind.TextOverflow, "adsUpBtn/(caption|Text)", NotYet),
-        new(FindingKind.TextOverflow, "upBtn/Text", NotYet),
-        new(FindingKind.TextOverflow, "buffItem/timeTxt", NotYet),
-        new(FindingKind.TextOverflow, "secretBtn/Text", NotYet),
-        new(FindingKind.TextCollides, "adsUpBtn/caption", NotYet),
-        new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", NotYet),
-        new(FindingKind.TextTooSmall, "engineUI/tracks/.*", NotYet),
-        new(FindingKind.TextTooSmall, "buffItem/timeTxt", NotYet),
-        new(FindingKind.TextTooSmall, "dailyBoostBtn/Text/label", NotYet),
-        new(FindingKind.TextTooSmall, "TopPanelUI/upBtn/Text", NotYet),
-        new(FindingKind.TextTooSmall, "tip/msgTxt", NotYet),
-        new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI|KeysUI)/card/.*", NotYet),
-        new(FindingKind.TargetTooSmall, "upBtnMore", NotYet),
-        new(FindingKind.TargetTooSmall, "soundToggle", NotYet),
-        new(FindingKind.LowContrast, "adsUpBtn/Text", NotYet),
-        new(FindingKind.LowContrast, "TopPanelUI/upBtn/Text", NotYet),
-        new(FindingKind.LowContrast, "languagePanelUI/card/Button\\d/Text", NotYet),
-        new(FindingKind.LowContrast, "buffItem/timeTxt", NotYet),
-        new(FindingKind.UnderHud, "lockPre/Text", NotYet),
+        // not redone yet
+        new(FindingKind.TextOverflow, "tip/msgTxt", "the offline card's message (the absence, the earnings and the bonus) takes four lines at the 32-unit floor and its box three; the reward cards are being reworked (plain collect and close)"),
+        new(FindingKind.TextOverflow, "adsUpBtn/(caption|Text)", LinePanel),
+        new(FindingKind.TextOverflow, "upBtn/Text", LinePanel + "; the top bar's level-up button likewise in French and Dutch"),
+        new(FindingKind.TextOverflow, "buffItem/timeTxt", "the permanent bonus's \"×2 forever\" in Dutch and Russian is 3 px wider than its countdown item at 1080x1920"),
+        new(FindingKind.TextOverflow, "secretBtn/Text", "\"Конфиденциальность\" is 2 px wider than the settings button at the 32-unit floor"),
+        new(FindingKind.TextCollides, "adsUpBtn/caption", LinePanel),
+        new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", LinePanel),
+        new(FindingKind.TextTooSmall, "engineUI/tracks/.*", LinePanel),
+        new(FindingKind.TextTooSmall, "buffItem/timeTxt", Landscape + "; with more bonuses than the row holds the row shrinks"),
+        new(FindingKind.TextTooSmall, "dailyBoostBtn/Text/label", Landscape),
+        new(FindingKind.TextTooSmall, "TopPanelUI/upBtn/Text", Landscape),
+        new(FindingKind.TextTooSmall, "tip/msgTxt", Landscape),
+        new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI)/card/.*", "the options and statistics cards' small print (keys, version, save buttons, long row names) is 34 units and may shrink to 24: 14-15 px in a low landscape window, and the longest German, French and Russian lines at 540x960; to be enlarged with the cards' rows"),
+        new(FindingKind.TargetTooSmall, "upBtnMore", Landscape),
+        new(FindingKind.TargetTooSmall, "soundToggle", Landscape),
+        new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
 
     public static Entry? For(LayoutFinding f)

@@ -87,6 +87,7 @@ public sealed class LayoutCheck
         foreach (var (n, l, ink, px) in labels)
         {
             var shown = n.Clip is { } clip ? Intersect(ink, clip) : ink;
+            if (place.Scrolls) shown = Intersect(shown, place.Window); // the part of the column in view
             if (shown.Width <= 0 || shown.Height <= 0) continue; // scrolled out of its view
             string text = Short(l.Chars);
             // the box: the label's own rect, and a plate the label stands on

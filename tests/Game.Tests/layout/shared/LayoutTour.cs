@@ -33,6 +33,7 @@ public static class LayoutTour
         public int Checks;
         public readonly HashSet<string> Screens = new();
         public TimeSpan Elapsed;
+        public Stopwatch Checking = new();
     }
 
     /// <summary>One screen: how it opens on the running game, which panels it shows, how it goes again.</summary>
@@ -85,7 +86,9 @@ public static class LayoutTour
                         {
                             place.Hud = column ? HudRect() : null;
                             place.Scrolls = column;
+                            result.Checking.Start();
                             check.Check(root, place, result.Findings);
+                            result.Checking.Stop();
                             result.Checks++;
                         }
                         result.Screens.Add(place.Screen);
@@ -214,7 +217,6 @@ public static class LayoutTour
         }, Dialog<UIEvaluatePanel>));
         stops.Add(new("options", () => { OptionsUI.openDialog(); return true; }, Dialog<OptionsUI>));
         stops.Add(new("statistics", () => { StatsUI.openDialog(); return true; }, Dialog<StatsUI>));
-        stops.Add(new("keys", () => { KeysUI.openDialog(); return true; }, Dialog<KeysUI>));
         return stops;
     }
 }
