@@ -11,14 +11,13 @@ namespace Bench;
 /// has it open line 2) and are played second by second; between them the game is closed.
 ///
 /// In play, per second:
-/// - lines in view (the newest unlocked line and the two below it) sell at their machine's rate,
-///   capped by the belts at 23 items on a path of <see cref="PathLength"/> units, times the shared
-///   sale multiplier (2 with the permanent buff, ×3 while the productivity boost runs, ×4 during super
+/// - lines in view (the newest unlocked line and the two below it) sell at their machine's rate (the
+///   boosts' rates, 620 and 800 items a minute, replace the lines' own) times the factor the real column
+///   measured for that band of levels and boost (<see cref="Calibration"/>), times the shared sale
+///   multiplier (2 with the permanent buff, ×3 while the productivity boost runs, ×4 during super
 ///   acceleration) and 3.5 on average while the gift buff runs (every other product a gift worth 6);
-///   the boosts' rates (620 and 800 items a minute, belt speed 7) replace the lines' own;
-/// - every other unlocked line earns the hidden-line estimate (about 3.85 cycles a second of
-///   trunc(items per minute × r / 15) sales, r in 0.8..1.2, no boosts, nothing when productivity runs
-///   more than 30 levels ahead of the belt);
+/// - every other unlocked line earns the hidden-line estimate: the same rate, multipliers and gifts, times
+///   the factor the real column measured out of view;
 /// - the event cycle: a countdown of 30 s after start-up, then a kind (productivity boost, gift, super
 ///   acceleration, statue, one in four each), its item rides out and is sold 4 s later, the offer is
 ///   taken at once, the next countdown starts 10 s after the offer and lasts 90 s; countdowns are
@@ -37,9 +36,8 @@ public sealed class PacingPlay
 {
     public const double Dt = 1.0;
     public const int ViewLines = 3;
-    public static double PathLength = 6.0;
-    public const int MaxNumItem = 22;
-    public const double HiddenCyclesPerSecond = 1 / 0.26;
+    /// <summary>What the real column sells and earns against the machines' rates (the formula alone until measured).</summary>
+    public static PacingCalibration Calibration = PacingCalibration.Formula();
     public const int TrackMax = 100;
     public const double ShopEvery = 3.0;
     public static double VideoEvery = 300;
@@ -275,18 +273,23 @@ public sealed class PacingPlay
         {
             if (info.state != 2) continue;
             bool inView = InView(info);
-            double sales = inView ? ViewSales(info, true) : HiddenSales(info);
+            double sales = Sales(info, inView, info.productivityLv, true);
             double due = owed.GetValueOrDefault(info.id) + sales * Dt;
             long whole = (long)due;
             owed[info.id] = due - whole;
-            if (inView) baseView += ViewSales(info, false) * Price(info.id, info.earnLv) * 2;
+            if (inView) baseView += Sales(info, true, info.productivityLv, false) * Price(info.id, info.earnLv) * 2;
             if (whole == 0) continue;
             var amount = mgr.getSellPrice(info.id, info.earnLv) * (Gold)whole;
             if (inView) view += amount;
             else hidden += amount;
         }
         view *= (Gold)mult;
-        if (giftOn) view = view * (Gold)7 / (Gold)2;
+        hidden *= (Gold)mult;
+        if (giftOn)
+        {
+            view = view * (Gold)7 / (Gold)2;
+            hidden = hidden * (Gold)7 / (Gold)2;
+        }
         var total = view + hidden;
         if (total.Sign > 0) mgr.addGold(total, true);
         income["hidden lines"] += (double)(BigInteger)hidden;
@@ -298,38 +301,20 @@ public sealed class PacingPlay
 
     bool InView(EngineInfo info) => info.id > mgr.maxUnlockEngineID - ViewLines;
 
-    /// <summary>Sales a second of a line in view: its machine's rate, capped by its belts; the boosts' rates when <paramref name="boosts"/>.</summary>
-    double ViewSales(EngineInfo info, bool boosts)
+    /// <summary>
+    /// Goods a second a line sells in view or earns out of view at productivity level <paramref name="prodLv"/>:
+    /// its machine's rate (the boosts' rates when <paramref name="boosts"/>) times the calibrated factor.
+    /// Line 1's standing first belt sells only what the player drags along: the profiles drag it as the
+    /// tutorial's first step asks, so it sells at its rate too.
+    /// </summary>
+    double Sales(EngineInfo info, bool inView, int prodLv, bool boosts)
     {
-        double perMinute = mgr.getProductivity(info.productivityLv);
-        double speed = -mgr.getBeltSpeed(info.beltLv);
-        if (boosts && superOn) { perMinute = Config.superAccelerate_productScale; speed = Config.superAccelerate_speedScale; }
-        else if (boosts && prodOn) perMinute = Config.productivityAccelerate_speedScale;
-        return Math.Min(perMinute / 60.0, (MaxNumItem + 1) * speed / PathLength);
-    }
-
-    double HiddenSales(EngineInfo info) => HiddenSales(info.productivityLv, info.beltLv);
-
-    double HiddenSales(int prodLv, int beltLv)
-    {
-        if (prodLv - beltLv > 30) return 0;
-        return HiddenCyclesPerSecond * HiddenSalesPerCycle(mgr.getProductivity(prodLv));
-    }
-
-    static readonly Dictionary<int, double> hiddenCache = new();
-
-    /// <summary>Expected trunc(p × r / 15) for r uniform in 0.8..1.2.</summary>
-    public static double HiddenSalesPerCycle(int perMinute)
-    {
-        if (hiddenCache.TryGetValue(perMinute, out var v)) return v;
-        const int n = 400;
-        double sum = 0;
-        for (int i = 0; i < n; i++)
-        {
-            double r = 0.8 + 0.4 * (i + 0.5) / n;
-            sum += Math.Truncate(perMinute * r / 15);
-        }
-        return hiddenCache[perMinute] = sum / n;
+        double perMinute = mgr.getProductivity(prodLv);
+        int boost = PacingCalibration.NoBoost;
+        if (boosts && superOn) { perMinute = Config.superAccelerate_productScale; boost = PacingCalibration.SuperBoost; }
+        else if (boosts && prodOn) { perMinute = Config.productivityAccelerate_speedScale; boost = PacingCalibration.ProductivityBoost; }
+        double factor = inView ? Calibration.ViewFactor(prodLv, boost) : Calibration.HiddenFactor(prodLv, boost);
+        return perMinute / 60.0 * factor;
     }
 
     /// <summary>
@@ -396,16 +381,10 @@ public sealed class PacingPlay
 
     // ---- shopping -----------------------------------------------------------------------------
 
+    /// <summary>Gold a second of a line at those track levels, without boosts (the permanent doubled sale included).</summary>
     double Income(EngineInfo info, int earnLv, int prodLv, int beltLv)
     {
-        double price = Price(info.id, earnLv);
-        if (InView(info))
-        {
-            double perMinute = mgr.getProductivity(prodLv);
-            double cap = (MaxNumItem + 1) * -mgr.getBeltSpeed(beltLv) / PathLength;
-            return Math.Min(perMinute / 60.0, cap) * price * 2;
-        }
-        return HiddenSales(prodLv, beltLv) * price;
+        return Sales(info, InView(info), prodLv, false) * Price(info.id, earnLv) * 2;
     }
 
     double Price(int id, int lv)

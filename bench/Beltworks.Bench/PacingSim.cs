@@ -13,7 +13,9 @@ namespace Bench;
 ///   pacing --table FILE       plays another table
 ///   pacing --generate FILE    writes a level table made with the active player (<see cref="Pacing"/>)
 ///   --days N                  the longest stretch of calendar days played (240)
-///   --video-every S, --path L the active player's seconds of play between videos (300), the belt path (6 units)
+///   --video-every S           the active player's seconds of play between videos (300)
+///   --formula                 plays the economy's formulas alone instead of the rates the real column measures
+///   --calibrate-seconds S     how long each calibration case runs in view and out of view (30)
 ///   --curve K11,G,KMAX,A,P,P2,C  the table maker's curve; --levels N its number of levels (see <see cref="Pacing"/>)
 /// </summary>
 public static class PacingSim
@@ -23,6 +25,8 @@ public static class PacingSim
         Log.ToConsole = false;
         string? generate = null;
         int days = 240;
+        bool formula = false;
+        int calibrateSeconds = 30;
         string table = Path.Combine(AppContext.BaseDirectory, "assets", "Android", ResPath.LevelTable);
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,7 +34,8 @@ public static class PacingSim
             else if (args[i] == "--table" && i + 1 < args.Length) table = args[++i];
             else if (args[i] == "--days" && i + 1 < args.Length) days = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--video-every" && i + 1 < args.Length) PacingPlay.VideoEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--path" && i + 1 < args.Length) PacingPlay.PathLength = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--formula") formula = true;
+            else if (args[i] == "--calibrate-seconds" && i + 1 < args.Length) calibrateSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--curve" && i + 1 < args.Length) Pacing.SetCurve(args[++i]);
             else if (args[i] == "--levels" && i + 1 < args.Length) Pacing.MaxLevel = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else
@@ -39,6 +44,10 @@ public static class PacingSim
                 return 2;
             }
         }
+
+        // the rates the profiles play with: measured on the real column (before any player is made)
+        PacingPlay.Calibration = formula ? PacingCalibration.Formula() : PacingCalibration.Measure(calibrateSeconds);
+        PacingPlay.Calibration.Print();
 
         var units = TableFile.LoadUnit(Path.Combine(AppContext.BaseDirectory, "assets", "Android", ResPath.UnitTable));
         LevelData levels;
@@ -60,7 +69,6 @@ public static class PacingSim
             play.PlayDays(days);
             Report(play);
         }
-        HiddenAgainstView();
         return 0;
     }
 
@@ -95,21 +103,6 @@ public static class PacingSim
         Console.WriteLine();
     }
 
-    /// <summary>A hidden line's estimate against the same line selling in view, per second.</summary>
-    static void HiddenAgainstView()
-    {
-        Console.WriteLine("hidden line (estimate) against the same line in view, sales a second, all three tracks at one level:");
-        Console.WriteLine("| track level | items a minute | in view | hidden | hidden / in view | with the doubled sale in view |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
-        foreach (int lv in new[] { 1, 10, 25, 50, 100 })
-        {
-            int perMinute = Economy.productivity(lv);
-            double cap = (PacingPlay.MaxNumItem + 1) * -Economy.beltSpeed(lv) / PacingPlay.PathLength;
-            double view = Math.Min(perMinute / 60.0, cap);
-            double hidden = PacingPlay.HiddenCyclesPerSecond * PacingPlay.HiddenSalesPerCycle(perMinute);
-            Console.WriteLine($"| {lv} | {perMinute} | {view:F2} | {hidden:F2} | {hidden / view:F1} | {hidden / view / 2:F1} |");
-        }
-    }
 }
 
 /// <summary>
