@@ -14,12 +14,19 @@ namespace Beltworks.App;
 /// <remarks>Uses nothing but the engine: the engine's window tests compile this file in.</remarks>
 public static class SampleScreen
 {
+    sealed class State
+    {
+        public SampleMotion motion = null!;
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const string SceneName = "uitest";
     /// <summary>The same scene under the name of the old engine demo.</summary>
     public const string DemoName = "demo";
     public const string EffectShaderName = "Hidden/SampleTwoPass";
 
-    static SampleMotion motion = null!;
+    static SampleMotion motion { get => S.motion; set => S.motion = value; }
 
     /// <summary>World position of the red square (drawn yellow through the effect).</summary>
     public static readonly Vector2 SquareWorld = new(-2.5f, -6f);

@@ -6,10 +6,21 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Audio
 {
-    static IAudioBackend backend = new SilentAudioBackend();
-    static float masterVolume = 1;
-    internal static readonly List<AudioSource> Sources = new();
-    internal static readonly List<AudioClip> Clips = new();
+    sealed class State
+    {
+        public IAudioBackend backend = new SilentAudioBackend();
+        public float masterVolume = 1;
+        public readonly List<AudioSource> Sources = new();
+        public readonly List<AudioClip> Clips = new();
+        public readonly HashSet<string> warned = new();
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static IAudioBackend backend { get => S.backend; set => S.backend = value; }
+    static float masterVolume { get => S.masterVolume; set => S.masterVolume = value; }
+    internal static List<AudioSource> Sources => S.Sources;
+    internal static List<AudioClip> Clips => S.Clips;
 
     public static IAudioBackend Backend => backend;
     /// <summary>True when sounds are heard.</summary>
@@ -79,19 +90,15 @@ public static class Audio
         catch (Exception e) { if (warned.Add(what)) Log.Warn($"audio: {what} failed: {e.Message}"); }
     }
 
-    static readonly HashSet<string> warned = new();
+    static HashSet<string> warned => S.warned;
 }
 
 /// <summary>Refills the device's streams once per frame and stops sounds when the engine resets.</summary>
 internal sealed class AudioSystem : EngineSystem
 {
-    static bool registered;
-
     internal static void EnsureRegistered()
     {
-        if (registered) return;
-        registered = true;
-        EngineLoop.AddSystem(new AudioSystem());
+        if (EngineLoop.GetSystem<AudioSystem>() == null) EngineLoop.AddSystem(new AudioSystem());
     }
 
     public override int Order => 100;
@@ -104,9 +111,10 @@ internal sealed class AudioSystem : EngineSystem
         for (int i = 0; i < list.Count; i++) list[i].Poll();
     }
 
+    /// <summary>The world ends: its sounds stop and its device closes.</summary>
     public override void OnReset()
     {
-        Audio.StopAll();
+        Audio.Shutdown();
         Audio.Sources.Clear();
     }
 }

@@ -3,7 +3,9 @@ namespace Beltworks.Engine;
 /// <summary>A sound file of the packaged assets (.ogg or .wav), loaded on its first play.</summary>
 public sealed class AudioClip
 {
-    static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    static Dictionary<string, AudioClip> Cache => PerContext<Loaded>.Get().byName;
+    /// <summary>The clips of the current context, by name.</summary>
+    sealed class Loaded { public readonly Dictionary<string, AudioClip> byName = new(StringComparer.Ordinal); }
 
     object? data;
     IAudioBackend? dataOwner;

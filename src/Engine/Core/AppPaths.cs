@@ -3,8 +3,12 @@ namespace Beltworks.Engine;
 /// <summary>Where the game reads its packaged files and keeps its own.</summary>
 public static class AppPaths
 {
-    static string? dataFolder;
-    static string? assetsFolder;
+    sealed class State { public string? dataFolder, assetsFolder; }
+
+    static State S => PerContext<State>.Get();
+
+    static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
+    static string? assetsFolder { get => S.assetsFolder; set => S.assetsFolder = value; }
 
     /// <summary>
     /// The persistent per-user data folder: $XDG_DATA_HOME/Beltworks (else ~/.local/share/Beltworks) on Linux,

@@ -6,7 +6,11 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Clock
 {
-    static DateTime? fixedLocal;
+    sealed class State { public DateTime? fixedLocal; }
+
+    static State S => PerContext<State>.Get();
+
+    static DateTime? fixedLocal { get => S.fixedLocal; set => S.fixedLocal = value; }
 
     /// <summary>Local date and time.</summary>
     public static DateTime Now => fixedLocal ?? DateTime.Now;

@@ -9,7 +9,14 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class CodeFaults
 {
-    static Action<string, Exception>? watcher;
+    sealed class State
+    {
+        public Action<string, Exception>? watcher;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Action<string, Exception>? watcher { get => S.watcher; set => S.watcher = value; }
 
     /// <summary>Tells the watcher (if any) that <paramref name="e"/> was thrown at <paramref name="where"/> and carried on past.</summary>
     public static void Seen(string where, Exception e) => watcher?.Invoke(where, e);

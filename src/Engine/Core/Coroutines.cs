@@ -73,10 +73,20 @@ public interface IAsyncOperation
 /// <summary>The scheduler of routines and delayed calls; everything runs on the main thread between frames.</summary>
 internal static class Coroutines
 {
-    static readonly List<Coroutine> running = new();
-    static readonly List<Coroutine> endOfFrame = new();
-    static readonly List<Invocation> invocations = new();
-    static bool walking;
+    sealed class State
+    {
+        public readonly List<Coroutine> running = new();
+        public readonly List<Coroutine> endOfFrame = new();
+        public readonly List<Invocation> invocations = new();
+        public bool walking;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static List<Coroutine> running => S.running;
+    static List<Coroutine> endOfFrame => S.endOfFrame;
+    static List<Invocation> invocations => S.invocations;
+    static bool walking { get => S.walking; set => S.walking = value; }
 
     sealed class Invocation
     {
@@ -86,13 +96,6 @@ internal static class Coroutines
         public bool cancelled;
     }
 
-    public static void Reset()
-    {
-        running.Clear();
-        endOfFrame.Clear();
-        invocations.Clear();
-        walking = false;
-    }
 
     public static int RunningCount => running.Count;
 

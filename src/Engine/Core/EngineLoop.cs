@@ -2,7 +2,7 @@ namespace Beltworks.Engine;
 
 /// <summary>
 /// A part of the engine that takes part in every frame (physics, tweens, drawing). Systems are added once
-/// and live for the whole process; <see cref="OnReset"/> clears their state when the engine is reset.
+/// per engine context and live as long as it; <see cref="OnReset"/> lets go of what they hold when it is cleared.
 /// </summary>
 public abstract class EngineSystem
 {
@@ -31,18 +31,24 @@ internal enum SystemPhase { FixedStep, BeforeUpdate, AfterUpdate, Render }
 /// </summary>
 public static class EngineLoop
 {
-    static readonly List<EngineSystem> systems = new();
-    static float fixedAccumulator;
-    /// <summary>How the parts above the core go back to their start on <see cref="Reset"/>; each adds its own when the engine loads.</summary>
-    static readonly List<Action> partResets = new();
+    sealed class State
+    {
+        public readonly List<EngineSystem> systems = new();
+        public float fixedAccumulator;
+        public int maxFixedSteps = 8;
+        public bool inFrame;
+        public bool renderEnabled = true;
+    }
 
-    internal static void AddPartReset(Action reset) => partResets.Add(reset);
+    static State S => PerContext<State>.Get();
+
+    static List<EngineSystem> systems => S.systems;
 
     /// <summary>The most fixed steps one frame may run, so a long stall does not snowball.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
-    public static bool InFrame { get; private set; }
+    public static int MaxFixedStepsPerFrame { get => S.maxFixedSteps; set => S.maxFixedSteps = value; }
+    public static bool InFrame { get => S.inFrame; private set => S.inFrame = value; }
     /// <summary>Skip drawing (the headless host).</summary>
-    public static bool RenderEnabled { get; set; } = true;
+    public static bool RenderEnabled { get => S.renderEnabled; set => S.renderEnabled = value; }
 
     public static T AddSystem<T>(T system) where T : EngineSystem
     {
@@ -58,20 +64,12 @@ public static class EngineLoop
         return null;
     }
 
-    /// <summary>Destroys every object and clears every registry, as at process start.</summary>
-    public static void Reset()
+    /// <summary>Destroys every object of the current context and forgets all its state: it is as new.</summary>
+    public static void Reset() => EngineContext.Current.Clear();
+
+    /// <summary>The systems let go of what they hold (textures, sounds) before their context is cleared.</summary>
+    internal static void ResetSystems()
     {
-        World.Reset();
-        Coroutines.Reset();
-        Resources.ResetTemplates();
-        SceneManager.Reset();
-        Application.Reset();
-        Time.Reset();
-        Input.Reset();
-        foreach (var reset in partResets) reset();
-        Screen.Reset();
-        fixedAccumulator = 0;
-        InFrame = false;
         foreach (var s in systems) s.OnReset();
     }
 
@@ -81,19 +79,20 @@ public static class EngineLoop
     /// </summary>
     public static void RunFrame(float realDelta, bool draw = true)
     {
-        InFrame = true;
+        var st = S;
+        st.inFrame = true;
         try
         {
             Time.BeginFrame(realDelta);
             Input.BeginFrame();
 
-            fixedAccumulator += Time.DeltaTime;
+            st.fixedAccumulator += Time.DeltaTime;
             int steps = 0;
             float fixedDt = Time.FixedDeltaTime;
-            while (fixedAccumulator >= fixedDt && fixedDt > 0)
+            while (st.fixedAccumulator >= fixedDt && fixedDt > 0)
             {
-                fixedAccumulator -= fixedDt;
-                if (++steps > MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
+                st.fixedAccumulator -= fixedDt;
+                if (++steps > st.maxFixedSteps) { st.fixedAccumulator = 0; break; }
                 World.Walk(World.fixedUpdates, ComponentCallback.FixedUpdate);
                 RunSystems(SystemPhase.FixedStep, fixedDt);
                 Coroutines.RunFixed();
@@ -109,12 +108,13 @@ public static class EngineLoop
             Coroutines.RunEndOfFrame();
             World.RunDestroys();
         }
-        finally { InFrame = false; }
+        finally { st.inFrame = false; }
         SceneManager.EndOfFrame();
     }
 
     static void RunSystems(SystemPhase phase, float dt = 0)
     {
+        var systems = S.systems;
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], phase, dt);
     }
 

@@ -60,18 +60,53 @@ public interface IGamepad
 /// </summary>
 public static class Input
 {
+    sealed class State
+    {
+        public Vector2 _pointerPosition;
+        public Vector2 _previousPointerPosition;
+        public bool _pointerHeld;
+        public bool _pointerDown;
+        public bool _pointerUp;
+        public float _wheelDelta;
+        public bool _pointerCapturedByUI;
+        public bool _pointerOnWorldUI;
+        public bool _backPressed;
+        public uint keysPressed;
+        public uint fedKeys;
+        public uint keysHeld;
+        public uint fedHeld;
+        public bool fedCtrl;
+        public bool fedAlt;
+        public bool fedShift;
+        public bool _shiftHeld;
+        public InputDevice _lastDevice = InputDevice.Pointer;
+        public IGamepad? _gamepad;
+        public uint padHeld;
+        public uint padPressed;
+        public float padRepeatAt;
+        public bool _padConnected;
+        public bool _ctrlHeld;
+        public bool _altHeld;
+        public Vector2 fedPosition;
+        public bool fedDown;
+        public float fedWheel;
+        public bool fedBack;
+    }
+
+    static State S => PerContext<State>.Get();
+
     /// <summary>Pointer position this frame.</summary>
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition { get => S._pointerPosition; private set => S._pointerPosition = value; }
     /// <summary>Pointer position in the previous frame.</summary>
-    public static Vector2 PreviousPointerPosition { get; private set; }
+    public static Vector2 PreviousPointerPosition { get => S._previousPointerPosition; private set => S._previousPointerPosition = value; }
     /// <summary>The pointer is pressed this frame.</summary>
-    public static bool PointerHeld { get; private set; }
+    public static bool PointerHeld { get => S._pointerHeld; private set => S._pointerHeld = value; }
     /// <summary>The pointer went down in this frame.</summary>
-    public static bool PointerDown { get; private set; }
+    public static bool PointerDown { get => S._pointerDown; private set => S._pointerDown = value; }
     /// <summary>The pointer was released in this frame.</summary>
-    public static bool PointerUp { get; private set; }
+    public static bool PointerUp { get => S._pointerUp; private set => S._pointerUp = value; }
     /// <summary>Wheel movement this frame, in notches; positive is away from the user.</summary>
-    public static float WheelDelta { get; private set; }
+    public static float WheelDelta { get => S._wheelDelta; private set => S._wheelDelta = value; }
     /// <summary>Number of touches: 1 while the pointer is held (or released this frame), else 0.</summary>
     public static int TouchCount => PointerHeld || PointerUp ? 1 : 0;
 
@@ -79,17 +114,17 @@ public static class Input
     /// Set by the UI when the pointer went down on an interactable control this press;
     /// world input (camera drag) ignores such presses.
     /// </summary>
-    public static bool PointerCapturedByUI { get; set; }
+    public static bool PointerCapturedByUI { get => S._pointerCapturedByUI; set => S._pointerCapturedByUI = value; }
 
     /// <summary>
     /// The press that the UI captured landed on a control of a world-space canvas (a panel that moves with
     /// the scene), not on a screen overlay: world input may still take the press over as a drag
     /// (<see cref="UiSystem.CancelPress"/>).
     /// </summary>
-    public static bool PointerOnWorldUI { get; set; }
+    public static bool PointerOnWorldUI { get => S._pointerOnWorldUI; set => S._pointerOnWorldUI = value; }
 
     /// <summary>The back key (Esc on the desktop) went down in this frame and nobody has taken it yet.</summary>
-    public static bool BackPressed { get; private set; }
+    public static bool BackPressed { get => S._backPressed; private set => S._backPressed = value; }
 
     /// <summary>Takes this frame's back press: true once, for the first caller; later callers get false.</summary>
     public static bool ConsumeBack()
@@ -99,8 +134,13 @@ public static class Input
         return true;
     }
 
-    static uint keysPressed, fedKeys, keysHeld, fedHeld;
-    static bool fedCtrl, fedAlt, fedShift;
+    static uint keysPressed { get => S.keysPressed; set => S.keysPressed = value; }
+    static uint fedKeys { get => S.fedKeys; set => S.fedKeys = value; }
+    static uint keysHeld { get => S.keysHeld; set => S.keysHeld = value; }
+    static uint fedHeld { get => S.fedHeld; set => S.fedHeld = value; }
+    static bool fedCtrl { get => S.fedCtrl; set => S.fedCtrl = value; }
+    static bool fedAlt { get => S.fedAlt; set => S.fedAlt = value; }
+    static bool fedShift { get => S.fedShift; set => S.fedShift = value; }
 
     /// <summary><paramref name="key"/> is held down this frame (for the keys the host reports held: <see cref="Key.X"/>).</summary>
     public static bool KeyHeld(Key key) => (keysHeld & Bit(key)) != 0;
@@ -109,16 +149,17 @@ public static class Input
     public static void FeedKeyHeld(Key key) => fedHeld |= Bit(key);
 
     /// <summary>A Shift key is held this frame (Shift+Tab goes back).</summary>
-    public static bool ShiftHeld { get; private set; }
+    public static bool ShiftHeld { get => S._shiftHeld; private set => S._shiftHeld = value; }
 
     /// <summary>The device the player used last (a pointer move or press, a key, a controller button or stick).</summary>
-    public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+    public static InputDevice LastDevice { get => S._lastDevice; private set => S._lastDevice = value; }
 
     /// <summary>The controller the host reads, or null (no controller support on this host).</summary>
-    public static IGamepad? Gamepad { get; set; }
+    public static IGamepad? Gamepad { get => S._gamepad; set => S._gamepad = value; }
 
-    static uint padHeld, padPressed;
-    static float padRepeatAt;
+    static uint padHeld { get => S.padHeld; set => S.padHeld = value; }
+    static uint padPressed { get => S.padPressed; set => S.padPressed = value; }
+    static float padRepeatAt { get => S.padRepeatAt; set => S.padRepeatAt = value; }
 
     /// <summary>Seconds a direction is held before it repeats, and the time between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
@@ -142,7 +183,7 @@ public static class Input
     }
 
     /// <summary>A controller is connected this frame.</summary>
-    public static bool PadConnected { get; private set; }
+    public static bool PadConnected { get => S._padConnected; private set => S._padConnected = value; }
 
     /// <summary><paramref name="key"/> went down in this frame (or repeated while held) and nobody has taken it yet.</summary>
     public static bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
@@ -156,9 +197,9 @@ public static class Input
     }
 
     /// <summary>A Ctrl key (Command on macOS) is held this frame.</summary>
-    public static bool CtrlHeld { get; private set; }
+    public static bool CtrlHeld { get => S._ctrlHeld; private set => S._ctrlHeld = value; }
     /// <summary>An Alt key is held this frame.</summary>
-    public static bool AltHeld { get; private set; }
+    public static bool AltHeld { get => S._altHeld; private set => S._altHeld = value; }
 
     static uint Bit(Key key) => 1u << (int)key;
 
@@ -173,10 +214,10 @@ public static class Input
         fedShift = shift;
     }
 
-    static Vector2 fedPosition;
-    static bool fedDown;
-    static float fedWheel;
-    static bool fedBack;
+    static Vector2 fedPosition { get => S.fedPosition; set => S.fedPosition = value; }
+    static bool fedDown { get => S.fedDown; set => S.fedDown = value; }
+    static float fedWheel { get => S.fedWheel; set => S.fedWheel = value; }
+    static bool fedBack { get => S.fedBack; set => S.fedBack = value; }
 
     /// <summary>Host call: the back key went down; seen in the coming frame.</summary>
     public static void FeedBack() => fedBack = true;
@@ -254,19 +295,4 @@ public static class Input
         if (BackPressed == false && (went & PadBit(PadButton.East)) != 0) BackPressed = true;
     }
 
-    internal static void Reset()
-    {
-        PointerPosition = PreviousPointerPosition = fedPosition = default;
-        PointerHeld = PointerDown = PointerUp = fedDown = false;
-        WheelDelta = fedWheel = 0;
-        BackPressed = fedBack = false;
-        keysPressed = fedKeys = keysHeld = fedHeld = 0;
-        CtrlHeld = AltHeld = ShiftHeld = fedCtrl = fedAlt = fedShift = false;
-        padHeld = padPressed = 0;
-        padRepeatAt = 0;
-        PadConnected = false;
-        Gamepad = null;
-        LastDevice = InputDevice.Pointer;
-        PointerCapturedByUI = PointerOnWorldUI = false;
-    }
 }

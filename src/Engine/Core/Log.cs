@@ -14,33 +14,51 @@ namespace Beltworks.Engine;
 /// </remarks>
 public static class Log
 {
+    sealed class State
+    {
+        public Stream? file;
+        public string fileName = "";
+        public readonly List<string> Recent = new();
+        public bool ToConsole = true;
+        public long _droppedFileLines;
+        public long _droppedConsoleLines;
+        public long droppedStreak;
+        public string? lastLine;
+        public bool lastIsInfo;
+        public int runLength;
+        public DateTime lastTime;
+        public Action<string>? _logged;
+    }
+
+    static State S => PerContext<State>.Get();
+
     static readonly object Gate = new();
-    static Stream? file;
-    static string fileName = "";
+    static Stream? file { get => S.file; set => S.file = value; }
+    static string fileName { get => S.fileName; set => S.fileName = value; }
 
     /// <summary>Lines logged since start, newest last, each one as logged (runs are not folded here); tests read it. Capped so a long run does not grow it forever.</summary>
-    public static readonly List<string> Recent = new();
+    public static List<string> Recent => S.Recent;
     const int RecentCap = 2000;
 
     /// <summary>Set to false to keep the console quiet (tests, benchmarks).</summary>
-    public static bool ToConsole = true;
+    public static bool ToConsole { get => S.ToConsole; set => S.ToConsole = value; }
 
     /// <summary>Lines the log file did not take (full disk, device error) since start.</summary>
-    public static long DroppedFileLines { get; private set; }
+    public static long DroppedFileLines { get => S._droppedFileLines; private set => S._droppedFileLines = value; }
     /// <summary>Lines the console did not take since start.</summary>
-    public static long DroppedConsoleLines { get; private set; }
+    public static long DroppedConsoleLines { get => S._droppedConsoleLines; private set => S._droppedConsoleLines = value; }
 
     /// <summary>Lines dropped from the file since its last good write; reported there once writing works again.</summary>
-    static long droppedStreak;
+    static long droppedStreak { get => S.droppedStreak; set => S.droppedStreak = value; }
 
     // The run being folded: its line, whether it went to standard output, how long it is, and when it last came.
-    static string? lastLine;
-    static bool lastIsInfo;
-    static int runLength;
-    static DateTime lastTime;
+    static string? lastLine { get => S.lastLine; set => S.lastLine = value; }
+    static bool lastIsInfo { get => S.lastIsInfo; set => S.lastIsInfo = value; }
+    static int runLength { get => S.runLength; set => S.runLength = value; }
+    static DateTime lastTime { get => S.lastTime; set => S.lastTime = value; }
 
     /// <summary>Raised with each line as it is logged (after the lock is released); tests listen to capture their own lines.</summary>
-    public static event Action<string>? Logged;
+    public static event Action<string>? Logged { add => S._logged += value; remove => S._logged -= value; }
 
     public static void Info(string message) => Write("INFO", message);
     public static void Warn(string message) => Write("WARN", message);
@@ -143,7 +161,7 @@ public static class Log
             }
         }
         // A listener that fails must not stop the caller either.
-        try { Logged?.Invoke(line); }
+        try { S._logged?.Invoke(line); }
         catch (Exception) { }
     }
 

@@ -8,18 +8,27 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
-    static readonly Dictionary<string, GameObject> templates = new();
-    static readonly Dictionary<string, object> assets = new();
-    static readonly List<Func<string, Type, object?>> loaders = new();
+    sealed class State
+    {
+        public readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
+        public readonly Dictionary<string, GameObject> templates = new();
+        public readonly Dictionary<string, object> assets = new();
+        public readonly List<Func<string, Type, object?>> loaders = new(builtIn);
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Dictionary<string, Func<GameObject>> templateBuilders => S.templateBuilders;
+    static Dictionary<string, GameObject> templates => S.templates;
+    static Dictionary<string, object> assets => S.assets;
+    static List<Func<string, Type, object?>> loaders => S.loaders;
     /// <summary>The loaders every run has (the packaged sprites), given by the parts of the engine that bring them when the engine loads.</summary>
     static readonly List<Func<string, Type, object?>> builtIn = new();
 
-    /// <summary>Adds a loader that stays through <see cref="Clear"/>; for the engine's own parts, at load.</summary>
+    /// <summary>Adds a loader that every context starts with and keeps through <see cref="Clear"/>; for the engine's own parts, at load.</summary>
     internal static void AddBuiltInLoader(Func<string, Type, object?> loader)
     {
         if (!builtIn.Contains(loader)) builtIn.Add(loader);
-        AddLoader(loader);
     }
 
     /// <summary>Registers a template built by <paramref name="build"/> on first use.</summary>

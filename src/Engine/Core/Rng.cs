@@ -3,7 +3,11 @@ namespace Beltworks.Engine;
 /// <summary>The one random source of the game; seed it for repeatable runs.</summary>
 public static class Rng
 {
-    static Random random = new();
+    sealed class State { public Random random = new(); }
+
+    static State S => PerContext<State>.Get();
+
+    static Random random { get => S.random; set => S.random = value; }
 
     public static void Seed(int seed) => random = new Random(seed);
 

@@ -24,16 +24,28 @@ public sealed class SceneLoadOperation : IAsyncOperation
 /// </summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action> builders = new();
-    static string? pending;
-    static SceneLoadOperation? background;
+    sealed class State
+    {
+        public readonly Dictionary<string, Action> builders = new();
+        public string? pending;
+        public SceneLoadOperation? background;
+        public int _backgroundLoadFrames = 10;
+        public string _activeSceneName = "";
+        public Action<string>? _sceneLoaded;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Dictionary<string, Action> builders => S.builders;
+    static string? pending { get => S.pending; set => S.pending = value; }
+    static SceneLoadOperation? background { get => S.background; set => S.background = value; }
 
     /// <summary>Frames a background load takes before it is ready (the builders themselves run on activation).</summary>
-    public static int BackgroundLoadFrames { get; set; } = 10;
+    public static int BackgroundLoadFrames { get => S._backgroundLoadFrames; set => S._backgroundLoadFrames = value; }
 
-    public static string ActiveSceneName { get; private set; } = "";
+    public static string ActiveSceneName { get => S._activeSceneName; private set => S._activeSceneName = value; }
     /// <summary>Raised after a scene opened, with its name.</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded { add => S._sceneLoaded += value; remove => S._sceneLoaded -= value; }
 
     public static void Register(string name, Action builder) => builders[name] = builder;
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -95,17 +107,9 @@ public static class SceneManager
         ActiveSceneName = name;
         try { builders[name](); }
         catch (Exception e) { Log.Error($"scene {name} failed to build: {e}"); CodeFaults.Seen($"scene {name}", e); }
-        SceneLoaded?.Invoke(name);
+        S._sceneLoaded?.Invoke(name);
     }
 
-    internal static void Reset()
-    {
-        pending = null;
-        background = null;
-        ActiveSceneName = "";
-        SceneLoaded = null;
-        BackgroundLoadFrames = 10;
-    }
 
     /// <summary>Forgets every registered scene (tests that register their own).</summary>
     public static void ClearRegistrations() => builders.Clear();

@@ -3,11 +3,23 @@ namespace Beltworks.Engine;
 /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
 public static class Screen
 {
-    public static int Width { get; private set; } = 540;
-    public static int Height { get; private set; } = 960;
+    sealed class State
+    {
+        public int _width = 540;
+        public int _height = 960;
+        public Action<int, int>? _resized;
+        public bool _fullScreen;
+        public string? capturePath;
+        public Action<bool>? captureDone;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    public static int Width { get => S._width; private set => S._width = value; }
+    public static int Height { get => S._height; private set => S._height = value; }
 
     /// <summary>Raised after the size changed (new width, new height).</summary>
-    public static event Action<int, int>? Resized;
+    public static event Action<int, int>? Resized { add => S._resized += value; remove => S._resized -= value; }
 
     public static void SetSize(int width, int height)
     {
@@ -16,17 +28,17 @@ public static class Screen
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
-        Resized?.Invoke(width, height);
+        S._resized?.Invoke(width, height);
     }
 
     /// <summary>The window fills the monitor (borderless). The host applies changes at the next frame.</summary>
-    public static bool FullScreen { get; set; }
+    public static bool FullScreen { get => S._fullScreen; set => S._fullScreen = value; }
 
     /// <summary>Switches between the window and the whole monitor.</summary>
     public static void ToggleFullScreen() => FullScreen = !FullScreen;
 
-    static string? capturePath;
-    static Action<bool>? captureDone;
+    static string? capturePath { get => S.capturePath; set => S.capturePath = value; }
+    static Action<bool>? captureDone { get => S.captureDone; set => S.captureDone = value; }
 
     /// <summary>
     /// Asks for a picture of this frame as a PNG file at <paramref name="path"/>: the host saves the frame once
@@ -69,9 +81,4 @@ public static class Screen
         catch (Exception e) { Log.Error($"screenshot listener failed: {e}"); }
     }
 
-    internal static void Reset()
-    {
-        Width = 540; Height = 960; Resized = null; FullScreen = false;
-        (capturePath, captureDone) = (null, null);
-    }
 }

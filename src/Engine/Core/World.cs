@@ -55,13 +55,30 @@ internal enum AppEvent { Focus, Pause, Quit }
 /// <summary>The engine's registries: scene roots, live components per callback, pending starts and destroys.</summary>
 internal static class World
 {
-    public static readonly List<GameObject> roots = new();
-    public static readonly SlotList updates = new(), lateUpdates = new(), fixedUpdates = new();
-    public static readonly List<Component> appListeners = new();
-    public static List<Component> pendingStart = new(), startingNow = new();
-    static readonly List<(GameObject go, Component? c)> destroyQueue = new();
-    static readonly List<(float at, GameObject go, Component? c)> delayedDestroys = new();
-    public static int templateDepth, wakeDeferred;
+    sealed class State
+    {
+        public readonly List<GameObject> roots = new();
+        public readonly SlotList updates = new(), lateUpdates = new(), fixedUpdates = new();
+        public readonly List<Component> appListeners = new();
+        public List<Component> pendingStart = new(), startingNow = new();
+        public readonly List<(GameObject go, Component? c)> destroyQueue = new();
+        public readonly List<(float at, GameObject go, Component? c)> delayedDestroys = new();
+        public int templateDepth, wakeDeferred;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    public static List<GameObject> roots => S.roots;
+    public static SlotList updates => S.updates;
+    public static SlotList lateUpdates => S.lateUpdates;
+    public static SlotList fixedUpdates => S.fixedUpdates;
+    public static List<Component> appListeners => S.appListeners;
+    public static List<Component> pendingStart { get => S.pendingStart; set => S.pendingStart = value; }
+    public static List<Component> startingNow { get => S.startingNow; set => S.startingNow = value; }
+    static List<(GameObject go, Component? c)> destroyQueue => S.destroyQueue;
+    static List<(float at, GameObject go, Component? c)> delayedDestroys => S.delayedDestroys;
+    public static int templateDepth { get => S.templateDepth; set => S.templateDepth = value; }
+    public static int wakeDeferred { get => S.wakeDeferred; set => S.wakeDeferred = value; }
 
     public static void Reset()
     {

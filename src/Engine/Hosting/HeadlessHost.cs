@@ -6,7 +6,9 @@ namespace Beltworks.Engine;
 /// The frame loop without a window, for tests: fixed frame time, frames as fast as they are asked for,
 /// scripted pointer input, application events on demand and a pinned wall clock. Its output is
 /// <see cref="Renderer.Backend"/> when <see cref="EngineLoop.RenderEnabled"/> is on; <see cref="Visible"/>
-/// plays a window that cannot be seen. Creating one resets the engine and clears <see cref="Log.Recent"/>.
+/// plays a window that cannot be seen. Each host has its own engine world (<see cref="Context"/>), entered
+/// by the flow that made it, so hosts never share state (its <see cref="Log.Recent"/> starts empty) and tests
+/// with hosts of their own can run at once.
 /// <para>Strict by default: code that throws and is carried on past (see <see cref="CodeFaults"/>) fails the
 /// <see cref="Step"/> that ran it with a <see cref="CodeFaultException"/>, so a component that throws in
 /// every frame fails the test instead of leaving only a log line. A test that means a fault says so with
@@ -24,6 +26,11 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     readonly List<CodeFault> faults = new();
     readonly Action<string, Exception> watcher;
     int expecting, checkedFaults;
+    readonly EngineContext context = new();
+    readonly EngineContext.Scope entered;
+
+    /// <summary>The host's engine world; current for the flow that made the host until <see cref="Dispose"/>.</summary>
+    public EngineContext Context => context;
 
     public float FrameTime { get; set; }
     /// <summary>False plays a minimised or hidden window: frames run, nothing is drawn.</summary>
@@ -41,7 +48,10 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     public HeadlessHost(string? dataFolder = null, int seed = 12345, float frameTime = 1f / 60f,
                         int width = 1080, int height = 1920, DateTime? start = null)
     {
-        EngineLoop.Reset();
+        // the packaged files are those of the world that makes the host (a test may point at its own)
+        string assets = AppPaths.AssetsFolder;
+        entered = context.Enter();
+        AppPaths.AssetsFolder = assets;
         EngineLoop.RenderEnabled = false;
         if (dataFolder == null)
         {
@@ -240,12 +250,11 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
     /// <summary>Moves the wall clock without running frames (an absence).</summary>
     public void AdvanceClock(TimeSpan span) => Clock.Advance(span);
 
-    /// <summary>Resets the engine and deletes the host's own data folder; in strict mode then throws for faults nothing expected.</summary>
+    /// <summary>Destroys the host's world, leaves it and deletes the host's own data folder; in strict mode then throws for faults nothing expected.</summary>
     public void Dispose()
     {
-        EngineLoop.Reset();
-        Clock.UseRealTime();
-        if (CodeFaults.IsWatchedBy(watcher)) CodeFaults.Watch(null);
+        context.Clear();
+        entered.Dispose();
         if (ownedDataFolder != null)
         {
             try { Directory.Delete(ownedDataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -14,11 +14,20 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Physics2D
 {
-    static readonly uint[] masks = NewMasks();
-    internal static int maskVersion;
+    sealed class State
+    {
+        public readonly uint[] masks = NewMasks();
+        public int maskVersion;
+        public Vector2 _gravity = new(0, -9.81f);
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static uint[] masks => S.masks;
+    internal static int maskVersion { get => S.maskVersion; set => S.maskVersion = value; }
 
     /// <summary>World gravity in units per second squared.</summary>
-    public static Vector2 Gravity { get; set; } = new(0, -9.81f);
+    public static Vector2 Gravity { get => S._gravity; set => S._gravity = value; }
 
     static uint[] NewMasks()
     {

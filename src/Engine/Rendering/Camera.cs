@@ -12,7 +12,9 @@ public enum CameraClearFlags { SolidColor, Nothing }
 /// </summary>
 public class Camera : Component
 {
-    internal static readonly Registry<Camera> All = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i);
+    internal static Registry<Camera> All => PerContext<Live>.Get().all;
+    /// <summary>The live ones of the current context.</summary>
+    sealed class Live { public readonly Registry<Camera> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
     internal int registryIndex = -1;
     internal int seq;
     static int sequence;
@@ -55,7 +57,7 @@ public class Camera : Component
 
     protected internal override void OnEnable()
     {
-        seq = ++sequence;
+        seq = Interlocked.Increment(ref sequence);
         All.Add(this);
         RenderSystem.Ensure();
     }

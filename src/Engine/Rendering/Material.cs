@@ -9,8 +9,16 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed class Material
 {
-    static Material? defaultMaterial;
-    static readonly Dictionary<string, Material> shared = new(StringComparer.Ordinal);
+    sealed class State
+    {
+        public Material? defaultMaterial;
+        public readonly Dictionary<string, Material> shared = new(StringComparer.Ordinal);
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Material? defaultMaterial { get => S.defaultMaterial; set => S.defaultMaterial = value; }
+    static Dictionary<string, Material> shared => S.shared;
 
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);

@@ -9,7 +9,7 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
-    static RenderSystem? instance;
+    static RenderSystem? instance { get => Single<RenderSystem>.Value; set => Single<RenderSystem>.Value = value; }
 
     struct SortItem
     {

@@ -7,9 +7,18 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed class RenderTexture
 {
-    static readonly List<RenderTexture> free = new();
-    static readonly List<RenderTexture> inUse = new();
-    static bool warnedLeak;
+    sealed class State
+    {
+        public readonly List<RenderTexture> free = new();
+        public readonly List<RenderTexture> inUse = new();
+        public bool warnedLeak;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static List<RenderTexture> free => S.free;
+    static List<RenderTexture> inUse => S.inUse;
+    static bool warnedLeak { get => S.warnedLeak; set => S.warnedLeak = value; }
 
     public int Width { get; }
     public int Height { get; }
@@ -70,8 +79,16 @@ public sealed class RenderTexture
 public static class Graphics
 {
     /// <summary>The draw list of the frame being drawn; null outside drawing.</summary>
-    internal static DrawList? Current;
-    static readonly DrawList immediate = new();
+    sealed class State
+    {
+        public DrawList? current;
+        public readonly DrawList immediate = new();
+    }
+
+    static State S => PerContext<State>.Get();
+
+    internal static DrawList? Current { get => S.current; set => S.current = value; }
+    static DrawList immediate => S.immediate;
 
     /// <summary>
     /// Draws <paramref name="source"/> over the whole of <paramref name="destination"/> (null: the camera's

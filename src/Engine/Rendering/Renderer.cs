@@ -8,7 +8,9 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class SortingLayers
 {
-    static readonly List<string> names = new() { "Default" };
+    static List<string> names => PerContext<Layers>.Get().inOrder;
+    /// <summary>The layers of the current context.</summary>
+    sealed class Layers { public readonly List<string> inOrder = new() { "Default" }; }
 
     /// <summary>Defines the layers in drawing order (back to front); "Default" is added first if missing.</summary>
     public static void Define(params string[] inOrder)
@@ -37,8 +39,12 @@ public static class SortingLayers
 /// </summary>
 public abstract class Renderer : Component
 {
-    static IRenderBackend backend = new RecordingBackend();
-    internal static readonly Registry<Renderer> All = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i);
+    static IRenderBackend backend { get => PerContext<Output>.Get().backend; set => PerContext<Output>.Get().backend = value; }
+    /// <summary>Where the current context's frames go.</summary>
+    sealed class Output { public IRenderBackend backend = new RecordingBackend(); }
+    internal static Registry<Renderer> All => PerContext<Live>.Get().all;
+    /// <summary>The live ones of the current context.</summary>
+    sealed class Live { public readonly Registry<Renderer> all = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i); }
     static int sequence;
 
     /// <summary>The drawing backend. Headless by default; the window host sets the real one.</summary>
@@ -71,7 +77,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnEnable()
     {
-        seq = ++sequence;
+        seq = Interlocked.Increment(ref sequence);
         All.Add(this);
         RenderSystem.Ensure();
     }

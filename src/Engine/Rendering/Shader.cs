@@ -9,7 +9,9 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed class Shader
 {
-    static readonly Dictionary<string, Shader> registry = new(StringComparer.Ordinal);
+    static Dictionary<string, Shader> registry => PerContext<Registered>.Get().byName;
+    /// <summary>The shaders of the current context by name.</summary>
+    sealed class Registered { public readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal); }
 
     public string Name { get; }
     public IReadOnlyList<string?> Passes { get; }
@@ -78,12 +80,13 @@ public static class BuiltinShaders
         }
         """;
 
-    static bool done;
+    sealed class Done { public bool yes; }
 
     public static void EnsureRegistered()
     {
-        if (done) return;
-        done = true;
+        var done = PerContext<Done>.Get();
+        if (done.yes) return;
+        done.yes = true;
         Shader.Register(DefaultName, (string?)null);
         Shader.Register("UI/Default", (string?)null);
         Shader.Register(GreyName, GreyFragment);

@@ -70,6 +70,7 @@ public static class SpriteLoader
 
     static Dictionary<string, string>? byFileName;
     static string? indexedFolder;
+    static readonly object indexGate = new();
 
     /// <summary>Adds the loader to <see cref="Resources"/> (once: adding it again changes nothing).</summary>
     public static void Install() => Resources.AddLoader(Load);
@@ -105,13 +106,17 @@ public static class SpriteLoader
             var rel = "sprites/" + c + ".png";
             if (File.Exists(Path.Combine(AppPaths.AssetsFolder, rel))) return rel;
         }
-        if (byFileName == null || indexedFolder != root)
+        // one index per process, of the last assets folder asked for; worlds in other threads may ask too
+        lock (indexGate)
         {
-            byFileName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            indexedFolder = root;
-            foreach (var f in Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories))
-                byFileName.TryAdd(Path.GetFileNameWithoutExtension(f), "sprites/" + Path.GetRelativePath(root, f).Replace('\\', '/'));
+            if (byFileName == null || indexedFolder != root)
+            {
+                byFileName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                indexedFolder = root;
+                foreach (var f in Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories))
+                    byFileName.TryAdd(Path.GetFileNameWithoutExtension(f), "sprites/" + Path.GetRelativePath(root, f).Replace('\\', '/'));
+            }
+            return byFileName.TryGetValue(path[(path.LastIndexOf('/') + 1)..], out var found) ? found : null;
         }
-        return byFileName.TryGetValue(path[(path.LastIndexOf('/') + 1)..], out var found) ? found : null;
     }
 }

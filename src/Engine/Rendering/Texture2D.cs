@@ -11,6 +11,7 @@ public enum FilterMode { Point, Bilinear }
 /// </summary>
 public sealed class Texture2D
 {
+    // by full path, for the whole process: a file's pixels are the same in every world (used under its lock)
     static readonly Dictionary<string, Texture2D?> cache = new(StringComparer.Ordinal);
 
     public string Name { get; set; }

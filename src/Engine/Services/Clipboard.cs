@@ -6,12 +6,21 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Clipboard
 {
-    static string memory = "";
+    sealed class State
+    {
+        public string memory = "";
+        public Func<string?>? _reader;
+        public Action<string>? _writer;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static string memory { get => S.memory; set => S.memory = value; }
 
     /// <summary>Reads the clipboard's text; set by the window host.</summary>
-    public static Func<string?>? Reader { get; set; }
+    public static Func<string?>? Reader { get => S._reader; set => S._reader = value; }
     /// <summary>Puts text on the clipboard; set by the window host.</summary>
-    public static Action<string>? Writer { get; set; }
+    public static Action<string>? Writer { get => S._writer; set => S._writer = value; }
 
     public static string GetText()
     {
@@ -31,8 +40,4 @@ public static class Clipboard
         catch (Exception e) { Log.Warn($"clipboard: cannot write it: {e.Message}"); }
     }
 
-    internal static void Reset() => memory = "";
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void ResetWithTheEngine() => EngineLoop.AddPartReset(Reset);
 }

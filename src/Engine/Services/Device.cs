@@ -31,9 +31,20 @@ public enum SystemLanguage
 /// <summary>What the game asks of the machine it runs on: screen, language, network, region, opening an address.</summary>
 public static class Device
 {
-    static string? languageOverride;
-    static string? regionOverride;
-    static bool? networkOverride;
+    sealed class State
+    {
+        public string? languageOverride;
+        public string? regionOverride;
+        public bool? networkOverride;
+        public readonly List<string> OpenedUrls = new();
+        public Func<string, bool>? _openUrlHandler;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static string? languageOverride { get => S.languageOverride; set => S.languageOverride = value; }
+    static string? regionOverride { get => S.regionOverride; set => S.regionOverride = value; }
+    static bool? networkOverride { get => S.networkOverride; set => S.networkOverride = value; }
 
     public static int ScreenWidth => Screen.Width;
     public static int ScreenHeight => Screen.Height;
@@ -144,10 +155,10 @@ public static class Device
     }
 
     /// <summary>Addresses and folders handed to the opener, newest last (tests read it; the opener is not started while <see cref="OpenUrlHandler"/> is set).</summary>
-    public static readonly List<string> OpenedUrls = new();
+    public static List<string> OpenedUrls => S.OpenedUrls;
 
     /// <summary>When set, replaces the desktop opener (tests, headless runs). Return true when the address was opened.</summary>
-    public static Func<string, bool>? OpenUrlHandler { get; set; }
+    public static Func<string, bool>? OpenUrlHandler { get => S._openUrlHandler; set => S._openUrlHandler = value; }
 
     /// <summary>
     /// Opens an http, https or mailto address with the desktop's opener. Anything else is refused and logged.

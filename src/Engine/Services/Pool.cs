@@ -186,13 +186,6 @@ public sealed class PoolTable
 /// <summary>Entry point of the object pools: <c>PoolManager.Pools["beltScroll"]</c>.</summary>
 public static class PoolManager
 {
-    public static PoolTable Pools { get; } = new();
-
-    static PoolManager() => EngineLoop.AddSystem(new PoolReset());
-
-    /// <summary>Forgets the pools when the engine is reset (their objects are gone with it).</summary>
-    sealed class PoolReset : EngineSystem
-    {
-        public override void OnReset() => Pools.Clear();
-    }
+    /// <summary>The pools of the current engine context (a new context has none).</summary>
+    public static PoolTable Pools => PerContext<PoolTable>.Get();
 }

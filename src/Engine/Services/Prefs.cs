@@ -13,20 +13,30 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Prefs
 {
+    sealed class State
+    {
+        public readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
+        public string? loadedFrom;
+        public string? keepDamaged;
+        public bool _saveOnChange = true;
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const string FileName = "prefs.json";
     /// <summary>Largest file read: real ones hold a few hundred bytes; a larger one is treated as damaged.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    static readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
-    static string? loadedFrom;
+    static Dictionary<string, JsonNode> values => S.values;
+    static string? loadedFrom { get => S.loadedFrom; set => S.loadedFrom = value; }
     /// <summary>A damaged file that could be neither moved nor copied aside: saves leave it alone.</summary>
-    static string? keepDamaged;
+    static string? keepDamaged { get => S.keepDamaged; set => S.keepDamaged = value; }
 
     /// <summary>Full path of the preferences file in the current data folder.</summary>
     public static string FilePath => Path.Combine(AppPaths.DataFolder, FileName);
 
     /// <summary>When false, setters only change memory until <see cref="Save"/> is called.</summary>
-    public static bool SaveOnChange { get; set; } = true;
+    public static bool SaveOnChange { get => S._saveOnChange; set => S._saveOnChange = value; }
 
     public static int GetInt(string key, int defaultValue = 0)
     {

@@ -20,7 +20,8 @@ public readonly struct Tween : IEquatable<Tween>
     internal TweenCore? Core => core != null && core.Version == version && core.Live ? core : null;
 
     /// <summary>The easing new tweens get.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase { get => PerContext<Defaults>.Get().ease; set => PerContext<Defaults>.Get().ease = value; }
+    sealed class Defaults { public Ease ease = Ease.OutQuad; }
 
     // ---- starting tweens ----
 

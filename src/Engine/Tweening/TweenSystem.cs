@@ -6,12 +6,23 @@ namespace Beltworks.Engine;
 /// </summary>
 internal sealed class TweenSystem : EngineSystem
 {
+    sealed class State
+    {
+        public int busy;
+        public readonly List<TweenCore> Active = new(64);
+        public readonly Stack<TweenCore> Pool = new();
+        public bool registered;
+    }
+
+    static State S => PerContext<State>.Get();
+
     const int PoolCap = 1024;
 
-    internal static readonly List<TweenCore> Active = new(64);
-    static readonly Stack<TweenCore> Pool = new();
-    static bool registered;
-    static int busy; // > 0 while the run list is being walked
+    internal static List<TweenCore> Active => S.Active;
+    static Stack<TweenCore> Pool => S.Pool;
+    static bool registered { get => S.registered; set => S.registered = value; }
+    // > 0 while the run list is being walked
+    static int busy { get => S.busy; set => S.busy = value; }
 
     public override int Order => -100;
 

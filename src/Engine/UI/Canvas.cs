@@ -13,7 +13,9 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public class Canvas : Component, IWorldCanvas
 {
-    internal static readonly Registry<Canvas> All = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i);
+    internal static Registry<Canvas> All => PerContext<Live>.Get().all;
+    /// <summary>The live ones of the current context.</summary>
+    sealed class Live { public readonly Registry<Canvas> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
     internal int registryIndex = -1;
     internal int seq;
     int IWorldCanvas.Seq => seq;
@@ -52,7 +54,7 @@ public class Canvas : Component, IWorldCanvas
 
     protected internal override void OnEnable()
     {
-        seq = ++sequence;
+        seq = Interlocked.Increment(ref sequence);
         All.Add(this);
         UiSystem.Ensure();
     }
@@ -76,11 +78,9 @@ public class CanvasScaler : Component
     /// interface only as long as the canvas keeps at least <see cref="MinLogicalSize"/> units, so a card
     /// made for the reference size still fits the window.
     /// </summary>
-    public static float UserScale { get; set; } = 1f;
+    public static float UserScale { get => PerContext<InterfaceSize>.Get().user; set => PerContext<InterfaceSize>.Get().user = value; }
+    sealed class InterfaceSize { public float user = 1f; }
     public static readonly Vector2 MinLogicalSize = new(960, 1280);
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void ResetWithTheEngine() => EngineLoop.AddPartReset(static () => UserScale = 1f);
 
     public float ScaleFor(float width, float height)
     {

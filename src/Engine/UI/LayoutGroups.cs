@@ -10,7 +10,9 @@ namespace Beltworks.Engine;
 /// </summary>
 public class VerticalLayoutGroup : Component
 {
-    internal static readonly Registry<VerticalLayoutGroup> All = new(static g => g.registryIndex, static (g, i) => g.registryIndex = i);
+    internal static Registry<VerticalLayoutGroup> All => PerContext<Live>.Get().all;
+    /// <summary>The live ones of the current context.</summary>
+    sealed class Live { public readonly Registry<VerticalLayoutGroup> all = new(static g => g.registryIndex, static (g, i) => g.registryIndex = i); }
     internal int registryIndex = -1;
 
     public float Spacing { get; set; }

@@ -14,7 +14,9 @@ public enum Transition { None, ColorTint, SpriteSwap }
 /// </summary>
 public class Selectable : Component
 {
-    internal static readonly Registry<Selectable> All = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i);
+    internal static Registry<Selectable> All => PerContext<Live>.Get().all;
+    /// <summary>The live ones of the current context.</summary>
+    sealed class Live { public readonly Registry<Selectable> all = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i); }
     internal int registryIndex = -1;
     bool interactable = true;
     bool pressed;

@@ -29,7 +29,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 /// </summary>
 public sealed partial class UiSystem : EngineSystem, ICanvasLayer
 {
-    static UiSystem? instance;
+    static UiSystem? instance { get => Single<UiSystem>.Value; set => Single<UiSystem>.Value = value; }
     public static UiSystem Instance => Ensure();
 
     public static UiSystem Ensure()

@@ -17,6 +17,14 @@ namespace Game.Core;
 /// </remarks>
 public class ArchiveMgr : Component
 {
+    sealed class State
+    {
+        public bool clearSaveSwitch;
+        public bool testArchiveSwitch;
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const string FileName = "AAAA";
     /// <summary>Where saves go while the test archive is in use, so the player's own archive stays untouched.</summary>
     public const string TestFileName = "AAAA.test";
@@ -25,11 +33,11 @@ public class ArchiveMgr : Component
     public const string GameScene = SceneNames.Game;
 
     /// <summary>Developer switch from the command line (--clear-save): start from a new archive and clear the preferences.</summary>
-    public static bool clearSaveSwitch;
+    public static bool clearSaveSwitch { get => S.clearSaveSwitch; set => S.clearSaveSwitch = value; }
     /// <summary>Developer switch from the command line (--test-archive): play the test archive.</summary>
-    public static bool testArchiveSwitch;
+    public static bool testArchiveSwitch { get => S.testArchiveSwitch; set => S.testArchiveSwitch = value; }
 
-    static ArchiveMgr? inst;
+    static ArchiveMgr? inst { get => Single<ArchiveMgr>.Value; set => Single<ArchiveMgr>.Value = value; }
     public static ArchiveMgr? getInst() => inst;
 
     /// <summary>

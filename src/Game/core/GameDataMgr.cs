@@ -10,7 +10,15 @@ namespace Game.Core;
 /// </summary>
 public class GameDataMgr : Component
 {
-    static GameDataMgr? inst;
+    sealed class State
+    {
+        public string? _loadError;
+        public string? _loadErrorFile;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static GameDataMgr? inst { get => Single<GameDataMgr>.Value; set => Single<GameDataMgr>.Value = value; }
 
     /// <summary>The data manager, once it has been created.</summary>
     public static GameDataMgr? getInst() => inst;
@@ -25,9 +33,9 @@ public class GameDataMgr : Component
     public const string ErrorSceneName = SceneNames.Error;
 
     /// <summary>Why the tables could not be loaded (file, line, problem), or null.</summary>
-    public static string? loadError { get; private set; }
+    public static string? loadError { get => S._loadError; private set => S._loadError = value; }
     /// <summary>The table file that could not be used, or null.</summary>
-    public static string? loadErrorFile { get; private set; }
+    public static string? loadErrorFile { get => S._loadErrorFile; private set => S._loadErrorFile = value; }
 
     /// <summary>A table could not be used (file name, problem) and no error scene is registered: show it.</summary>
     public event Action<string, string>? loadFailed;

@@ -11,7 +11,7 @@ namespace Game.Core;
 /// </summary>
 public partial class GameMgr : Component
 {
-    static GameMgr? inst;
+    static GameMgr? inst { get => Single<GameMgr>.Value; set => Single<GameMgr>.Value = value; }
 
     /// <summary>The game state of the running scene "game".</summary>
     public static GameMgr getInst() => inst ?? throw new InvalidOperationException("GameMgr is not created yet");

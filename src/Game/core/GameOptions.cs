@@ -19,37 +19,35 @@ public enum NotationKind
 /// held here and read from the preferences once; each setter stores at once and raises
 /// <see cref="changed"/>. Missing or out-of-range stored values read as the defaults, which leave the game
 /// exactly as it is without the options. The values are read on first use and by <see cref="Reload"/>,
-/// which the scene "game" calls as it is built; a reset of the engine (a test host) puts the defaults back.
+/// which the scene "game" calls as it is built. Each engine world (a test host's) has its own.
 /// </summary>
 public static class GameOptions
 {
-    /// <summary>A reset of the engine forgets the choices: the defaults hold until the next <see cref="Reload"/>.</summary>
-    sealed class DefaultsOnReset : EngineSystem
+    sealed class State
     {
-        public override void OnReset() => SetDefaults();
+        public bool loaded;
+        public NotationKind notation;
+        public bool reducedMotion;
+        public int uiScale = DefaultUiScale;
+        public int musicVolume = DefaultVolume;
+        public int effectsVolume = DefaultVolume;
+        public Action? _changed;
     }
 
-    static GameOptions() => EngineLoop.AddSystem(new DefaultsOnReset());
-
-    static void SetDefaults()
-    {
-        loaded = true;
-        notation = NotationKind.Units;
-        reducedMotion = false;
-        uiScale = DefaultUiScale;
-        musicVolume = effectsVolume = DefaultVolume;
-    }
+    static State S => PerContext<State>.Get();
 
     public const int MinUiScale = 90, MaxUiScale = 150, DefaultUiScale = 100;
     public const int DefaultVolume = 100;
 
-    static bool loaded;
-    static NotationKind notation;
-    static bool reducedMotion;
-    static int uiScale = DefaultUiScale, musicVolume = DefaultVolume, effectsVolume = DefaultVolume;
+    static bool loaded { get => S.loaded; set => S.loaded = value; }
+    static NotationKind notation { get => S.notation; set => S.notation = value; }
+    static bool reducedMotion { get => S.reducedMotion; set => S.reducedMotion = value; }
+    static int uiScale { get => S.uiScale; set => S.uiScale = value; }
+    static int musicVolume { get => S.musicVolume; set => S.musicVolume = value; }
+    static int effectsVolume { get => S.effectsVolume; set => S.effectsVolume = value; }
 
     /// <summary>An option changed; listeners apply it (volumes, scale, the labels' notation).</summary>
-    public static event Action? changed;
+    public static event Action? changed { add => S._changed += value; remove => S._changed -= value; }
 
     public static NotationKind notationKind
     {
@@ -115,6 +113,6 @@ public static class GameOptions
     static void Store(string key, int value)
     {
         Prefs.SetInt(key, value);
-        changed?.Invoke();
+        S._changed?.Invoke();
     }
 }

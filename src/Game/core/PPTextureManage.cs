@@ -8,7 +8,7 @@ namespace Game.Core;
 /// </summary>
 public class PPTextureManage
 {
-    static PPTextureManage? instance;
+    static PPTextureManage? instance { get => Single<PPTextureManage>.Value; set => Single<PPTextureManage>.Value = value; }
 
     public static PPTextureManage getInstance() => instance ??= new PPTextureManage();
 

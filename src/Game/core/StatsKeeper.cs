@@ -9,7 +9,7 @@ namespace Game.Core;
 /// </summary>
 public class StatsKeeper : Component
 {
-    static StatsKeeper? inst;
+    static StatsKeeper? inst { get => Single<StatsKeeper>.Value; set => Single<StatsKeeper>.Value = value; }
     public static StatsKeeper? getInst() => inst;
 
     public PlayStats stats = new();

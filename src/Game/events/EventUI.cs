@@ -15,7 +15,7 @@ namespace Game.Events;
 /// </summary>
 public partial class EventUI : Component
 {
-    static EventUI? inst;
+    static EventUI? inst { get => Single<EventUI>.Value; set => Single<EventUI>.Value = value; }
     public static EventUI? getInst() => inst;
 
     /// <summary>Seconds an offer stays on the event button (real time).</summary>

@@ -13,7 +13,7 @@ namespace Game.Factory;
 /// </summary>
 public partial class BeltScroll : Component, ILineColumn
 {
-    static BeltScroll? inst;
+    static BeltScroll? inst { get => Single<BeltScroll>.Value; set => Single<BeltScroll>.Value = value; }
     public static BeltScroll? getInst() => inst;
 
     public const string PoolName = "beltScroll";

@@ -45,7 +45,7 @@ public class Guide : Component
     /// <summary>The app event sent with the last step.</summary>
     public const string TutorialDoneEvent = "{\"type\":trutorial,\"success\":1}";
 
-    static Guide? inst;
+    static Guide? inst { get => Single<Guide>.Value; set => Single<Guide>.Value = value; }
     /// <summary>The guide of the scene "game", or none.</summary>
     public static Guide? ins => inst != null && !inst.IsDestroyed ? inst : null;
     public static Guide? getInst() => ins;

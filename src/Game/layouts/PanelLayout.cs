@@ -18,6 +18,13 @@ namespace Game.Layouts;
 /// </summary>
 public static class PanelLayout
 {
+    sealed class State
+    {
+        public Canvas? celebrationCanvas;
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const float StripH = 86;
     const float TrackW = 184, TrackH = 78, TrackGap = 8, Margin = 16;
     const float AdsX = Margin + 3 * TrackW + 3 * TrackGap, AdsW = 704 - Margin - AdsX;
@@ -204,7 +211,7 @@ public static class PanelLayout
 
     // ---- celebration -----------------------------------------------------------------------------
 
-    static Canvas? celebrationCanvas;
+    static Canvas? celebrationCanvas { get => S.celebrationCanvas; set => S.celebrationCanvas = value; }
 
     /// <summary>Shows the celebration of line <paramref name="id"/> on a screen canvas of its own.</summary>
     public static OpenNewBeltEffectUI? Celebrate(int id)

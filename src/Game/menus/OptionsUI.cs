@@ -24,7 +24,7 @@ public class OptionsUI : BaseUI
     public const float ConfirmSeconds = 4f;
     public const int Step = 10;
 
-    static OptionsUI? inst;
+    static OptionsUI? inst { get => Single<OptionsUI>.Value; set => Single<OptionsUI>.Value = value; }
     public static OptionsUI? getInst() => inst;
 
     /// <summary>Builds the card under the dialog's object (true: right-to-left language); set by the layouts.</summary>

@@ -13,7 +13,7 @@ public class PanelManager : Component
     public const string CanvasName = "UI_Canvas";
     public const string UIChild = "UI";
 
-    static PanelManager? inst;
+    static PanelManager? inst { get => Single<PanelManager>.Value; set => Single<PanelManager>.Value = value; }
 
     /// <summary>The panel manager; made from the canvas template when there is none.</summary>
     public static PanelManager instance

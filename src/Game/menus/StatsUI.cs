@@ -19,7 +19,7 @@ public class StatsUI : BaseUI
         ("playTime", 750), ("goldEarned", 751), ("itemsSold", 752), ("levelsGained", 753), ("linesUnlocked", 754), ("boostsTaken", 755),
     };
 
-    static StatsUI? inst;
+    static StatsUI? inst { get => Single<StatsUI>.Value; set => Single<StatsUI>.Value = value; }
     public static StatsUI? getInst() => inst;
 
     public Func<Transform, bool, Transform>? buildCard;

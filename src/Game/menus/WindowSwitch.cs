@@ -11,7 +11,7 @@ public class WindowSwitch : Component
     /// <summary>Stays on the stack when a single panel clears it.</summary>
     public const string KeptPanel = "BuildFuncPanel";
 
-    public static WindowSwitch? instance { get; private set; }
+    public static WindowSwitch? instance { get => Single<WindowSwitch>.Value; private set => Single<WindowSwitch>.Value = value; }
 
     public Dictionary<string, PanelInfo> mPanelDic = new();
     public Stack<string> preStack = new();

@@ -9,12 +9,22 @@ namespace Game.Panels;
 /// </summary>
 public static class ImageGrey
 {
+    sealed class State
+    {
+        public Shader? greyShader;
+        public Material? greyMaterial;
+        public Material? textGreyMaterial;
+        public bool missingLogged;
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const string ShaderName = "Sprites/ImageGrey";
 
-    static Shader? greyShader;
-    static Material? greyMaterial;
-    static Material? textGreyMaterial;
-    static bool missingLogged;
+    static Shader? greyShader { get => S.greyShader; set => S.greyShader = value; }
+    static Material? greyMaterial { get => S.greyMaterial; set => S.greyMaterial = value; }
+    static Material? textGreyMaterial { get => S.textGreyMaterial; set => S.textGreyMaterial = value; }
+    static bool missingLogged { get => S.missingLogged; set => S.missingLogged = value; }
 
     /// <summary>The shared grey material of images, sprites and renderers (null when the shader is missing).</summary>
     public static Material? Material => greyMaterial ??= Make("ImageGrey");

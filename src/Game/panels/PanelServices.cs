@@ -12,6 +12,14 @@ namespace Game.Panels;
 /// </summary>
 public static class PanelServices
 {
+    sealed class State
+    {
+        public LanguageData? previewTable;
+        public bool previewTried;
+    }
+
+    static State S => PerContext<State>.Get();
+
     // ---- the services the panels use, each safe when it is missing -------------------------------
 
     /// <summary>A rewarded video is ready at the panels' ad place.</summary>
@@ -35,8 +43,8 @@ public static class PanelServices
         return previewText(id);
     }
 
-    static LanguageData? previewTable;
-    static bool previewTried;
+    static LanguageData? previewTable { get => S.previewTable; set => S.previewTable = value; }
+    static bool previewTried { get => S.previewTried; set => S.previewTried = value; }
 
     /// <summary>
     /// Without the table loader (the factory preview, the tests) the panels read the packaged text table

@@ -18,7 +18,7 @@ public enum ScreenType
 /// </summary>
 public class DeviceUtil : Component
 {
-    static DeviceUtil? inst;
+    static DeviceUtil? inst { get => Single<DeviceUtil>.Value; set => Single<DeviceUtil>.Value = value; }
     public static DeviceUtil? getInst() => inst;
 
     public ScreenType curScreenType = ScreenType.Screen_Standard;

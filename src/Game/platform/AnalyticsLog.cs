@@ -14,17 +14,27 @@ namespace Game.Platform;
 /// </summary>
 public static class AnalyticsLog
 {
+    sealed class State
+    {
+        public bool initialized;
+        public bool writeFailed;
+        public string? _customDimension01;
+        public readonly List<string> Recent = new();
+    }
+
+    static State S => PerContext<State>.Get();
+
     public const string FileName = "analytics.jsonl";
     const int RecentCap = 500;
 
-    static bool initialized;
-    static bool writeFailed;
+    static bool initialized { get => S.initialized; set => S.initialized = value; }
+    static bool writeFailed { get => S.writeFailed; set => S.writeFailed = value; }
 
     /// <summary>The first custom dimension ("newPlayer" / "oldPlayer"), attached to every design event.</summary>
-    public static string? CustomDimension01 { get; private set; }
+    public static string? CustomDimension01 { get => S._customDimension01; private set => S._customDimension01 = value; }
 
     /// <summary>The lines written in this run, newest last (capped).</summary>
-    public static readonly List<string> Recent = new();
+    public static List<string> Recent => S.Recent;
 
     public static string FilePath => Path.Combine(AppPaths.DataFolder, FileName);
 

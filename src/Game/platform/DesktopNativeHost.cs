@@ -27,16 +27,27 @@ public enum VideoMode
 /// </summary>
 public sealed class DesktopNativeHost : INativeBridgeClass
 {
+    sealed class State
+    {
+        public VideoMode videoMode = VideoMode.Ready;
+        public bool? euSetting;
+        public float ReelSeconds = 5f;
+        public float CooldownSeconds = 2f;
+        public float LoadSeconds = 1f;
+    }
+
+    static State S => PerContext<State>.Get();
+
     /// <summary>How videos are served (the command line's --videos).</summary>
-    public static VideoMode videoMode = VideoMode.Ready;
+    public static VideoMode videoMode { get => S.videoMode; set => S.videoMode = value; }
     /// <summary>The answer of "isEU": null takes it from the system's region.</summary>
-    public static bool? euSetting;
+    public static bool? euSetting { get => S.euSetting; set => S.euSetting = value; }
     /// <summary>Length of the sponsor reel, seconds of real time.</summary>
-    public static float ReelSeconds = 5f;
+    public static float ReelSeconds { get => S.ReelSeconds; set => S.ReelSeconds = value; }
     /// <summary>From the end of a video to the next one being ready.</summary>
-    public static float CooldownSeconds = 2f;
+    public static float CooldownSeconds { get => S.CooldownSeconds; set => S.CooldownSeconds = value; }
     /// <summary>From start to the first videos being ready.</summary>
-    public static float LoadSeconds = 1f;
+    public static float LoadSeconds { get => S.LoadSeconds; set => S.LoadSeconds = value; }
 
     /// <summary>The member states of the European Union by region code.</summary>
     public static readonly HashSet<string> EuRegions = new(StringComparer.OrdinalIgnoreCase)
@@ -45,7 +56,7 @@ public sealed class DesktopNativeHost : INativeBridgeClass
         "IT", "LV", "LT", "LU", "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE",
     };
 
-    public static DesktopNativeHost? Current { get; private set; }
+    public static DesktopNativeHost? Current { get => Single<DesktopNativeHost>.Value; private set => Single<DesktopNativeHost>.Value = value; }
 
     public string Name => NativeLayer.BridgeClassName;
     public DesktopAdBridge Bridge { get; }

@@ -9,7 +9,7 @@ namespace Game.Platform;
 /// </summary>
 public class GameController : Component
 {
-    public static GameController? _instance;
+    public static GameController? _instance { get => Single<GameController>.Value; set => Single<GameController>.Value = value; }
 
     public LogicScheduler mLogicScheduler;
     /// <summary>Frames run so far.</summary>

@@ -35,7 +35,7 @@ public class MusicControl : Component
     /// <summary>Folder of the packaged clips under the assets folder; each file is named after its clip field.</summary>
     public const string SoundFolder = "sounds";
 
-    static MusicControl? inst;
+    static MusicControl? inst { get => Single<MusicControl>.Value; set => Single<MusicControl>.Value = value; }
     public static MusicControl? getInst() => inst;
 
     public AudioClip? fashe;

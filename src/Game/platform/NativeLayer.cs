@@ -23,6 +23,14 @@ public interface INativeBridgeClass
 /// </summary>
 public static class NativeLayer
 {
+    sealed class State
+    {
+        public INativeBridgeClass? _bridgeClass;
+        public INativeObject? _currentActivity;
+    }
+
+    static State S => PerContext<State>.Get();
+
     /// <summary>Qualified name of the native bridge class.</summary>
     public const string BridgeClassName = "com.beltworks.platform.AdBridge";
     /// <summary>The object that receives the native side's messages.</summary>
@@ -30,8 +38,8 @@ public static class NativeLayer
     /// <summary>The receiver's entry for one JSON message.</summary>
     public const string ReceiveMethod = "ReceiveMessage";
 
-    public static INativeBridgeClass? BridgeClass { get; private set; }
-    public static INativeObject? CurrentActivity { get; private set; }
+    public static INativeBridgeClass? BridgeClass { get => S._bridgeClass; private set => S._bridgeClass = value; }
+    public static INativeObject? CurrentActivity { get => S._currentActivity; private set => S._currentActivity = value; }
 
     public static bool IsInstalled => BridgeClass != null;
 

@@ -16,8 +16,15 @@ public sealed record PlatformObjects(SDKSupervisorDemo Supervisor, PlatformHelpe
 /// </summary>
 public static class PlatformBootstrap
 {
+    sealed class State
+    {
+        public bool requestVideoAtStart;
+    }
+
+    static State S => PerContext<State>.Get();
+
     /// <summary>Developer switch: request one rewarded video as soon as one is ready (shows the sponsor reel).</summary>
-    public static bool requestVideoAtStart;
+    public static bool requestVideoAtStart { get => S.requestVideoAtStart; set => S.requestVideoAtStart = value; }
 
     /// <summary>
     /// Developer aid: one rewarded video as soon as one is ready, in whatever scene opens first; the

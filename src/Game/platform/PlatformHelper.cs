@@ -36,7 +36,7 @@ public class PlatformHelper : Component
     public const string NewPlayer = "newPlayer";
     public const string OldPlayer = "oldPlayer";
 
-    public static PlatformHelper? instance;
+    public static PlatformHelper? instance { get => Single<PlatformHelper>.Value; set => Single<PlatformHelper>.Value = value; }
     public static PlatformHelper? getInst() => instance;
 
     /// <summary>

@@ -23,7 +23,7 @@ public class SDKSupervisorDemo : SDKSupervisor
     public const int VideoPlace = 1000;
     public const int SecondVideoPlace = 2000;
 
-    public static SDKSupervisorDemo? ins;
+    public static SDKSupervisorDemo? ins { get => Single<SDKSupervisorDemo>.Value; set => Single<SDKSupervisorDemo>.Value = value; }
 
     /// <summary>A rewarded video is ready at place 1000.</summary>
     public bool m_HasVideoADS;

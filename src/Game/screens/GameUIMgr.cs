@@ -22,7 +22,7 @@ public class GameUIMgr : Component
     public const string EvaluatePanelPath = "Prefabs/UI/EvaluatePanel";
     public const string SecretUIPath = "Prefabs/UI/secretUI";
 
-    static GameUIMgr? inst;
+    static GameUIMgr? inst { get => Single<GameUIMgr>.Value; set => Single<GameUIMgr>.Value = value; }
     public static GameUIMgr? getInst() => inst;
 
     public CommonTipUI? tipUI;

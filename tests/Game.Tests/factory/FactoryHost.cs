@@ -34,10 +34,11 @@ public sealed class FactoryHost : IDisposable
         return new FactoryHost(host, FactoryScene.BuildWith(archive, levels, units));
     }
 
-    /// <summary>The player of <paramref name="archive"/>.</summary>
-    public static FactoryHost Archive(Archive archive, int width = 1080, int height = 1920)
+    /// <summary>The player of <paramref name="archive"/>; <paramref name="setUp"/> runs in the host's world before the column is built.</summary>
+    public static FactoryHost Archive(Archive archive, int width = 1080, int height = 1920, Action? setUp = null)
     {
         var host = new HeadlessHost(width: width, height: height);
+        setUp?.Invoke();
         return new FactoryHost(host, FactoryScene.BuildWith(archive));
     }
 

@@ -172,11 +172,9 @@ public class BeltStopLogTests
     public void The_belt_stop_line_is_written_once_per_run_with_its_repeat_count()
     {
         var target = new MemoryStream();
-        Log.OpenStream(target, "test log");
+        using var f = FactoryHost.Archive(ArchiveMgr.CreateTestArchive(), setUp: () => Log.OpenStream(target, "test log"));
         try
         {
-            Log.ClearRecent();
-            using var f = FactoryHost.Archive(ArchiveMgr.CreateTestArchive());
             // the whole column scrolls past: every line is shown and stopped again
             while (f.cameraY > f.column.dragMinY) { f.host.Wheel(-4); f.host.Step(); }
             f.host.Wheel(0);

@@ -8,8 +8,8 @@ public class MenuTests
 {
     static HeadlessHost StartGame(string? culture = null)
     {
-        Device.Override(cultureName: culture);
         var host = new HeadlessHost();
+        Device.Override(cultureName: culture);
         GameScenes.Register();
         GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Main);

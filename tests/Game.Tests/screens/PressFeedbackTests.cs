@@ -14,8 +14,8 @@ public sealed class PressFeedbackTests : IDisposable
 
     public PressFeedbackTests()
     {
-        Audio.SetBackend(audio);
         run = new GameRun(folder, width: 540, height: 960);
+        Audio.SetBackend(audio);
         EngineLoop.RenderEnabled = true;
         Renderer.Backend = rec;
         RenderSystem.Ensure();

@@ -108,10 +108,20 @@ public sealed class FontFace
 /// </summary>
 public sealed class Font
 {
-    static readonly Dictionary<string, FontFace> faces = new(StringComparer.Ordinal);
-    static readonly Font?[] byColumn = new Font?[10];
-    static Font? current;
-    static string? loadedFrom;
+    sealed class State
+    {
+        public readonly Dictionary<string, FontFace> faces = new(StringComparer.Ordinal);
+        public readonly Font?[] byColumn = new Font?[10];
+        public Font? current;
+        public string? loadedFrom;
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Dictionary<string, FontFace> faces => S.faces;
+    static Font?[] byColumn => S.byColumn;
+    static Font? current { get => S.current; set => S.current = value; }
+    static string? loadedFrom { get => S.loadedFrom; set => S.loadedFrom = value; }
 
     public string Name { get; }
     public IReadOnlyList<FontFace> Faces { get; }

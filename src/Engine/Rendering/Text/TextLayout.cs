@@ -20,8 +20,9 @@ public struct PlacedGlyph
 /// </summary>
 public sealed class TextLayout
 {
-    static HB.Buffer? shapeBuffer;
-    static HB.Language? arabicLanguage;
+    // scratch of the shaper, one per thread (layouts of different worlds may run at once)
+    [ThreadStatic] static HB.Buffer? shapeBuffer;
+    [ThreadStatic] static HB.Language? arabicLanguage;
 
     PlacedGlyph[] glyphs = new PlacedGlyph[8];
     int count;
