@@ -1,2 +1,9 @@
-// The engine is one process-wide world: tests that drive it must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host has its own engine world, so test classes run side by side. The few that change
+// what belongs to the whole process (environment variables, the console, the one raylib window and
+// sound device) are in the collection "Process", which runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
+
+namespace EngineTests;
+
+[CollectionDefinition("Process", DisableParallelization = true)]
+public sealed class ProcessCollection { }

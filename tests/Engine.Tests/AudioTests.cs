@@ -5,6 +5,7 @@ using Beltworks.TestSupport;
 
 namespace EngineTests;
 
+[Collection("Process")]
 public class AudioTests : IDisposable
 {
     readonly string assets;

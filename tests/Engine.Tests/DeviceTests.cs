@@ -4,6 +4,7 @@ using Beltworks.TestSupport;
 
 namespace EngineTests;
 
+[Collection("Process")]
 public class DeviceTests
 {
     [Theory]

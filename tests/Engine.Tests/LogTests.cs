@@ -5,6 +5,7 @@ using Beltworks.TestSupport;
 namespace EngineTests;
 
 /// <summary>The game log: a target that fails never stops the caller, and runs of identical lines fold.</summary>
+[Collection("Process")]
 public sealed class LogTests : IDisposable
 {
     /// <summary>A log target that keeps what it was given, and fails while <see cref="Failing"/> is set.</summary>

@@ -3,7 +3,7 @@ using Beltworks.Engine;
 
 namespace GameTests;
 
-[Collection("Clock")]
+[Collection("TimeZone")]
 public class CalendarTests : IDisposable
 {
     public CalendarTests() => Clock.Set(new DateTime(2024, 3, 7, 14, 30, 15));
@@ -155,7 +155,7 @@ public class CalendarTests : IDisposable
 }
 
 /// <summary>The once-a-day flags kept in the preferences store.</summary>
-[Collection("Clock")]
+[Collection("TimeZone")]
 public class DailyFlagTests : IDisposable
 {
     readonly HeadlessHost host = new(start: new DateTime(2024, 3, 7, 23, 59, 0));

@@ -13,13 +13,20 @@ namespace CommonWorkFlow;
 /// </summary>
 public class BaseUI : Component
 {
+    sealed class State
+    {
+        public readonly List<BaseUI> open = new();
+    }
+
+    static State S => PerContext<State>.Get();
+
     /// <summary>True while the scene "game" stands (its game state, and with it the main screen, exist).</summary>
     static bool mainScreenUp() => GameMgr.hasInst;
 
     static void showGuidePointer(bool show) => Game.Guide.Guide.ins?.showHide(show);
 
     /// <summary>The enabled dialogs, opened last at the end.</summary>
-    static readonly List<BaseUI> open = new();
+    static List<BaseUI> open => S.open;
 
     /// <summary>The dialog that answers the back key, or null.</summary>
     public static BaseUI? topDialog => open.Count > 0 ? open[^1] : null;

@@ -15,6 +15,13 @@ namespace Game.Factory;
 /// </summary>
 public class FlyGold : Component
 {
+    sealed class State
+    {
+        public readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
+    }
+
+    static State S => PerContext<State>.Get();
+
     public Label? txt;
     public RectTransform? rect;
     /// <summary>The plate behind the text; its width follows the text at every sale.</summary>
@@ -36,7 +43,7 @@ public class FlyGold : Component
     Action<float>? setAlpha;
     // The "+$" texts of the price texts seen lately, by reference: lines keep their price texts, so labels
     // that show goods' and gifts' prices by turns make no new text.
-    static readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
+    static Dictionary<string, string> labelTexts => S.labelTexts;
 
     /// <summary>The most sales one label counts (a line's fastest rate sells about eight in a rise); the next starts a label of its own.</summary>
     public const int MaxMerged = 9;

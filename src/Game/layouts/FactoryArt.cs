@@ -10,8 +10,16 @@ namespace Game.Layouts;
 /// </summary>
 public static class FactoryArt
 {
-    static readonly Dictionary<string, Sprite?> sprites = new();
-    static readonly Dictionary<string, Material> materials = new();
+    sealed class State
+    {
+        public readonly Dictionary<string, Sprite?> sprites = new();
+        public readonly Dictionary<string, Material> materials = new();
+    }
+
+    static State S => PerContext<State>.Get();
+
+    static Dictionary<string, Sprite?> sprites => S.sprites;
+    static Dictionary<string, Material> materials => S.materials;
 
     /// <summary>The sprite of assets/sprites/<paramref name="file"/>.png, or null (logged once) when it is missing.</summary>
     public static Sprite? Sprite(string file, float pixelsPerUnit)

@@ -18,6 +18,7 @@ using Texture2D = Beltworks.Engine.Texture2D;
 /// ended clips nothing after it. Checked by the pixels of a render target, against the same draws
 /// without the clip.
 /// </summary>
+[Collection("Process")]
 public class ClipWindowTests
 {
     const int W = 64, H = 64;

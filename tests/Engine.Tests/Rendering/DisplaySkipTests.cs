@@ -3,6 +3,7 @@ using Beltworks.TestSupport;
 namespace EngineTests;
 
 /// <summary>The one decision every window test's skip goes through.</summary>
+[Collection("Process")]
 public class DisplaySkipTests : IDisposable
 {
     readonly string bin = Path.Combine(Path.GetTempPath(), "beltworks-path-" + Guid.NewGuid().ToString("N")[..8]);

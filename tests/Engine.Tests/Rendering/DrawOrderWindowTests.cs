@@ -15,6 +15,7 @@ using Texture2D = Beltworks.Engine.Texture2D;
 /// not touch. Checked by the pixels of a render target: red, green, red again over the green, and a red
 /// quad apart from the others.
 /// </summary>
+[Collection("Process")]
 public class DrawOrderWindowTests
 {
     [XvfbFact]

@@ -15,6 +15,7 @@ using Font = Beltworks.Engine.Font;
 /// render target and compared, glyph by glyph, with the same glyph drawn by a fresh backend whose atlas
 /// holds nothing else.
 /// </summary>
+[Collection("Process")]
 public class GlyphAtlasWindowTests
 {
     // Words of the game's Arabic texts: many distinct joined forms in one atlas.

@@ -15,6 +15,7 @@ using Texture2D = Beltworks.Engine.Texture2D;
 /// alpha (widened on the worker) and one with alpha, each drawn by a backend that prefetched it and by one
 /// that did not, compared pixel by pixel.
 /// </summary>
+[Collection("Process")]
 public class PrefetchWindowTests
 {
     [XvfbFact]

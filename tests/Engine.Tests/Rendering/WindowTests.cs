@@ -53,6 +53,7 @@ internal sealed class HiddenWindow : IDisposable
     public void Dispose() => RL.CloseWindow();
 }
 
+[Collection("Process")]
 public class WindowTests(ITestOutputHelper output)
 {
     [XvfbFact]
