@@ -29,8 +29,6 @@ public sealed class PanelRig : IDisposable
     /// <summary><paramref name="lines"/> unlocked lines (the next revealed), with <paramref name="edit"/> applied to the records.</summary>
     public static PanelRig Lines(int lines, Action<Dictionary<int, EngineInfo>>? edit = null)
     {
-        PlatformRig.ResetStatics();
-        PlatformRig.NoGame();
         return new PanelRig(FactoryHost.Lines(lines, edit));
     }
 
@@ -92,6 +90,5 @@ public sealed class PanelRig : IDisposable
     public void Dispose()
     {
         f.Dispose();
-        PlatformRig.ResetStatics();
     }
 }

@@ -18,13 +18,11 @@ public class DesignEventWiringTests : IDisposable
     public void Dispose()
     {
         host?.Dispose();
-        PlatformRig.ResetStatics();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     HeadlessHost StartGame()
     {
-        PlatformRig.ResetStatics();
         host = new HeadlessHost(folder, start: Today);
         GameScenes.Register();
         GameTestScreens.OutsideEu();

@@ -193,12 +193,10 @@ public class PlatformHelperOldPlayerTests
     public void An_archive_born_on_an_earlier_day_gives_the_old_player_dimension()
     {
         using var host = new HeadlessHost();
-        PlatformRig.ResetStatics();
         var archive = new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
         archive.curArchive!.birthDay = "20261220";
         new GameObject("PlatformHelper").AddComponent<PlatformHelper>();
         Assert.Equal("oldPlayer", AnalyticsLog.CustomDimension01);
-        PlatformRig.ResetStatics();
     }
 
 }

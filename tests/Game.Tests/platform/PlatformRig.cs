@@ -29,7 +29,7 @@ public sealed class RecordingNative : INativeBridgeClass, INativeObject
 }
 
 /// <summary>
-/// The platform services on a fresh headless host: statics reset, a native layer in place (a recording
+/// The platform services on a fresh headless host (a world of its own): a native layer in place (a recording
 /// one, or the desktop host), the receiver object with the supervisor, and the analytics facade.
 /// </summary>
 public sealed class PlatformRig : IDisposable
@@ -43,8 +43,6 @@ public sealed class PlatformRig : IDisposable
     public PlatformRig(bool desktop = false, Action? beforeBuild = null)
     {
         host = new HeadlessHost();
-        ResetStatics();
-        NoGame();
         if (!desktop)
         {
             native = new RecordingNative();
@@ -82,29 +80,8 @@ public sealed class PlatformRig : IDisposable
         return gm;
     }
 
-    /// <summary>Leaves no game state behind (other tests may have built one outside the engine).</summary>
-    public static void NoGame()
-    {
-        var go = new GameObject("stale");
-        go.AddComponent<GameMgr>();
-        GameObject.DestroyImmediate(go);
-        Log.ClearRecent();
-    }
-
-    public static void ResetStatics()
-    {
-        NativeLayer.Uninstall();
-        DesktopNativeHost.ResetSettings();
-        AnalyticsLog.Reset();
-        PlatformBootstrap.requestVideoAtStart = false;
-        ArchiveMgr.clearSaveSwitch = false;
-        ArchiveMgr.testArchiveSwitch = false;
-        Log.ClearRecent();
-    }
-
     public void Dispose()
     {
         host.Dispose();
-        ResetStatics();
     }
 }
