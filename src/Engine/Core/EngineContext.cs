@@ -23,7 +23,24 @@ public sealed class EngineContext
     readonly object gate = new();
 
     /// <summary>The context of the calling flow, or <see cref="Process"/> when none was entered.</summary>
-    public static EngineContext Current => onThread ?? Process;
+    public static EngineContext Current => onThread ?? Unentered();
+
+    static volatile bool ownPerFlow;
+
+    /// <summary>
+    /// For test assemblies, set once as they load: a flow of work that entered no context gets a context of
+    /// its own on first use instead of sharing <see cref="Process"/>, so tests that run side by side without
+    /// a host of their own still share nothing.
+    /// </summary>
+    public static void GiveEachFlowItsOwn() => ownPerFlow = true;
+
+    static EngineContext Unentered()
+    {
+        if (!ownPerFlow) return Process;
+        var own = new EngineContext();
+        flow.Value = own;
+        return own;
+    }
 
     /// <summary>The context of code that entered none: the app's one world.</summary>
     public static EngineContext Process
