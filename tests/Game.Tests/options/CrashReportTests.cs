@@ -56,9 +56,9 @@ public sealed class CrashReportTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, "crash-20261220-093000.txt"), "Beltworks crash report\n");
         var opened = new List<string>();
-        Device.OpenUrlHandler = target => { opened.Add(target); return true; };
         using (var run = new GameRun(folder))
         {
+            Device.OpenUrlHandler = target => { opened.Add(target); return true; };
             var notice = GameObject.FindAll<CrashNotice>(true).Single();
             // A dialog the start opened comes first: the card waits for it to close.
             OptionsUI.openDialog();
@@ -83,9 +83,9 @@ public sealed class CrashReportTests : IDisposable
             Assert.False(GameObject.FindAll<CrashNotice>(true).Single().GameObject.ActiveSelf);
         }
         File.WriteAllText(Path.Combine(folder, "crash-20261221-080000.txt"), "Beltworks crash report\n");
-        Device.OpenUrlHandler = _ => false; // no file manager here
         using (var run = new GameRun(folder))
         {
+            Device.OpenUrlHandler = _ => false; // no file manager here
             run.host.StepSeconds(CrashNotice.Delay + 0.5f);
             var notice = GameObject.FindAll<CrashNotice>(true).Single();
             Assert.Equal("crash-20261221-080000.txt", notice.report);

@@ -75,20 +75,26 @@ public sealed class FontFace
     public bool HasGlyph(int codepoint)
     {
         if (hb == null) return true;
-        if (has.TryGetValue(codepoint, out var h)) return h;
-        h = hb.TryGetGlyph(codepoint, out uint g) && g != 0;
-        has[codepoint] = h;
-        return h;
+        lock (has)
+        {
+            if (has.TryGetValue(codepoint, out var h)) return h;
+            h = hb.TryGetGlyph(codepoint, out uint g) && g != 0;
+            has[codepoint] = h;
+            return h;
+        }
     }
 
     /// <summary>Advance of a code point in em (0 when the face lacks it).</summary>
     public float Advance(int codepoint)
     {
-        if (advances.TryGetValue(codepoint, out var a)) return a;
-        if (hb == null) a = FixedAdvance(codepoint);
-        else a = hb.TryGetGlyph(codepoint, out uint g) ? hb.GetHorizontalGlyphAdvance(g) / (float)UnitsPerEm : 0f;
-        advances[codepoint] = a;
-        return a;
+        lock (advances)
+        {
+            if (advances.TryGetValue(codepoint, out var a)) return a;
+            if (hb == null) a = FixedAdvance(codepoint);
+            else a = hb.TryGetGlyph(codepoint, out uint g) ? hb.GetHorizontalGlyphAdvance(g) / (float)UnitsPerEm : 0f;
+            advances[codepoint] = a;
+            return a;
+        }
     }
 
     static float FixedAdvance(int cp) => cp switch
@@ -110,7 +116,6 @@ public sealed class Font
 {
     sealed class State
     {
-        public readonly Dictionary<string, FontFace> faces = new(StringComparer.Ordinal);
         public readonly Font?[] byColumn = new Font?[10];
         public Font? current;
         public string? loadedFrom;
@@ -118,7 +123,9 @@ public sealed class Font
 
     static State S => PerContext<State>.Get();
 
-    static Dictionary<string, FontFace> faces => S.faces;
+    // The opened font files, for the whole process and by assets folder: a face is read once (the CJK
+    // files are large) and kept; its caches take their own locks, so worlds on other threads share it.
+    static readonly Dictionary<string, FontFace> openFaces = new(StringComparer.Ordinal);
     static Font?[] byColumn => S.byColumn;
     static Font? current { get => S.current; set => S.current = value; }
     static string? loadedFrom { get => S.loadedFrom; set => S.loadedFrom = value; }
@@ -168,7 +175,6 @@ public sealed class Font
         // Faces follow the assets folder (tests point it elsewhere).
         if (loadedFrom == AppPaths.AssetsFolder) return;
         loadedFrom = AppPaths.AssetsFolder;
-        faces.Clear();
         Array.Clear(byColumn);
         current = null;
     }
@@ -176,9 +182,13 @@ public sealed class Font
     static FontFace Face(string file, string? draw = null, bool aliases = false)
     {
         var key = draw ?? file;
-        if (!faces.TryGetValue(key, out var f))
-            faces[key] = f = FontFace.Open(Path.GetFileNameWithoutExtension(key), "fonts/" + file, draw == null ? null : "fonts/" + draw, aliases);
-        return f;
+        lock (openFaces)
+        {
+            var where = AppPaths.AssetsFolder + "|" + key;
+            if (!openFaces.TryGetValue(where, out var f))
+                openFaces[where] = f = FontFace.Open(Path.GetFileNameWithoutExtension(key), "fonts/" + file, draw == null ? null : "fonts/" + draw, aliases);
+            return f;
+        }
     }
 
     static Font Build(int column)
