@@ -85,6 +85,9 @@ public sealed class EngineContext
 
     T MakePart<T>(int slot) where T : class, new()
     {
+        // Made outside the lock: a part's constructor may start a type's initialiser, which another thread
+        // may be running and waiting on this lock. Of two made at once, the first one stored is kept.
+        var made = new T();
         lock (gate)
         {
             if (slot >= parts.Length)
@@ -94,7 +97,6 @@ public sealed class EngineContext
                 parts = grown;
             }
             if (parts[slot] is T t) return t;
-            var made = new T();
             parts[slot] = made;
             return made;
         }
