@@ -25,6 +25,7 @@ public static class Program
             case "scene-allocs": return SceneBench.Allocations(args[1..]);
             case "hour": return SceneBench.Hour(args[1..]);
             case "startup": return StartupBench.Run(args[1..]);
+            case "bare-window": return StartupBench.BareWindow();
             case "render-scene": return RenderSceneBench.Run(args[1..]);
             case "layout": return LayoutBench.Run(args[1..]);
             case "drawn-frame": return DrawnFrameBench.Run(args[1..]);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Bench;
 
@@ -11,7 +13,8 @@ namespace Bench;
 /// framework-dependent build and the published
 /// self-contained one (precompiled, as the publish profiles make it), headless and in a window (on the
 /// display in DISPLAY, or a virtual X server started for the purpose). Both builds are made into a
-/// temporary folder first.
+/// temporary folder first. Beside them, in every round, a bare raylib window (this bench started again
+/// in the mode bare-window) to its first frame: the game window's first frame is reported against it.
 /// In a window the loading screen's counter climbs one step a frame at the game's 60 frames a second and
 /// the next scene opens only after it reached 100: with the frame the counter starts on and the frame
 /// that lets the scene open, the loading screen stays at least <see cref="LoadingFrames"/> frames
@@ -63,8 +66,12 @@ static class StartupBench
                     EndNormally(exe, display, dir);
                 }
             var times = new Dictionary<(string, string), List<(double first, double game)>>();
+            var bare = new List<double>();
             // interleaved: each round starts every build in every mode once
             for (int i = 0; i < runs; i++)
+            {
+                // a bare raylib window started the same way, beside the game's, in every round
+                if (display != null && BareOnce(display) is double b) bare.Add(b);
                 foreach (var (bname, exe) in builds)
                     foreach (var (mname, headless) in modes)
                     {
@@ -74,6 +81,7 @@ static class StartupBench
                         if (t is { } s) (times.TryGetValue((bname, mname), out var l) ? l : times[(bname, mname)] = new()).Add(s);
                         else Console.WriteLine($"  {bname} {mname}: run {i + 1} did not show the scene \"game\" within {Limit.TotalSeconds:F0} s");
                     }
+            }
             double wait = LoadingFrames / Fps;
             foreach (var (bname, _) in builds)
                 foreach (var (mname, headless) in modes)
@@ -94,6 +102,16 @@ static class StartupBench
                         Bench.Budget.Report($"6. start-up to \"game\", {bname}, {mname}, beyond the loading screen's {LoadingFrames} frames", $"{beyond:F2} s (whole {game:F2} s)", $"<= {Budget} s", beyond <= Budget);
                     }
                 }
+            // the window's first frame against a bare raylib window's (a .NET process that opens a window
+            // and shows one cleared frame), both from the process start, the first starts of the build
+            if (bare.Count == 0 || !times.TryGetValue(("build", "window"), out var win) || win.Count == 0)
+                Bench.Budget.NotMeasured("2. window first frame, game / bare raylib window", display == null ? "no display and no Xvfb" : "no run showed a frame");
+            else
+            {
+                double g = Median(win.Select(x => x.first)), b = Median(bare);
+                Console.WriteLine($"  bare raylib window: first frame {string.Join(", ", bare.Select(x => x.ToString("F2")))} s");
+                Bench.Budget.Report("2. window first frame, game / bare raylib window", $"{g / b:F2}x ({g:F2} / {b:F2} s)", $"<= {FirstFrameLimit}x", g / b <= FirstFrameLimit);
+            }
             return 0;
         }
         finally
@@ -101,6 +119,50 @@ static class StartupBench
             StopXvfb(xserver);
             try { Directory.Delete(work, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    const double FirstFrameLimit = 1.3;
+
+    /// <summary>The mode bare-window: a raylib window showing one cleared frame, told like the game's first frame, then closed.</summary>
+    internal static int BareWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(540, 960, "bare window");
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(236, 240, 245, 255));
+        RL.EndDrawing();
+        Console.WriteLine("scene \"bare\": first frame shown");
+        Console.Out.Flush();
+        RL.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Seconds from starting this bench again in the mode bare-window to its first frame, or null.</summary>
+    static double? BareOnce(string display)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        psi.ArgumentList.Add("bare-window");
+        psi.Environment["DISPLAY"] = display;
+        using var seen = new ManualResetEventSlim();
+        double at = -1;
+        var sw = new Stopwatch();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null || seen.IsSet || !e.Data.Contains(FirstFrame, StringComparison.Ordinal)) return;
+            at = sw.Elapsed.TotalSeconds;
+            seen.Set();
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        sw.Start();
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool ok = seen.Wait(Limit);
+        if (!p.WaitForExit(5000)) try { p.Kill(); } catch (InvalidOperationException) { }
+        return ok ? at : null;
     }
 
     static double Median(IEnumerable<double> values) { var s = values.Order().ToList(); return s[s.Count / 2]; }
