@@ -82,7 +82,7 @@ public static class MenuLayouts
         var rt = UiKit.Rect(name, parent, Center, size, offset);
         var b = UiKit.Button(rt, colour, "", fontSize);
         var label = rt.Find("Text")!.GameObject.GetComponent<Label>()!;
-        ((RectTransform)label.Transform).Stretch(24, 8, 24, 8);
+        ((RectTransform)label.Transform).Stretch(16, 8, 16, 8); // the longest names (Russian "Конфиденциальность") fit at the floor
         Fit(label, 32);
         if (id > 0) texts.Add(label, id);
         return b;

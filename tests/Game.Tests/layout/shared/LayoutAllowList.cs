@@ -40,7 +40,6 @@ public static class LayoutAllowList
         new(FindingKind.TextOverflow, "adsUpBtn/(caption|Text)", LinePanel),
         new(FindingKind.TextOverflow, "upBtn/Text", LinePanel + "; the top bar's level-up button likewise in French and Dutch"),
         new(FindingKind.TextOverflow, "buffItem/timeTxt", "the permanent bonus's \"×2 forever\" in Dutch and Russian is 3 px wider than its countdown item at 1080x1920"),
-        new(FindingKind.TextOverflow, "secretBtn/Text", "\"Конфиденциальность\" is 2 px wider than the settings button at the 32-unit floor"),
         new(FindingKind.TextCollides, "adsUpBtn/caption", LinePanel),
         new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", LinePanel),
         new(FindingKind.TextTooSmall, "engineUI/tracks/.*", LinePanel),
