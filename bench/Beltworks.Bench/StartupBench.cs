@@ -192,7 +192,7 @@ static class StartupBench
         for (int k = 0; k < 400; k++)
         {
             int n = 400 + (Environment.ProcessId + k) % 400;
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!DisplayFree(n)) continue;
             try
             {
                 var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp") { RedirectStandardError = true, RedirectStandardOutput = true });
@@ -206,6 +206,15 @@ static class StartupBench
         }
         Console.WriteLine("  no virtual X server: no free display number");
         return (null, null);
+    }
+
+    /// <summary>No lock file on display <paramref name="n"/>, or one whose server is gone (taken over: the X server removes such a lock itself).</summary>
+    static bool DisplayFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return !File.Exists($"/tmp/.X11-unix/X{n}");
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && !Directory.Exists($"/proc/{pid}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Ends a virtual X server started by <see cref="StartXvfb"/> politely, so that it takes its lock file with it.</summary>

@@ -177,10 +177,24 @@ public static class VirtualServer
             if (p == null) continue;
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Listening(n)) Thread.Sleep(50);
-            if (!p.HasExited && Listening(n)) return (p, $":{n}");
+            if (!p.HasExited && Listening(n)) { Watch(p); return (p, $":{n}"); }
             Stop(p); // lost the number to another server, or too slow
         }
         return null;
+    }
+
+    /// <summary>
+    /// A test host is often ended without its exit handlers running, and its server stayed behind: a watcher
+    /// ends the server (SIGTERM) once this process is gone.
+    /// </summary>
+    static void Watch(Process server)
+    {
+        var watcher = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", "while kill -0 $0 2>/dev/null && kill -0 $1 2>/dev/null; do sleep 0.5; done; kill $1 2>/dev/null",
+                                  Environment.ProcessId.ToString(), server.Id.ToString() })
+            watcher.ArgumentList.Add(a);
+        try { Process.Start(watcher)?.Dispose(); }
+        catch (System.ComponentModel.Win32Exception) { /* no shell: the exit handler's stop alone */ }
     }
 
     /// <summary>Whether display <paramref name="n"/>'s socket takes a connection (a socket left by a killed server does not).</summary>
