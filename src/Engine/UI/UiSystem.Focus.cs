@@ -70,12 +70,20 @@ public sealed partial class UiSystem
     /// </summary>
     public void PushScope(GameObject root, Func<Selectable?>? main)
     {
+        scopes.RemoveAll(static s => s.root.IsDestroyed); // closed without a word (destroyed from outside)
         PopScopeEntry(root, restore: false);
         var returnTo = focused != null && !Under(focused, root) ? focused : scopes.Count > 0 ? scopes[^1].returnTo : null;
-        scopes.Add(new Scope { root = root, main = main, returnTo = returnTo });
+        var scope = new Scope { root = root, main = main, returnTo = returnTo };
+        scopes.Add(scope);
+        if (TopScope() is { } over && over != scope)
+        {
+            // opened under a card drawn over it: the focus stays on that card, and later comes back where it came from
+            scope.returnTo = over.returnTo;
+            return;
+        }
         focused = null;
         retryAt = 0;
-        var m = SafeMain(scopes[^1]);
+        var m = SafeMain(scope);
         if (m != null && IsCandidate(m)) SetFocus(m);
     }
 
@@ -88,7 +96,7 @@ public sealed partial class UiSystem
         {
             if (scopes[i].root != root) continue;
             var scope = scopes[i];
-            bool top = i == scopes.Count - 1;
+            bool top = TopScope(root) == scope;
             scopes.RemoveAt(i);
             if (!restore || !top) return;
             focused = null;
@@ -114,15 +122,30 @@ public sealed partial class UiSystem
         return false;
     }
 
-    Scope? TopScope()
+    /// <summary>
+    /// The scope drawn on top: of the open scopes, the one on the highest-sorted canvas, and of those on the
+    /// same order the one opened last (a dialog opened later under a card of a higher canvas stays behind it).
+    /// </summary>
+    Scope? TopScope(GameObject? closing = null)
     {
+        Scope? top = null;
+        int topOrder = int.MinValue;
         for (int i = scopes.Count - 1; i >= 0; i--)
         {
             var s = scopes[i];
-            if (s.root.IsDestroyed) { scopes.RemoveAt(i); continue; }
-            return s;
+            if (s.root.IsDestroyed && s.root != closing) continue; // a scope being closed from OnDestroy still counts
+            int order = RootOrder(s.root);
+            if (top == null || order > topOrder) { top = s; topOrder = order; }
         }
-        return null;
+        return top;
+    }
+
+    static int RootOrder(GameObject root)
+    {
+        Canvas? rootCanvas = null;
+        for (var t = root.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c && !c.IsDestroyed) rootCanvas = c;
+        return rootCanvas?.SortingOrder ?? 0;
     }
 
     /// <summary>Whether <paramref name="s"/> could take the focus now.</summary>

@@ -14,7 +14,7 @@ namespace Game.Layouts;
 public static class OptionsLayout
 {
     public const int SortingOrder = 60;
-    public static readonly Vector2 OptionsCard = new(940, 1760);
+    public static readonly Vector2 OptionsCard = new(940, 1420);
     /// <summary>The options card of a landscape window: two columns.</summary>
     public static readonly Vector2 OptionsCardWide = new(1880, 1100);
     public static readonly Vector2 StatsCard = new(900, 1060);
@@ -138,7 +138,7 @@ public static class OptionsLayout
         return card;
     }
 
-    public static readonly Vector2 KeysCard = new(940, 1100);
+    public static readonly Vector2 KeysCard = new(940, 1280);
 
     /// <summary>The keys card: the title, then one line for each key and controller button.</summary>
     public static Transform BuildKeysCard(Transform parent, bool rtl)
@@ -148,10 +148,11 @@ public static class OptionsLayout
         float inner = KeysCard.X - 96, y = -190;
         for (int i = 0; i < OptionsUI.KeyLines.Length; i++)
         {
-            var line = UiKit.Rect("key" + i, card, Top, new Vector2(inner, 80), new Vector2(0, y), Top);
+            // two lines of room, so a long line wraps before it shrinks
+            var line = UiKit.Rect("key" + i, card, Top, new Vector2(inner, 100), new Vector2(0, y), Top);
             var label = UiKit.Label(line, "", Small, UiKit.Ink, align);
-            Fit(label, 24);
-            y -= 86;
+            Fit(label, 28);
+            y -= 104;
         }
         return card;
     }

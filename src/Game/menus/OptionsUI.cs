@@ -64,6 +64,10 @@ public class OptionsUI : BaseUI
 
     protected override void onBack() => close();
 
+    /// <summary>The focus opens on the first setting.</summary>
+    protected override Selectable? mainControl =>
+        card == null ? null : descendant(card, "notationBtn")?.GameObject.GetComponent<Button>();
+
     void ensureCard()
     {
         var want = (rightToLeft, Screen.Width, Screen.Height, CanvasScaler.UserScale);

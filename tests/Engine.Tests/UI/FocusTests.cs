@@ -122,6 +122,34 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_dialog_opened_under_a_card_of_a_higher_canvas_waits_behind_it_for_the_focus()
+    {
+        var (host, _, b, clicks) = Grid();
+        using (host)
+        {
+            host.PressKey(Key.Tab);
+            var high = Ui.Box("consent", Ui.Canvas(order: 50).Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 600));
+            var agree = Ui.Button("agree", high.Transform, new Vector2(0, -200), new Vector2(200, 100), clicks);
+            UiSystem.Instance.PushScope(high, () => agree);
+            var low = Ui.Box("tip", Ui.Canvas(order: 10).Transform, new Vector2(0.5f, 0.5f), new Vector2(800, 600));
+            var collect = Ui.Button("collect", low.Transform, new Vector2(0, 100), new Vector2(200, 100), clicks);
+            UiSystem.Instance.PushScope(low, () => collect); // opened later, drawn below
+            host.Step();
+            Assert.Equal("agree", FocusName);
+            host.PressKey(Key.Enter);
+            Assert.Equal(new[] { "agree" }, clicks);
+            high.SetActive(false);
+            UiSystem.Instance.PopScope(high);
+            host.Step();
+            Assert.Equal("collect", FocusName);
+            low.SetActive(false);
+            UiSystem.Instance.PopScope(low);
+            host.Step();
+            Assert.Equal("a", FocusName);
+        }
+    }
+
+    [Fact]
     public void A_focused_control_that_goes_grey_keeps_the_focus_unpressable_and_one_that_is_hidden_hands_it_to_the_nearest()
     {
         var (host, _, b, clicks) = Grid();
