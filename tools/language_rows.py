@@ -174,6 +174,10 @@ ROWS = [
     (401, "multi-level offer of a track: what it buys, \"{0}\" is the number of levels (3 to 10)",
      ["+{0} 級", "+{0} levels", "+{0} レベル", "+{0} 레벨", "+{0} Stufen", "+{0} niveaux", "+{0} niveaus",
       "+{0} مستويات", "+{0} ур.", "+{0} 级"]),
+    (402, "notice after the M key: the sound is on",
+     ["聲音：開", "Sound on", "サウンド：オン", "소리 켜짐", "Ton an", "Son activé", "Geluid aan", "الصوت: مُفعّل", "Звук включён", "声音：开"]),
+    (403, "notice after the M key: the sound is off",
+     ["聲音：關", "Sound off", "サウンド：オフ", "소리 꺼짐", "Ton aus", "Son coupé", "Geluid uit", "الصوت: مُعطّل", "Звук выключен", "声音：关"]),
     (127, "settings button",
      ["設定", "Settings", "設定", "설정", "Einstellungen", "Paramètres", "Instellingen", "الإعدادات", "Настройки", "设置"]),
 

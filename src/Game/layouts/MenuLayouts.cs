@@ -118,7 +118,8 @@ public static class MenuLayouts
 
         var soundRow = UiKit.Rect("soundRow", card, Center, new Vector2(700, 120), new Vector2(0, 310));
         var icon = UiKit.Rect("icon", soundRow, new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(0, 0), new Vector2(0, 0.5f));
-        UiKit.Image(icon, UiKit.Sprite("icons/sound_on"), Color.White, catchesTouches: false).PreserveAspect = true;
+        var soundIcon = UiKit.Image(icon, UiKit.Sprite(SetUI.SoundOnIcon), Color.White, catchesTouches: false);
+        soundIcon.PreserveAspect = true;
         var soundText = UiKit.Rect("Text", soundRow, new Vector2(0, 0.5f), new Vector2(380, 100), new Vector2(120, 0), new Vector2(0, 0.5f));
         var soundLabel = UiKit.Label(soundText, "", 52, UiKit.Ink, TextAnchor.MiddleLeft);
         Fit(soundLabel, 32);
@@ -138,6 +139,7 @@ public static class MenuLayouts
         Bind(root, texts);
         var ui = root.GameObject.AddComponent<SetUI>();
         ui.toggl = toggle;
+        ui.soundIcon = soundIcon;
         return ui;
     }
 

@@ -18,6 +18,8 @@ public class Hotkeys : Component
     public const int SavedText = 745;
     /// <summary>Text rows of the screenshot notices: saved ("{0}" the file), failed.</summary>
     public const int ScreenshotSavedText = 521, ScreenshotFailedText = 522;
+    /// <summary>Text rows of the notice after M: sound on, sound off.</summary>
+    public const int SoundOnText = 402, SoundOffText = 403;
     /// <summary>The folder of the screenshots, under the data folder.</summary>
     public const string ScreenshotFolder = "screenshots";
 
@@ -49,8 +51,11 @@ public class Hotkeys : Component
         Log.Info($"hotkey: full screen {(Screen.FullScreen ? "on" : "off")}");
     }
 
-    /// <summary>Switches the sound as the settings' switch does (through it, when it exists, so it shows the change).</summary>
-    public static void toggleSound()
+    /// <summary>
+    /// Switches the sound as the settings' switch does (through it, when it exists, so it shows the change)
+    /// and says so in a short notice.
+    /// </summary>
+    public void toggleSound()
     {
         var music = MusicControl.getInst();
         if (music == null) return;
@@ -58,6 +63,7 @@ public class Hotkeys : Component
         if (music.toggl != null) music.toggl.IsOn = on;
         else music.CloseMusice(on);
         Log.Info($"hotkey: sound {(on ? "on" : "off")}");
+        toast?.show(GameDataMgr.getInst()?.getLanguageTxt(on ? SoundOnText : SoundOffText) ?? "");
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Beltworks.Engine;
 using CommonWorkFlow;
 using Game.Core;
 using Game.Platform;
+using Game.UI;
 
 namespace Game.Menus;
 
@@ -13,6 +14,8 @@ namespace Game.Menus;
 public class SetUI : BaseUI
 {
     public Toggle? toggl;
+    /// <summary>The speaker beside the sound switch: it shows the sound on or off.</summary>
+    public Image? soundIcon;
     /// <summary>The switch state read when the panel was shown.</summary>
     public bool soundOpen;
 
@@ -40,8 +43,16 @@ public class SetUI : BaseUI
     {
         soundOpen = Prefs.GetInt(PrefKeys.soundOpen, 1) == 1;
         toggl?.SetIsOnWithoutNotify(soundOpen);
+        showSound(soundOpen);
         openFocusScope(); // out of the dialog order, but the focus stays on its card
     }
+
+    void showSound(bool on)
+    {
+        if (soundIcon != null) soundIcon.Sprite = UiKit.Sprite(on ? SoundOnIcon : SoundOffIcon);
+    }
+
+    public const string SoundOnIcon = "icons/sound_on", SoundOffIcon = "icons/sound_off";
 
     /// <summary>The coordinator's <c>openSecret(isGameStart)</c>, set by whoever opens the settings.</summary>
     public Action<bool>? openSecret;
@@ -80,6 +91,7 @@ public class SetUI : BaseUI
         click(); // heard even when the switch turns sound off
         MusicControl.getInst()?.CloseMusice(isOn);
         soundOpen = isOn;
+        showSound(isOn);
     }
 
     void close()
@@ -92,6 +104,13 @@ public class SetUI : BaseUI
 
     protected override void Update()
     {
+        // the sound switched elsewhere (the M key): the switch and the speaker follow it
+        if (MusicControl.getInst() is { } music && music.soundOpen != soundOpen)
+        {
+            soundOpen = music.soundOpen;
+            toggl?.SetIsOnWithoutNotify(soundOpen);
+            showSound(soundOpen);
+        }
         // not in the dialog order (it does not take the pointer away), so it answers Esc when no dialog is over it
         if (topDialog == null && Input.BackPressed && Input.ConsumeBack()) onBack();
     }

@@ -94,6 +94,25 @@ public sealed class HotkeyTests : IDisposable
     }
 
     [Fact]
+    public void M_says_what_it_did_and_the_settings_speaker_follows_the_sound()
+    {
+        var data = GameDataMgr.getInst()!;
+        var toast = GameObject.FindAll<Toast>(true).Single();
+        host.PressKey(Key.M);
+        Assert.True(toast.showing);
+        Assert.Equal(data.getLanguageTxt(Hotkeys.SoundOffText), toast.label!.Text);
+
+        GameUIMgr.getInst()!.openSetUI();
+        host.Step();
+        var set = GameObject.FindAll<SetUI>().Single();
+        Assert.Equal(UiKit.Sprite(SetUI.SoundOffIcon), set.soundIcon!.Sprite);
+        host.PressKey(Key.M);
+        Assert.Equal(data.getLanguageTxt(Hotkeys.SoundOnText), toast.label!.Text);
+        Assert.Equal(UiKit.Sprite(SetUI.SoundOnIcon), set.soundIcon.Sprite);
+        Assert.True(set.toggl!.IsOn);
+    }
+
+    [Fact]
     public void Ctrl_S_saves_now_and_says_so()
     {
         var path = Path.Combine(folder, ArchiveMgr.FileName);
