@@ -164,7 +164,8 @@ public class CommonTipUI : BaseUI
     void writeAmounts()
     {
         var gm = GameMgr.hasInst ? GameMgr.getInst() : null;
-        if (earnTxt != null) earnTxt.Text = "$" + (gm?.getUnitSpaceString(goldNum, 5) ?? goldNum.ToString());
+        // the plate's amount in the same short form as the buttons' amounts beside it
+        if (earnTxt != null) earnTxt.Text = "$" + (gm?.getUnitOnePointString(goldNum) ?? goldNum.ToString());
         btnEarnMulti?.GameObject.SetActive(true);
         btnEarn?.GameObject.SetActive(false);
         btnEarnPlain?.GameObject.SetActive(true);

@@ -70,7 +70,10 @@ public static class MainScreenLayout
         // Level badge with the number.
         var badge = UiKit.Rect("lvBadge", panel, TopLeft, new Vector2(124, 124), new Vector2(Margin, -22), TopLeft);
         UiKit.Image(badge, UiKit.Sprite("ui/level_badge"), Color.White, catchesTouches: false).PreserveAspect = true;
-        var lv = UiKit.Label(UiKit.Fill("lvTxt", badge), "1", 56, UiKit.Ink);
+        // the number stays inside the badge's round face: "180" shrinks to fit it
+        var lvRt = UiKit.Fill("lvTxt", badge);
+        lvRt.Stretch(24, 24, 24, 24);
+        var lv = UiKit.Label(lvRt, "1", 56, UiKit.Ink);
         lv.Wrap = false;
         Fit(lv, 32);
         top.lvTxt = lv;

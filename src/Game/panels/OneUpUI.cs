@@ -119,6 +119,7 @@ public class OneUpUI : Component
     BeltUpType priceType;
     string? valueOther, valueUnit, valueTextKept, priceTextKept;
     List<string>? priceUnit;
+    NotationKind priceNotation;
 
     /// <summary>Forgets the kept texts: the next refresh makes them again (after initUI, or when the notation changes).</summary>
     public void forgetTexts()
@@ -155,7 +156,9 @@ public class OneUpUI : Component
     string priceText(GameMgr gm, int lv)
     {
         var units = gm.unitLst;
-        if (priceTextKept == null || priceLv != lv || priceId != id || priceType != type || !ReferenceEquals(priceUnit, units))
+        var notation = GameOptions.notationKind;
+        if (priceTextKept == null || priceLv != lv || priceId != id || priceType != type || !ReferenceEquals(priceUnit, units)
+            || priceNotation != notation)
         {
             oneUpGold = gm.getBeltUpNeedGold(id, type, lv);
             priceTextKept = "$" + gm.getUnitOnePointString(oneUpGold);
@@ -163,6 +166,7 @@ public class OneUpUI : Component
             priceId = id;
             priceType = type;
             priceUnit = units;
+            priceNotation = notation;
         }
         return priceTextKept;
     }

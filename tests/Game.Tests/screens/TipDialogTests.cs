@@ -57,7 +57,7 @@ public class TipDialogTests
             else
             {
                 var amount = (Gold)833; // 100 s of line 1 at level 1 (2000 gold a minute)
-                Assert.Equal("$" + gm.getUnitSpaceString(amount, 5), Text(card, "earnTxt"));
+                Assert.Equal("$833", Text(card, "earnTxt")); // the short form of the buttons beside it
                 Assert.Equal(multiplier + "x", Text(card, "sureButtonMulti/Text"));
                 Assert.Equal(gm.getUnitOnePointString(amount * multiplier), Text(card, "sureButtonMulti/earnbg/earnTxt"));
             }
