@@ -9,13 +9,14 @@ namespace Game.Guide;
 /// The tutorial: at most one animated pointer at a time, under the control it points at. The owners
 /// of those controls decide when a step starts (<see cref="createGuide"/>) and when it is done
 /// (<see cref="removeGuide"/>, which records the step in <see cref="GameMgr.guideIndex"/>); the table
-/// of the five steps is <see cref="Steps"/>. Dialogs hide the pointer while they are open
-/// (<see cref="showHide"/>).
+/// of the five steps is <see cref="Steps"/>. Each pointer carries a speech bubble with the step's one
+/// sentence. Dialogs hide the pointer while they are open (<see cref="showHide"/>).
 /// </summary>
 public class Guide : Component
 {
     /// <summary>Where the pointer of a step goes under its parent.</summary>
-    public sealed record Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent)
+    public sealed record Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent,
+        int textId = 0, Vector2 bubbleAt = default)
     {
         /// <summary>Steps on a screen control keep their world placement and take an explicit scale.</summary>
         public bool onScreen => localScale != null;
@@ -32,15 +33,19 @@ public class Guide : Component
     /// </summary>
     public static readonly Step[] Steps =
     {
-        new(1, new Vector2(-0.9f, -0.42f), null, PointAnimation, "Guide_Drag"),
-        new(2, new Vector2(0.59f, 1.12f), null, Point1Animation, "Guide_LineLvUp"),
-        new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp"),
-        new(4, new Vector2(0.89f, -1.97f), null, Point1Animation, "Guide_Unlock"),
-        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff"),
+        new(1, new Vector2(-0.9f, -0.42f), null, PointAnimation, "Guide_Drag", 404, new Vector2(0.8f, 1.35f)),
+        new(2, new Vector2(0.59f, 1.12f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.2f, 0.95f)),
+        new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp", 407, new Vector2(-1.55f, -1.2f)),
+        new(4, new Vector2(0.89f, -1.97f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.4f, 1.0f)),
+        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-1.7f, -1.5f)),
     };
 
     /// <summary>Texts of the key hint shown instead of the glove while the keyboard or a controller is used.</summary>
     public const int HoldHintText = 480, EnterHintText = 481, PadPressHintText = 482;
+    /// <summary>The sentence of step 1 once the first drag is recorded, kept until line 1's first sale.</summary>
+    public const int KeepDraggingText = 405;
+    /// <summary>Pointer units of the bubble per pointer unit of a world step (a screen step's scale over this).</summary>
+    const float BubbleUnitsPerWorldUnit = 150f;
 
     /// <summary>The app event sent with the last step.</summary>
     public const string TutorialDoneEvent = "{\"type\":trutorial,\"success\":1}";
@@ -54,6 +59,10 @@ public class Guide : Component
     public GameObject? guideTr;
     /// <summary>The control the current step asks to press (the keyboard focus goes there), or null.</summary>
     public Selectable? target;
+    /// <summary>The speech bubble template (child "Text"), put beside each step's pointer.</summary>
+    public GameObject? bubbleTr;
+    /// <summary>The bubble of the pointer up now.</summary>
+    public GameObject? bubbleClone;
     /// <summary>A step's pointer is up.</summary>
     public bool isGuide;
     public int curIndex;
@@ -102,8 +111,48 @@ public class Guide : Component
         clone.Transform.LocalPosition = new Vector3(step.localPosition, 0);
         hintFor = null;
         applyHint();
+        addBubble(clone, step);
         applyVisibility();
         stepShown?.Invoke(index);
+    }
+
+    /// <summary>The step's sentence in a bubble beside its pointer (a child of it: it shows, hides and goes with it).</summary>
+    void addBubble(GameObject pointer, Step step)
+    {
+        bubbleClone = null;
+        if (bubbleTr == null || step.textId <= 0) return;
+        var bubble = GameObject.Instantiate(bubbleTr, pointer.Transform, false);
+        bubble.Name = "bubble";
+        // a screen step's pointer units are its scale's reference pixels; the bubble keeps one size on screen
+        float per = step.localScale is { } s ? BubbleUnitsPerWorldUnit / s.X : 1f;
+        bubble.Transform.LocalPosition = new Vector3(step.bubbleAt * per, 0);
+        var k = bubble.Transform.LocalScale;
+        bubble.Transform.LocalScale = new Vector3(k.X * per, k.Y * per, 1);
+        bubbleClone = bubble;
+        say(step.textId);
+    }
+
+    /// <summary>Puts text <paramref name="textId"/> of the table into the bubble up now.</summary>
+    public void say(int textId)
+    {
+        var label = bubbleClone?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (label == null) return;
+        label.Text = GameDataMgr.getInst()?.getLanguageTxt(textId) ?? "";
+    }
+
+    /// <summary>The words of the bubble up now, or "" with none.</summary>
+    public string bubbleText => bubbleClone?.Transform.Find("Text")?.GameObject.GetComponent<Label>()?.Text ?? "";
+
+    /// <summary>
+    /// Records the current step as <see cref="removeGuide"/> does, but leaves its pointer up saying
+    /// <paramref name="textId"/>, until <see cref="clear"/> or the next step's pointer takes it down.
+    /// </summary>
+    public void recordKeepingPointer(int textId)
+    {
+        if (!isGuide || guideClone == null) return;
+        if (GameMgr.hasInst) GameMgr.getInst().guideIndex = curIndex;
+        say(textId);
+        stepCompleted?.Invoke(curIndex);
     }
 
     void applyVisibility()
@@ -121,6 +170,7 @@ public class Guide : Component
         if (guideClone == null) return;
         GameObject.Destroy(guideClone);
         guideClone = null;
+        bubbleClone = null;
         if (GameMgr.hasInst) GameMgr.getInst().guideIndex = curIndex;
         stepCompleted?.Invoke(curIndex);
     }
@@ -132,6 +182,7 @@ public class Guide : Component
         if (guideClone == null) return;
         GameObject.Destroy(guideClone);
         guideClone = null;
+        bubbleClone = null;
     }
 
     public bool isGuiding() => isGuide;

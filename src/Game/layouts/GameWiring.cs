@@ -49,11 +49,17 @@ public static class GameWiring
     {
         MenuLayouts.Register();
         column.startGuide += line => guide.createGuide(1, line.Transform);
+        // The first drag completes step 1; its pointer stays, asking for more drags, until line 1 has
+        // sold (its belt stands until the first upgrade and moves only while dragged).
         column.guideLineDragged += _ =>
         {
             if (!guide.isGuide) return;
             helper?.GADesignEvent(Guide.Guide.Steps[0].designEvent);
-            guide.removeGuide();
+            guide.recordKeepingPointer(Guide.Guide.KeepDraggingText);
+        };
+        column.itemsSold += _ =>
+        {
+            if (guide.isGuide && guide.curIndex == 1 && GameMgr.getInst().guideIndex >= 1) guide.clear();
         };
     }
 

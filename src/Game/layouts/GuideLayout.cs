@@ -25,6 +25,7 @@ public static class GuideLayout
         Register();
         var guide = new GameObject("Guide").AddComponent<Guide.Guide>();
         guide.guideTr = Resources.LoadTemplate(PointerPath);
+        guide.bubbleTr = GuideBubbleLayout.Template();
         return guide;
     }
 

@@ -28,11 +28,14 @@ public class GuideTests
         Assert.True(guide.guideClone.ActiveInHierarchy);
 
         DragLine1(f);
+        Assert.Equal(1, f.gm.guideIndex);
+        // the pointer stays, asking for more drags, until line 1 has sold
+        Assert.True(guide.isGuide);
+        DragLine1(f); // a second drag records nothing more
+        Assert.Equal(1, f.gm.guideIndex);
+        f.line(1).sellItem(1);
         Assert.False(guide.isGuide);
         Assert.Null(guide.guideClone);
-        Assert.Equal(1, f.gm.guideIndex);
-        DragLine1(f); // a second drag changes nothing
-        Assert.Equal(1, f.gm.guideIndex);
 
         // steps 2 to 5, as their owners ask for them: each under its control, completed in order
         var panel = f.line(1).GetComponentInChildren<LinePanel>()!.Transform;

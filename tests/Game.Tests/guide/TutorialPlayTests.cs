@@ -30,6 +30,22 @@ public class TutorialPlayTests
         Assert.False(tip.havaTip);
     }
 
+    /// <summary>A sideways swipe across the line at <paramref name="line"/>, as a mouse drags it (a quarter of a second).</summary>
+    static void Swipe(HeadlessHost host, Vector3 line)
+    {
+        var start = Camera.Main!.WorldToScreenPoint(new Vector3(line.X - 3f, line.Y, 0));
+        host.PointerDown(start.X, start.Y);
+        host.Step();
+        for (int i = 1; i <= 15; i++)
+        {
+            var p = Camera.Main.WorldToScreenPoint(new Vector3(line.X - 3f + 0.35f * i, line.Y, 0));
+            host.PointerMove(p.X, p.Y);
+            host.Step();
+        }
+        host.PointerUp();
+        host.Step();
+    }
+
     [Fact]
     public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5()
     {
@@ -45,22 +61,24 @@ public class TutorialPlayTests
             designs.Clear();
             Assert.Equal(0, gm.guideIndex);
 
-            // 1: the pointer on line 1; a sideways drag on the line completes it
+            // 1: the pointer on line 1 says to drag across the belt; the first drag completes the step, and
+            // a player who keeps doing what the bubble says sells within 10 s
+            var data = GameDataMgr.getInst()!;
             Assert.True(guide.isGuide);
             Assert.Equal(1, guide.curIndex);
-            var line1 = column.GetEngine(1)!.Transform.Position;
-            var start = Camera.Main!.WorldToScreenPoint(new Vector3(line1.X - 3f, line1.Y, 0));
-            host.PointerDown(start.X, start.Y);
-            host.Step();
-            for (int i = 1; i <= 10; i++)
-            {
-                var p = Camera.Main.WorldToScreenPoint(new Vector3(line1.X - 3f + 0.2f * i, line1.Y, 0));
-                host.PointerMove(p.X, p.Y);
-                host.Step();
-            }
-            host.PointerUp();
-            host.Step();
+            Assert.Equal(data.getLanguageTxt(404), guide.bubbleText);
+            var line1 = column.GetEngine(1)!;
+            float started = Time.GameTime;
+            Swipe(host, line1.Transform.Position);
             Assert.Equal(1, gm.guideIndex);
+            Assert.Equal(data.getLanguageTxt(Game.Guide.Guide.KeepDraggingText), guide.bubbleText);
+            while (line1.sellCount == 0 && Time.GameTime - started < 10)
+            {
+                if (guide.isGuide) Swipe(host, line1.Transform.Position);
+                else host.Step();
+            }
+            Assert.True(line1.sellCount > 0, "no sale in 10 s");
+            Assert.False(guide.isGuide && guide.curIndex == 1); // the sale took the drag pointer down
 
             // 2: the belt-speed upgrade of line 1, once it is affordable
             var panel = (EngineUI)column.GetEngine(1)!.engineUI!;
