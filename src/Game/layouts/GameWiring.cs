@@ -92,12 +92,9 @@ public static class GameWiring
     {
         var ui = screen.ui;
         gm.resumed += () => ui.showOfflineEarn(false);
-        // The play timer's moment and the opening of lines 5 and 12 are moments to ask for a rating.
-        gm.evaluateTimeReached += () =>
-        {
-            ui.autoOpenEvaluateUIWait();
-            ui.autoOpenEvaluateUI();
-        };
+        // The play timer's moment and the opening of lines 5 and 12 were moments to ask for a rating; on
+        // the desktop the game asks only when the player opens the rating from the settings.
+        gm.evaluateTimeReached += ui.autoOpenEvaluateUI;
         gm.lineOpened += id => { if (Array.IndexOf(BeltUnLockUI.EvaluateLines, id) >= 0) ui.autoOpenEvaluateUI(); };
         gm.languageEvent += _ => screen.topPanel.relabel();
         ui.openNewBeltEffectPre = Resources.LoadTemplate("Prefabs/UI/openNewBeltEffect");

@@ -8,7 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// The settings panel: the sound switch and the buttons "secretBtn" (privacy), "languageBtn",
-/// "dianzhanBtn" (the store page) and "closeBtn". Unlike other dialogs it leaves the tutorial pointer and
+/// "dianzhanBtn" (the rate dialog) and "closeBtn". Unlike other dialogs it leaves the tutorial pointer and
 /// the column's drag as they are while open; closing it gives both back as every dialog does.
 /// </summary>
 public class SetUI : BaseUI
@@ -56,6 +56,8 @@ public class SetUI : BaseUI
 
     /// <summary>The coordinator's <c>openSecret(isGameStart)</c>, set by whoever opens the settings.</summary>
     public Action<bool>? openSecret;
+    /// <summary>The coordinator's rate dialog, set by whoever opens the settings: the one way the game asks for a rating.</summary>
+    public Action? openRating;
     /// <summary>The coordinator's <c>openLanguageUI(isStart)</c>, set by whoever opens the settings.</summary>
     public Action<bool>? openLanguageUI;
 
@@ -75,7 +77,13 @@ public class SetUI : BaseUI
             click();
             GameObject.Destroy(GameObject);
         });
-        dianzhanBtn?.OnClick.AddListener(() => { Device.OpenUrl(Config.URL_evaluate); click(); });
+        dianzhanBtn?.OnClick.AddListener(() =>
+        {
+            click();
+            if (openRating == null) { Device.OpenUrl(Config.URL_evaluate); return; }
+            GameObject.Destroy(GameObject);
+            openRating();
+        });
         // The desktop's own options (notation, motion, sizes, volumes, save as text, statistics, keys).
         optionsBtn?.OnClick.AddListener(() =>
         {

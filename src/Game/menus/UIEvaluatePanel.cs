@@ -12,8 +12,8 @@ namespace Game.Menus;
 /// </summary>
 public class UIEvaluatePanel : BaseUI
 {
-    /// <summary>The continue label after five stars.</summary>
-    public const string StoreLabel = "Google Play";
+    /// <summary>The continue label after five stars, "Rate us" (it opens the game's rating page; no phone store on the desktop).</summary>
+    public const int RatePageTextId = 205;
     /// <summary>The continue label after one to four stars.</summary>
     public const int SuggestTextId = 35;
 
@@ -85,7 +85,7 @@ public class UIEvaluatePanel : BaseUI
         nostarTxt?.SetActive(false);
         if (index == 4)
         {
-            if (continueLabel != null) continueLabel.Text = StoreLabel;
+            if (continueLabel != null) GameDataMgr.getInst()?.setLanguageTxt(continueLabel, RatePageTextId);
             m_ButControl = false;
             star4Txt?.SetActive(false);
             star5Txt?.SetActive(true);

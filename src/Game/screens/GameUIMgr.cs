@@ -1,5 +1,6 @@
 using System.Collections;
 using Beltworks.Engine;
+using CommonWorkFlow;
 using Game.Core;
 using Game.Dialogs;
 using Game.Events;
@@ -176,6 +177,14 @@ public class GameUIMgr : Component
         if (set == null) return;
         set.openLanguageUI = isStart => openLanguageUI(isStart);
         set.openSecret = openSecret;
+        set.openRating = openRating;
+    }
+
+    /// <summary>The rate dialog, asked for by the player in the settings (whatever the day or the network).</summary>
+    public void openRating()
+    {
+        if (evaluatePanelUIClone != null && !evaluatePanelUIClone.IsDestroyed) return;
+        evaluatePanelUIClone = createDialog(EvaluatePanelPath);
     }
 
     /// <summary>The language panel; at start (<paramref name="isStart"/>) it only picks the language and goes at the end of the frame.</summary>
@@ -191,8 +200,11 @@ public class GameUIMgr : Component
     // is ever drawn.
     GameObject? silentPanel;
 
+    readonly Queue<int> waitingCelebrations = new();
+
     protected override void Update()
     {
+        if (waitingCelebrations.Count > 0 && BaseUI.topDialog == null) createNewBeltEffect(waitingCelebrations.Dequeue());
         if (silentPanel == null) return;
         silentPanel.SetActive(false);
         GameObject.Destroy(silentPanel);
@@ -205,6 +217,12 @@ public class GameUIMgr : Component
     public void createNewBeltEffect(int id)
     {
         if (openNewBeltEffectPre == null) return;
+        // a celebration never covers an open dialog: it waits until the last one has closed
+        if (BaseUI.topDialog != null)
+        {
+            waitingCelebrations.Enqueue(id);
+            return;
+        }
         var copy = GameObject.Instantiate(openNewBeltEffectPre, Transform, false);
         copy.SetActive(true);
         initNewBeltEffect?.Invoke(copy, id);
@@ -234,13 +252,13 @@ public class GameUIMgr : Component
     }
 
     /// <summary>
-    /// A moment to ask for a rating (every third super boost, lines 5 and 12 opened, ten minutes of play):
-    /// the rate dialog opens when <see cref="EvaluateRule.shouldAsk"/> holds.
+    /// A moment the game could ask for a rating (every third super boost, lines 5 and 12 opened, ten minutes
+    /// of play). It opens nothing: an uninvited rating prompt on the desktop is a nuisance, so the rate dialog
+    /// opens only from the settings (<see cref="openRating"/>).
     /// </summary>
     public void autoOpenEvaluateUI()
     {
-        if (!GameMgr.hasInst) return;
-        if (!EvaluateRule.shouldAsk(GameMgr.getInst(), GameDataUtils.getCurDayString(), Device.IsNetworkReachable)) return;
-        createEvaluate();
+        if (GameMgr.hasInst && EvaluateRule.shouldAsk(GameMgr.getInst(), GameDataUtils.getCurDayString(), Device.IsNetworkReachable))
+            Log.Info(">>>>>>>>>>>>>>>a moment to ask for a rating: not asked (the settings offer it)");
     }
 }

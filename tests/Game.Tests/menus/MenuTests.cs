@@ -202,7 +202,7 @@ public class MenuTests
                 Assert.Equal(shown, rate.selectStarNum);
                 for (int i = 0; i < 5; i++) Assert.Equal(i <= shown, rate.m_StarsArray[i].lit);
                 var label = rate.m_ContinueBut.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text;
-                Assert.Equal(shown == 4 ? "Google Play" : GameDataMgr.getInst()!.getLanguageTxt(35), label);
+                Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(shown == 4 ? UIEvaluatePanel.RatePageTextId : 35), label);
                 Assert.Equal(shown == 4, rate.star5Txt!.ActiveSelf);
                 Assert.Equal(shown != 4, rate.star4Txt!.ActiveSelf);
             }

@@ -70,4 +70,51 @@ public class CoordinatorTests
         }
         finally { Device.Override(); }
     }
+
+    [Fact]
+    public void The_game_asks_for_a_rating_only_from_the_settings()
+    {
+        using var host = new HeadlessHost();
+        var gm = GameTestScreens.OpenGame(host);
+        var ui = GameUIMgr.getInst()!;
+        try
+        {
+            Device.Override(networkReachable: true);
+            // the moments that used to ask (line 5 opened, every third super boost) open nothing
+            gm.maxUnlockEngineID = 5;
+            Assert.True(EvaluateRule.shouldAsk(gm, GameDataUtils.getCurDayString(), true));
+            ui.autoOpenEvaluateUI();
+            host.Step();
+            Assert.Null(GameObject.FindAll<UIEvaluatePanel>().SingleOrDefault());
+
+            ui.openSetUI();
+            host.Step();
+            var set = GameObject.FindAll<SetUI>().Single();
+            var rate = MenuFind.Child(set.Transform, "dianzhanBtn")!.GameObject;
+            Assert.True(host.Click(rate));
+            host.Step();
+            Assert.NotNull(GameObject.FindAll<UIEvaluatePanel>().SingleOrDefault());
+            Assert.DoesNotContain(GameObject.FindAll<SetUI>(), s => !s.IsDestroyed);
+        }
+        finally { Device.Override(); }
+    }
+
+    [Fact]
+    public void A_line_celebration_waits_until_the_open_dialog_has_closed()
+    {
+        using var host = new HeadlessHost();
+        GameTestScreens.OpenGame(host);
+        var ui = GameUIMgr.getInst()!;
+        int Celebrations() => GameObject.FindAll<OpenNewBeltEffectUI>().Count(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy);
+        ui.openTip(TipType.lvUpTip, null, 60, "");
+        host.Step(3);
+        Assert.NotNull(BaseUI.topDialog);
+        ui.createNewBeltEffect(2);
+        host.Step();
+        Assert.Equal(0, Celebrations());
+        GameTestScreens.Tip().onPlainCollectClick();
+        host.StepSeconds(0.3f);
+        Assert.Null(BaseUI.topDialog);
+        Assert.Equal(1, Celebrations());
+    }
 }
