@@ -34,9 +34,9 @@ public class Guide : Component
     public static readonly Step[] Steps =
     {
         new(1, new Vector2(-0.9f, -0.42f), null, PointAnimation, "Guide_Drag", 404, new Vector2(0.8f, 1.35f)),
-        new(2, new Vector2(0.59f, 1.12f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.2f, 0.95f)),
+        new(2, new Vector2(1.40f, -0.80f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.0f, 1.15f)),
         new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp", 407, new Vector2(-1.55f, -1.2f)),
-        new(4, new Vector2(0.89f, -1.97f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.4f, 1.0f)),
+        new(4, new Vector2(0.35f, -0.87f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.35f, 1.3f)),
         new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-1.7f, -1.5f)),
     };
 
