@@ -63,6 +63,15 @@ public class KeyPlayTests
         host.Step(2);
         Assert.Equal(1, gm.guideIndex);
         Assert.False(column.GetEngine(1)!.beltIn!.isAccelerate);
+        // the step's pointer stays, asking for more, until line 1 has sold: the key is held again until then
+        for (int i = 0; i < 30 && column.GetEngine(1)!.sellCount == 0; i++)
+        {
+            hands.Hold(true);
+            host.Step(20);
+            hands.Hold(false);
+            host.Step(10);
+        }
+        Assert.True(column.GetEngine(1)!.sellCount > 0);
 
         // 2: the belt-speed upgrade: the step puts the focus on it, a press buys it
         var panel = (EngineUI)column.GetEngine(1)!.engineUI!;
