@@ -49,7 +49,6 @@ public static class LayoutAllowList
         new(FindingKind.TextTooSmall, "tip/msgTxt", Landscape),
         new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI)/card/.*", "the options and statistics cards' small print (keys, version, save buttons, long row names) is 34 units and may shrink to 24: 14-15 px in a low landscape window, and the longest German, French and Russian lines at 540x960; to be enlarged with the cards' rows"),
         new(FindingKind.TargetTooSmall, "upBtnMore", Landscape),
-        new(FindingKind.TargetTooSmall, "soundToggle", Landscape),
         new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
 
