@@ -34,11 +34,13 @@ sealed class WindowScene : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(W, H, title);
         RL.SetTargetFPS(0);
-        Log.ToConsole = false;
         var s = new WindowScene();
+        // the engine's state is cleared first: the data folder, the archive switch and the log's console
+        // belong to it, and set before the clearing they would be lost (the real data folder, a level-1 game)
+        EngineLoop.Reset();
+        Log.ToConsole = false;
         AppPaths.DataFolder = s.dir;
         ArchiveMgr.testArchiveSwitch = true;
-        EngineLoop.Reset();
         EngineLoop.RenderEnabled = true;
         Screen.SetSize(W, H);
         Renderer.Backend = s.Backend;
@@ -47,6 +49,7 @@ sealed class WindowScene : IDisposable
         SceneManager.LoadScene(GameScenes.Loading);
         for (int i = 0; i < 3000 && SceneManager.ActiveSceneName != GameScenes.Game; i++) s.Frame();
         if (SceneManager.ActiveSceneName != GameScenes.Game) { s.Dispose(); throw new InvalidOperationException("the scene \"game\" did not open"); }
+        if (!GameMgr.hasInst || GameMgr.getInst().level < 100) { s.Dispose(); throw new InvalidOperationException("the scene \"game\" did not open on the test archive"); }
         var column = BeltScroll.getInst();
         for (int i = 0; i < 3000 && column != null && !column.loadFinish; i++) s.Frame();
         for (int i = 0; i < 60; i++) s.Frame();
