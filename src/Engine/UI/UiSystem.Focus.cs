@@ -75,6 +75,7 @@ public sealed partial class UiSystem
         var returnTo = focused != null && !Under(focused, root) ? focused : scopes.Count > 0 ? scopes[^1].returnTo : null;
         var scope = new Scope { root = root, main = main, returnTo = returnTo };
         scopes.Add(scope);
+        topFrame = -1;
         if (TopScope() is { } over && over != scope)
         {
             // opened under a card drawn over it: the focus stays on that card, and later comes back where it came from
@@ -98,6 +99,7 @@ public sealed partial class UiSystem
             var scope = scopes[i];
             bool top = TopScope(root) == scope;
             scopes.RemoveAt(i);
+            topFrame = -1;
             if (!restore || !top) return;
             focused = null;
             retryAt = 0;
@@ -123,21 +125,48 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The scope drawn on top: of the open scopes, the one on the highest-sorted canvas, and of those on the
-    /// same order the one opened last (a dialog opened later under a card of a higher canvas stays behind it).
+    /// The scope drawn on top: of the open scopes, the one on the highest-sorted canvas; on one canvas the one
+    /// drawn later (later in the hierarchy); else the one opened last. A dialog opened later under a card that
+    /// is drawn over it stays behind it.
     /// </summary>
     Scope? TopScope(GameObject? closing = null)
     {
+        if (closing == null && topFrame == Time.FrameCount && topCount == scopes.Count && (topCache == null || !topCache.root.IsDestroyed)) return topCache;
         Scope? top = null;
-        int topOrder = int.MinValue;
         for (int i = scopes.Count - 1; i >= 0; i--)
         {
             var s = scopes[i];
             if (s.root.IsDestroyed && s.root != closing) continue; // a scope being closed from OnDestroy still counts
-            int order = RootOrder(s.root);
-            if (top == null || order > topOrder) { top = s; topOrder = order; }
+            if (top == null || DrawnOver(s.root, top.root)) top = s;
         }
+        if (closing == null) { topCache = top; topFrame = Time.FrameCount; topCount = scopes.Count; }
         return top;
+    }
+
+    // the top scope, worked out once a frame (and again when scopes open or close)
+    Scope? topCache;
+    int topFrame = -1, topCount = -1;
+
+    /// <summary><paramref name="a"/> is drawn over <paramref name="b"/>: a higher canvas order, or later in the same canvas.</summary>
+    static bool DrawnOver(GameObject a, GameObject b)
+    {
+        int oa = RootOrder(a), ob = RootOrder(b);
+        if (oa != ob) return oa > ob;
+        // the same order: compare the places in the hierarchy (depth first, later siblings drawn later)
+        var pa = Path(a.Transform);
+        var pb = Path(b.Transform);
+        if (pa[0] != pb[0]) return false; // different roots of one order: the one opened last stays on top
+        for (int i = 1; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i].GetSiblingIndex() > pb[i].GetSiblingIndex();
+        return pa.Count > pb.Count; // a scope inside another is drawn over it
+    }
+
+    static List<Transform> Path(Transform t)
+    {
+        var path = new List<Transform>();
+        for (var x = t; x != null; x = x.Parent) path.Add(x);
+        path.Reverse();
+        return path;
     }
 
     static int RootOrder(GameObject root)

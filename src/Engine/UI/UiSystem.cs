@@ -66,6 +66,7 @@ public sealed partial class UiSystem : EngineSystem, ICanvasLayer
         dragging = false;
         rootsFrame = rootsVersion = -1;
         scopes.Clear(); candidates.Clear(); ordered.Clear();
+        topCache = null; topFrame = topCount = -1;
         focused = ringTarget = null;
         lastFocusCenter = new Vector2(float.NaN, float.NaN);
         retryAt = 0;

@@ -150,6 +150,25 @@ public class FocusTests
     }
 
     [Fact]
+    public void On_one_canvas_the_dialog_drawn_later_holds_the_focus_whichever_opened_last()
+    {
+        var (host, _, _, clicks) = Grid();
+        using (host)
+        {
+            host.PressKey(Key.Tab);
+            var canvas = Ui.Canvas(order: 10).Transform;
+            var tip = Ui.Box("tip", canvas, new Vector2(0.5f, 0.5f), new Vector2(800, 600));
+            var collect = Ui.Button("collect", tip.Transform, new Vector2(0, 100), new Vector2(200, 100), clicks);
+            var consent = Ui.Box("consent", canvas, new Vector2(0.5f, 0.5f), new Vector2(800, 600)); // a later sibling: drawn over the tip
+            var agree = Ui.Button("agree", consent.Transform, new Vector2(0, -200), new Vector2(200, 100), clicks);
+            UiSystem.Instance.PushScope(consent, () => agree);
+            UiSystem.Instance.PushScope(tip, () => collect);
+            host.Step();
+            Assert.Equal("agree", FocusName);
+        }
+    }
+
+    [Fact]
     public void A_focused_control_that_goes_grey_keeps_the_focus_unpressable_and_one_that_is_hidden_hands_it_to_the_nearest()
     {
         var (host, _, b, clicks) = Grid();
