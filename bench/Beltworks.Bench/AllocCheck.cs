@@ -54,7 +54,7 @@ static class AllocCheck
         // yet free of allocation, measured by the mode drawn-frame): a window on the display in DISPLAY, or on a virtual X
         // server started for it (CI installs Xvfb); no display to draw on fails the check too
         Console.WriteLine("game scene drawn in a window (a child process on a display):");
-        if (AllBench.InWindow("drawn-frame", true, "--still") != 0) over++;
+        if (AllBench.InWindow("drawn-frame", true, "--still", "--check") != 0) over++;
         Console.WriteLine(over == 0 ? $"alloc-check: no steady frame allocates ({all} cases)" : $"alloc-check: {over} of {all} cases allocate in steady frames (or could not be checked)");
         return over == 0 ? 0 : 1;
     }

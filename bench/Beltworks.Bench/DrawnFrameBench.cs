@@ -7,8 +7,8 @@ namespace Bench;
 /// The drawn frame of the scene "game" (test archive, consent answered) in a window: the bytes the main
 /// thread allocates and the time per frame, with the column still and while it scrolls down and back up.
 /// Like the headless cases of alloc-check, a stretch that allocates gets a second one, so a one-off (a
-/// line's pool or a glyph atlas reaching its size) does not count. Exit code 1 when a drawn frame
-/// allocates, so alloc-check (which runs this in a child process on a display) fails on it.
+/// line's pool or a glyph atlas reaching its size) does not count. With --check the exit code is 1 when
+/// a drawn frame allocates, so alloc-check (which runs this in a child process on a display) fails on it.
 /// With --still, only the column still. With --types, a stretch that allocates is followed by what allocates (frames, sizes, sampled types).
 /// Needs a display (xvfb-run); alloc-check and "all" start a virtual one when there is none.
 /// </summary>
@@ -19,6 +19,7 @@ static class DrawnFrameBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 480;
         bool types = args.Contains("--types");
         bool stillOnly = args.Contains("--still");
+        bool check = args.Contains("--check");
         if (!WindowScene.CanOpen("drawn-frame")) return 1;
         WindowScene scene;
         try { scene = WindowScene.Open("drawn frame bench"); }
@@ -37,7 +38,7 @@ static class DrawnFrameBench
                 Budget.Report($"1. drawn frame of the scene \"game\", {name}", $"{bytes / (double)frames:0.#} B/frame", "0 B/frame", ok);
                 if (!ok && types) Sample(scene, scroll);
             }
-            return over == 0 ? 0 : 1;
+            return over == 0 || !check ? 0 : 1;
         }
     }
 

@@ -32,7 +32,7 @@ public static class Program
             case "minimised": return MinimisedBench.Run(args[1..]);
             case "all": return AllBench.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, rates [seconds], archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N] [--formula], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], soak-play [hours] [seed], fuzz [iterations] [seed], saveframe, scene [runs], scene-allocs [seconds, at most 1], hour [seconds], startup [runs], render-scene [frames] [rounds], drawn-frame [frames] [--still] [--types], minimised [seconds], layout [--new], all");
+                Console.Error.WriteLine("usage: Beltworks.Bench <mode>   modes: notation, rates [seconds], archive [rounds] [folder], engine [frames], pacing [--table FILE] [--generate FILE] [--days N] [--formula], physics, factory, tweens [frames], render [frames] [rounds], alloc-check [frames], soak [hours] [seed], soak-play [hours] [seed], fuzz [iterations] [seed], saveframe, scene [runs], scene-allocs [seconds, at most 1], hour [seconds], startup [runs], render-scene [frames] [rounds], drawn-frame [frames] [--still] [--check] [--types], minimised [seconds], layout [--new], all");
                 return 2;
         }
     }
