@@ -197,15 +197,13 @@ public class Guide : Component
     }
 
     /// <summary>
-    /// The key cap stands over the belt for the hold on line 1, and beside the control for a press: to the
-    /// right of the point, or to its left in the right half of the window, so it never leaves the window.
+    /// The key cap stands over the belt for the hold on line 1, and under the control for a press.
     /// </summary>
     void placeHint()
     {
         if (guideClone!.Transform.Find("keyHint") is not RectTransform rt || !rt.GameObject.ActiveSelf) return;
-        var tip = UiQuery.ScreenCenter(guideClone);
-        bool left = tip != null && tip.Value.X > Screen.Width / 2f;
-        rt.Pivot = curIndex == 1 ? new Vector2(0.5f, -0.3f) : new Vector2(left ? 0.9f : 0.1f, 0.9f);
+        // centred under the control for a press (the step's bubble stands above it), clear of its face
+        rt.Pivot = curIndex == 1 ? new Vector2(0.5f, -0.3f) : new Vector2(0.5f, 1.95f);
     }
 
     /// <summary>
