@@ -6,7 +6,7 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Audio
 {
-    sealed class State
+    sealed class AudioState
     {
         public IAudioBackend backend = new SilentAudioBackend();
         public float masterVolume = 1;
@@ -15,7 +15,7 @@ public static class Audio
         public readonly HashSet<string> warned = new();
     }
 
-    static State S => PerContext<State>.Get();
+    static AudioState S => PerContext<AudioState>.Get();
 
     static IAudioBackend backend { get => S.backend; set => S.backend = value; }
     static float masterVolume { get => S.masterVolume; set => S.masterVolume = value; }

@@ -3,9 +3,9 @@ namespace Beltworks.Engine;
 /// <summary>Where the game reads its packaged files and keeps its own.</summary>
 public static class AppPaths
 {
-    sealed class State { public string? dataFolder, assetsFolder; }
+    sealed class AppPathsState { public string? dataFolder, assetsFolder; }
 
-    static State S => PerContext<State>.Get();
+    static AppPathsState S => PerContext<AppPathsState>.Get();
 
     static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
     static string? assetsFolder { get => S.assetsFolder; set => S.assetsFolder = value; }

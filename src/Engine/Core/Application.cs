@@ -3,7 +3,7 @@ namespace Beltworks.Engine;
 /// <summary>Application-level events the host raises, delivered to every live component.</summary>
 public static class Application
 {
-    sealed class State
+    sealed class ApplicationState
     {
         public bool _isPaused;
         public bool _isFocused = true;
@@ -13,7 +13,7 @@ public static class Application
         public Action<Exception, string>? _crashed;
     }
 
-    static State S => PerContext<State>.Get();
+    static ApplicationState S => PerContext<ApplicationState>.Get();
 
     public static bool IsPaused { get => S._isPaused; private set => S._isPaused = value; }
     public static bool IsFocused { get => S._isFocused; private set => S._isFocused = value; }

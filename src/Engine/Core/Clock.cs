@@ -6,9 +6,9 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Clock
 {
-    sealed class State { public DateTime? fixedLocal; }
+    sealed class ClockState { public DateTime? fixedLocal; }
 
-    static State S => PerContext<State>.Get();
+    static ClockState S => PerContext<ClockState>.Get();
 
     static DateTime? fixedLocal { get => S.fixedLocal; set => S.fixedLocal = value; }
 

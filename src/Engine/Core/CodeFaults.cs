@@ -9,12 +9,12 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class CodeFaults
 {
-    sealed class State
+    sealed class CodeFaultsState
     {
         public Action<string, Exception>? watcher;
     }
 
-    static State S => PerContext<State>.Get();
+    static CodeFaultsState S => PerContext<CodeFaultsState>.Get();
 
     static Action<string, Exception>? watcher { get => S.watcher; set => S.watcher = value; }
 

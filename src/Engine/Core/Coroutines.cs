@@ -73,7 +73,7 @@ public interface IAsyncOperation
 /// <summary>The scheduler of routines and delayed calls; everything runs on the main thread between frames.</summary>
 internal static class Coroutines
 {
-    sealed class State
+    sealed class CoroutinesState
     {
         public readonly List<Coroutine> running = new();
         public readonly List<Coroutine> endOfFrame = new();
@@ -81,7 +81,7 @@ internal static class Coroutines
         public bool walking;
     }
 
-    static State S => PerContext<State>.Get();
+    static CoroutinesState S => PerContext<CoroutinesState>.Get();
 
     static List<Coroutine> running => S.running;
     static List<Coroutine> endOfFrame => S.endOfFrame;

@@ -31,7 +31,7 @@ internal enum SystemPhase { FixedStep, BeforeUpdate, AfterUpdate, Render }
 /// </summary>
 public static class EngineLoop
 {
-    sealed class State
+    sealed class EngineLoopState
     {
         public readonly List<EngineSystem> systems = new();
         public float fixedAccumulator;
@@ -40,7 +40,7 @@ public static class EngineLoop
         public bool renderEnabled = true;
     }
 
-    static State S => PerContext<State>.Get();
+    static EngineLoopState S => PerContext<EngineLoopState>.Get();
 
     static List<EngineSystem> systems => S.systems;
 

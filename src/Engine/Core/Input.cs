@@ -60,7 +60,7 @@ public interface IGamepad
 /// </summary>
 public static class Input
 {
-    sealed class State
+    sealed class InputState
     {
         public Vector2 _pointerPosition;
         public Vector2 _previousPointerPosition;
@@ -93,7 +93,7 @@ public static class Input
         public bool fedBack;
     }
 
-    static State S => PerContext<State>.Get();
+    static InputState S => PerContext<InputState>.Get();
 
     /// <summary>Pointer position this frame.</summary>
     public static Vector2 PointerPosition { get => S._pointerPosition; private set => S._pointerPosition = value; }

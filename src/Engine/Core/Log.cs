@@ -14,7 +14,7 @@ namespace Beltworks.Engine;
 /// </remarks>
 public static class Log
 {
-    sealed class State
+    sealed class LogState
     {
         public Stream? file;
         public string fileName = "";
@@ -30,7 +30,7 @@ public static class Log
         public Action<string>? _logged;
     }
 
-    static State S => PerContext<State>.Get();
+    static LogState S => PerContext<LogState>.Get();
 
     static readonly object Gate = new();
     static Stream? file { get => S.file; set => S.file = value; }

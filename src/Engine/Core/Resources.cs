@@ -8,7 +8,7 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Resources
 {
-    sealed class State
+    sealed class ResourcesState
     {
         public readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
         public readonly Dictionary<string, GameObject> templates = new();
@@ -16,7 +16,7 @@ public static class Resources
         public readonly List<Func<string, Type, object?>> loaders = new(builtIn);
     }
 
-    static State S => PerContext<State>.Get();
+    static ResourcesState S => PerContext<ResourcesState>.Get();
 
     static Dictionary<string, Func<GameObject>> templateBuilders => S.templateBuilders;
     static Dictionary<string, GameObject> templates => S.templates;

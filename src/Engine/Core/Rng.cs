@@ -3,9 +3,9 @@ namespace Beltworks.Engine;
 /// <summary>The one random source of the game; seed it for repeatable runs.</summary>
 public static class Rng
 {
-    sealed class State { public Random random = new(); }
+    sealed class RngState { public Random random = new(); }
 
-    static State S => PerContext<State>.Get();
+    static RngState S => PerContext<RngState>.Get();
 
     static Random random { get => S.random; set => S.random = value; }
 

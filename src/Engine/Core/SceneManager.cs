@@ -24,7 +24,7 @@ public sealed class SceneLoadOperation : IAsyncOperation
 /// </summary>
 public static class SceneManager
 {
-    sealed class State
+    sealed class SceneManagerState
     {
         public readonly Dictionary<string, Action> builders = new();
         public string? pending;
@@ -34,7 +34,7 @@ public static class SceneManager
         public Action<string>? _sceneLoaded;
     }
 
-    static State S => PerContext<State>.Get();
+    static SceneManagerState S => PerContext<SceneManagerState>.Get();
 
     static Dictionary<string, Action> builders => S.builders;
     static string? pending { get => S.pending; set => S.pending = value; }

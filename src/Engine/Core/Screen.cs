@@ -3,7 +3,7 @@ namespace Beltworks.Engine;
 /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
 public static class Screen
 {
-    sealed class State
+    sealed class ScreenState
     {
         public int _width = 540;
         public int _height = 960;
@@ -13,7 +13,7 @@ public static class Screen
         public Action<bool>? captureDone;
     }
 
-    static State S => PerContext<State>.Get();
+    static ScreenState S => PerContext<ScreenState>.Get();
 
     public static int Width { get => S._width; private set => S._width = value; }
     public static int Height { get => S._height; private set => S._height = value; }

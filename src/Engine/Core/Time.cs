@@ -3,7 +3,7 @@ namespace Beltworks.Engine;
 /// <summary>Frame clock of the engine. Game time follows <see cref="TimeScale"/>; unscaled time does not.</summary>
 public static class Time
 {
-    sealed class State
+    sealed class TimeState
     {
         public float gameTime, unscaledTime, deltaTime, unscaledDeltaTime;
         public float fixedDeltaTime = 1f / 60f;
@@ -14,7 +14,7 @@ public static class Time
         public int vSyncCount;
     }
 
-    static State S => PerContext<State>.Get();
+    static TimeState S => PerContext<TimeState>.Get();
 
     /// <summary>Seconds of game time since the engine started (scaled).</summary>
     public static float GameTime { get => S.gameTime; internal set => S.gameTime = value; }

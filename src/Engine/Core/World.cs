@@ -55,7 +55,7 @@ internal enum AppEvent { Focus, Pause, Quit }
 /// <summary>The engine's registries: scene roots, live components per callback, pending starts and destroys.</summary>
 internal static class World
 {
-    sealed class State
+    sealed class WorldState
     {
         public readonly List<GameObject> roots = new();
         public readonly SlotList updates = new(), lateUpdates = new(), fixedUpdates = new();
@@ -66,7 +66,7 @@ internal static class World
         public int templateDepth, wakeDeferred;
     }
 
-    static State S => PerContext<State>.Get();
+    static WorldState S => PerContext<WorldState>.Get();
 
     public static List<GameObject> roots => S.roots;
     public static SlotList updates => S.updates;

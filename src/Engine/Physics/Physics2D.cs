@@ -14,14 +14,14 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Physics2D
 {
-    sealed class State
+    sealed class Physics2DState
     {
         public readonly uint[] masks = NewMasks();
         public int maskVersion;
         public Vector2 _gravity = new(0, -9.81f);
     }
 
-    static State S => PerContext<State>.Get();
+    static Physics2DState S => PerContext<Physics2DState>.Get();
 
     static uint[] masks => S.masks;
     internal static int maskVersion { get => S.maskVersion; set => S.maskVersion = value; }

@@ -9,13 +9,13 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed class Material
 {
-    sealed class State
+    sealed class MaterialState
     {
         public Material? defaultMaterial;
         public readonly Dictionary<string, Material> shared = new(StringComparer.Ordinal);
     }
 
-    static State S => PerContext<State>.Get();
+    static MaterialState S => PerContext<MaterialState>.Get();
 
     static Material? defaultMaterial { get => S.defaultMaterial; set => S.defaultMaterial = value; }
     static Dictionary<string, Material> shared => S.shared;

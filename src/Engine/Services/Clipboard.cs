@@ -6,14 +6,14 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Clipboard
 {
-    sealed class State
+    sealed class ClipboardState
     {
         public string memory = "";
         public Func<string?>? _reader;
         public Action<string>? _writer;
     }
 
-    static State S => PerContext<State>.Get();
+    static ClipboardState S => PerContext<ClipboardState>.Get();
 
     static string memory { get => S.memory; set => S.memory = value; }
 

@@ -31,7 +31,7 @@ public enum SystemLanguage
 /// <summary>What the game asks of the machine it runs on: screen, language, network, region, opening an address.</summary>
 public static class Device
 {
-    sealed class State
+    sealed class DeviceState
     {
         public string? languageOverride;
         public string? regionOverride;
@@ -40,7 +40,7 @@ public static class Device
         public Func<string, bool>? _openUrlHandler;
     }
 
-    static State S => PerContext<State>.Get();
+    static DeviceState S => PerContext<DeviceState>.Get();
 
     static string? languageOverride { get => S.languageOverride; set => S.languageOverride = value; }
     static string? regionOverride { get => S.regionOverride; set => S.regionOverride = value; }

@@ -13,7 +13,7 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Prefs
 {
-    sealed class State
+    sealed class PrefsState
     {
         public readonly Dictionary<string, JsonNode> values = new(StringComparer.Ordinal);
         public string? loadedFrom;
@@ -21,7 +21,7 @@ public static class Prefs
         public bool _saveOnChange = true;
     }
 
-    static State S => PerContext<State>.Get();
+    static PrefsState S => PerContext<PrefsState>.Get();
 
     public const string FileName = "prefs.json";
     /// <summary>Largest file read: real ones hold a few hundred bytes; a larger one is treated as damaged.</summary>

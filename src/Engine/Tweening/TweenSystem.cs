@@ -6,7 +6,7 @@ namespace Beltworks.Engine;
 /// </summary>
 internal sealed class TweenSystem : EngineSystem
 {
-    sealed class State
+    sealed class TweenSystemState
     {
         public int busy;
         public readonly List<TweenCore> Active = new(64);
@@ -14,7 +14,7 @@ internal sealed class TweenSystem : EngineSystem
         public bool registered;
     }
 
-    static State S => PerContext<State>.Get();
+    static TweenSystemState S => PerContext<TweenSystemState>.Get();
 
     const int PoolCap = 1024;
 

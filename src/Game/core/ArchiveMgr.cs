@@ -17,13 +17,13 @@ namespace Game.Core;
 /// </remarks>
 public class ArchiveMgr : Component
 {
-    sealed class State
+    sealed class ArchiveMgrState
     {
         public bool clearSaveSwitch;
         public bool testArchiveSwitch;
     }
 
-    static State S => PerContext<State>.Get();
+    static ArchiveMgrState S => PerContext<ArchiveMgrState>.Get();
 
     public const string FileName = "AAAA";
     /// <summary>Where saves go while the test archive is in use, so the player's own archive stays untouched.</summary>

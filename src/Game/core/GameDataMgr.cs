@@ -10,13 +10,13 @@ namespace Game.Core;
 /// </summary>
 public class GameDataMgr : Component
 {
-    sealed class State
+    sealed class GameDataMgrState
     {
         public string? _loadError;
         public string? _loadErrorFile;
     }
 
-    static State S => PerContext<State>.Get();
+    static GameDataMgrState S => PerContext<GameDataMgrState>.Get();
 
     static GameDataMgr? inst { get => Single<GameDataMgr>.Value; set => Single<GameDataMgr>.Value = value; }
 

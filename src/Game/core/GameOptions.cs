@@ -23,7 +23,7 @@ public enum NotationKind
 /// </summary>
 public static class GameOptions
 {
-    sealed class State
+    sealed class GameOptionsState
     {
         public bool loaded;
         public NotationKind notation;
@@ -34,7 +34,7 @@ public static class GameOptions
         public Action? _changed;
     }
 
-    static State S => PerContext<State>.Get();
+    static GameOptionsState S => PerContext<GameOptionsState>.Get();
 
     public const int MinUiScale = 90, MaxUiScale = 150, DefaultUiScale = 100;
     public const int DefaultVolume = 100;

@@ -13,12 +13,12 @@ namespace CommonWorkFlow;
 /// </summary>
 public class BaseUI : Component
 {
-    sealed class State
+    sealed class BaseUIState
     {
         public readonly List<BaseUI> open = new();
     }
 
-    static State S => PerContext<State>.Get();
+    static BaseUIState S => PerContext<BaseUIState>.Get();
 
     /// <summary>True while the scene "game" stands (its game state, and with it the main screen, exist).</summary>
     static bool mainScreenUp() => GameMgr.hasInst;

@@ -15,12 +15,12 @@ namespace Game.Factory;
 /// </summary>
 public class FlyGold : Component
 {
-    sealed class State
+    sealed class FlyGoldState
     {
         public readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
     }
 
-    static State S => PerContext<State>.Get();
+    static FlyGoldState S => PerContext<FlyGoldState>.Get();
 
     public Label? txt;
     public RectTransform? rect;

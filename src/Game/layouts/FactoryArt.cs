@@ -10,13 +10,13 @@ namespace Game.Layouts;
 /// </summary>
 public static class FactoryArt
 {
-    sealed class State
+    sealed class FactoryArtState
     {
         public readonly Dictionary<string, Sprite?> sprites = new();
         public readonly Dictionary<string, Material> materials = new();
     }
 
-    static State S => PerContext<State>.Get();
+    static FactoryArtState S => PerContext<FactoryArtState>.Get();
 
     static Dictionary<string, Sprite?> sprites => S.sprites;
     static Dictionary<string, Material> materials => S.materials;

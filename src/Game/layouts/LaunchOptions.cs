@@ -9,7 +9,7 @@ namespace Game.Layouts;
 /// </summary>
 public static class LaunchOptions
 {
-    sealed class State
+    sealed class LaunchOptionsState
     {
         public string scene = DefaultScene;
         public int lines = 5;
@@ -19,7 +19,7 @@ public static class LaunchOptions
         public string? openDialog;
     }
 
-    static State S => PerContext<State>.Get();
+    static LaunchOptionsState S => PerContext<LaunchOptionsState>.Get();
 
     /// <summary>The scene the game normally opens with: the loading scene, then "GameMainScreen", then "game".</summary>
     public const string DefaultScene = SceneNames.Loading;

@@ -18,12 +18,12 @@ namespace Game.Layouts;
 /// </summary>
 public static class PanelLayout
 {
-    sealed class State
+    sealed class PanelLayoutState
     {
         public Canvas? celebrationCanvas;
     }
 
-    static State S => PerContext<State>.Get();
+    static PanelLayoutState S => PerContext<PanelLayoutState>.Get();
 
     public const float StripH = 86;
     const float TrackW = 184, TrackH = 78, TrackGap = 8, Margin = 16;

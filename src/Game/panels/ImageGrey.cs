@@ -9,7 +9,7 @@ namespace Game.Panels;
 /// </summary>
 public static class ImageGrey
 {
-    sealed class State
+    sealed class ImageGreyState
     {
         public Shader? greyShader;
         public Material? greyMaterial;
@@ -17,7 +17,7 @@ public static class ImageGrey
         public bool missingLogged;
     }
 
-    static State S => PerContext<State>.Get();
+    static ImageGreyState S => PerContext<ImageGreyState>.Get();
 
     public const string ShaderName = "Sprites/ImageGrey";
 

@@ -12,13 +12,13 @@ namespace Game.Panels;
 /// </summary>
 public static class PanelServices
 {
-    sealed class State
+    sealed class PanelServicesState
     {
         public LanguageData? previewTable;
         public bool previewTried;
     }
 
-    static State S => PerContext<State>.Get();
+    static PanelServicesState S => PerContext<PanelServicesState>.Get();
 
     // ---- the services the panels use, each safe when it is missing -------------------------------
 

@@ -14,7 +14,7 @@ namespace Game.Platform;
 /// </summary>
 public static class AnalyticsLog
 {
-    sealed class State
+    sealed class AnalyticsLogState
     {
         public bool initialized;
         public bool writeFailed;
@@ -22,7 +22,7 @@ public static class AnalyticsLog
         public readonly List<string> Recent = new();
     }
 
-    static State S => PerContext<State>.Get();
+    static AnalyticsLogState S => PerContext<AnalyticsLogState>.Get();
 
     public const string FileName = "analytics.jsonl";
     const int RecentCap = 500;

@@ -27,7 +27,7 @@ public enum VideoMode
 /// </summary>
 public sealed class DesktopNativeHost : INativeBridgeClass
 {
-    sealed class State
+    sealed class DesktopNativeHostState
     {
         public VideoMode videoMode = VideoMode.Ready;
         public bool? euSetting;
@@ -36,7 +36,7 @@ public sealed class DesktopNativeHost : INativeBridgeClass
         public float LoadSeconds = 1f;
     }
 
-    static State S => PerContext<State>.Get();
+    static DesktopNativeHostState S => PerContext<DesktopNativeHostState>.Get();
 
     /// <summary>How videos are served (the command line's --videos).</summary>
     public static VideoMode videoMode { get => S.videoMode; set => S.videoMode = value; }

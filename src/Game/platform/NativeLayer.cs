@@ -23,13 +23,13 @@ public interface INativeBridgeClass
 /// </summary>
 public static class NativeLayer
 {
-    sealed class State
+    sealed class NativeLayerState
     {
         public INativeBridgeClass? _bridgeClass;
         public INativeObject? _currentActivity;
     }
 
-    static State S => PerContext<State>.Get();
+    static NativeLayerState S => PerContext<NativeLayerState>.Get();
 
     /// <summary>Qualified name of the native bridge class.</summary>
     public const string BridgeClassName = "com.beltworks.platform.AdBridge";

@@ -16,12 +16,12 @@ public sealed record PlatformObjects(SDKSupervisorDemo Supervisor, PlatformHelpe
 /// </summary>
 public static class PlatformBootstrap
 {
-    sealed class State
+    sealed class PlatformBootstrapState
     {
         public bool requestVideoAtStart;
     }
 
-    static State S => PerContext<State>.Get();
+    static PlatformBootstrapState S => PerContext<PlatformBootstrapState>.Get();
 
     /// <summary>Developer switch: request one rewarded video as soon as one is ready (shows the sponsor reel).</summary>
     public static bool requestVideoAtStart { get => S.requestVideoAtStart; set => S.requestVideoAtStart = value; }

@@ -114,14 +114,14 @@ public sealed class FontFace
 /// </summary>
 public sealed class Font
 {
-    sealed class State
+    sealed class FontState
     {
         public readonly Font?[] byColumn = new Font?[10];
         public Font? current;
         public string? loadedFrom;
     }
 
-    static State S => PerContext<State>.Get();
+    static FontState S => PerContext<FontState>.Get();
 
     // The opened font files, for the whole process and by assets folder: a face is read once (the CJK
     // files are large) and kept; its caches take their own locks, so worlds on other threads share it.
