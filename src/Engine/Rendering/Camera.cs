@@ -12,9 +12,9 @@ public enum CameraClearFlags { SolidColor, Nothing }
 /// </summary>
 public class Camera : Component
 {
-    internal static Registry<Camera> All => PerContext<Live>.Get().all;
+    internal static Registry<Camera> All => PerContext<CameraLive>.Get().all;
     /// <summary>The live ones of the current context.</summary>
-    sealed class Live { public readonly Registry<Camera> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
+    sealed class CameraLive { public readonly Registry<Camera> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
     internal int registryIndex = -1;
     internal int seq;
     static int sequence;

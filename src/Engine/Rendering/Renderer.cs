@@ -42,9 +42,9 @@ public abstract class Renderer : Component
     static IRenderBackend backend { get => PerContext<Output>.Get().backend; set => PerContext<Output>.Get().backend = value; }
     /// <summary>Where the current context's frames go.</summary>
     sealed class Output { public IRenderBackend backend = new RecordingBackend(); }
-    internal static Registry<Renderer> All => PerContext<Live>.Get().all;
+    internal static Registry<Renderer> All => PerContext<RendererLive>.Get().all;
     /// <summary>The live ones of the current context.</summary>
-    sealed class Live { public readonly Registry<Renderer> all = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i); }
+    sealed class RendererLive { public readonly Registry<Renderer> all = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i); }
     static int sequence;
 
     /// <summary>The drawing backend. Headless by default; the window host sets the real one.</summary>

@@ -13,9 +13,9 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public class Canvas : Component, IWorldCanvas
 {
-    internal static Registry<Canvas> All => PerContext<Live>.Get().all;
+    internal static Registry<Canvas> All => PerContext<CanvasLive>.Get().all;
     /// <summary>The live ones of the current context.</summary>
-    sealed class Live { public readonly Registry<Canvas> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
+    sealed class CanvasLive { public readonly Registry<Canvas> all = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i); }
     internal int registryIndex = -1;
     internal int seq;
     int IWorldCanvas.Seq => seq;

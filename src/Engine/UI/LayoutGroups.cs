@@ -10,9 +10,9 @@ namespace Beltworks.Engine;
 /// </summary>
 public class VerticalLayoutGroup : Component
 {
-    internal static Registry<VerticalLayoutGroup> All => PerContext<Live>.Get().all;
+    internal static Registry<VerticalLayoutGroup> All => PerContext<LayoutGroupsLive>.Get().all;
     /// <summary>The live ones of the current context.</summary>
-    sealed class Live { public readonly Registry<VerticalLayoutGroup> all = new(static g => g.registryIndex, static (g, i) => g.registryIndex = i); }
+    sealed class LayoutGroupsLive { public readonly Registry<VerticalLayoutGroup> all = new(static g => g.registryIndex, static (g, i) => g.registryIndex = i); }
     internal int registryIndex = -1;
 
     public float Spacing { get; set; }

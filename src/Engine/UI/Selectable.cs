@@ -14,9 +14,9 @@ public enum Transition { None, ColorTint, SpriteSwap }
 /// </summary>
 public class Selectable : Component
 {
-    internal static Registry<Selectable> All => PerContext<Live>.Get().all;
+    internal static Registry<Selectable> All => PerContext<SelectableLive>.Get().all;
     /// <summary>The live ones of the current context.</summary>
-    sealed class Live { public readonly Registry<Selectable> all = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i); }
+    sealed class SelectableLive { public readonly Registry<Selectable> all = new(static s => s.registryIndex, static (s, i) => s.registryIndex = i); }
     internal int registryIndex = -1;
     bool interactable = true;
     bool pressed;

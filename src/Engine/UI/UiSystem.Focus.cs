@@ -16,14 +16,14 @@ namespace Beltworks.Engine;
 /// </summary>
 public sealed partial class UiSystem
 {
-    sealed class Scope
+    sealed class FocusScope
     {
         public GameObject root = null!;
         public Func<Selectable?>? main;
         public Selectable? returnTo;
     }
 
-    readonly List<Scope> scopes = new();
+    readonly List<FocusScope> scopes = new();
     readonly List<Selectable> candidates = new();
     readonly List<(Selectable s, Rect r)> ordered = new();
     Selectable? focused;
@@ -73,7 +73,7 @@ public sealed partial class UiSystem
         scopes.RemoveAll(static s => s.root.IsDestroyed); // closed without a word (destroyed from outside)
         PopScopeEntry(root, restore: false);
         var returnTo = focused != null && !Under(focused, root) ? focused : scopes.Count > 0 ? scopes[^1].returnTo : null;
-        var scope = new Scope { root = root, main = main, returnTo = returnTo };
+        var scope = new FocusScope { root = root, main = main, returnTo = returnTo };
         scopes.Add(scope);
         topFrame = -1;
         if (TopScope() is { } over && over != scope)
@@ -112,7 +112,7 @@ public sealed partial class UiSystem
         }
     }
 
-    static Selectable? SafeMain(Scope s)
+    static Selectable? SafeMain(FocusScope s)
     {
         try { return s.main?.Invoke(); }
         catch (Exception e) { Log.Warn($"focus: the main control of {s.root.Name} failed: {e.Message}"); return null; }
@@ -129,10 +129,10 @@ public sealed partial class UiSystem
     /// drawn later (later in the hierarchy); else the one opened last. A dialog opened later under a card that
     /// is drawn over it stays behind it.
     /// </summary>
-    Scope? TopScope(GameObject? closing = null)
+    FocusScope? TopScope(GameObject? closing = null)
     {
         if (closing == null && topFrame == Time.FrameCount && topCount == scopes.Count && (topCache == null || !topCache.root.IsDestroyed)) return topCache;
-        Scope? top = null;
+        FocusScope? top = null;
         for (int i = scopes.Count - 1; i >= 0; i--)
         {
             var s = scopes[i];
@@ -144,7 +144,7 @@ public sealed partial class UiSystem
     }
 
     // the top scope, worked out once a frame (and again when scopes open or close)
-    Scope? topCache;
+    FocusScope? topCache;
     int topFrame = -1, topCount = -1;
 
     /// <summary><paramref name="a"/> is drawn over <paramref name="b"/>: a higher canvas order, or later in the same canvas.</summary>
