@@ -1,7 +1,5 @@
 using Beltworks.Engine;
-using CommonWorkFlow;
 using Game.Core;
-using Game.Platform;
 
 namespace Game.Menus;
 
@@ -10,7 +8,7 @@ namespace Game.Menus;
 /// taken, read from the statistics keeper and refreshed every second while open. Its card is built by the
 /// layouts (<see cref="buildCard"/>), again whenever the reading direction of the language changed.
 /// </summary>
-public class StatsUI : BaseUI
+public class StatsUI : CardDialog
 {
     public const int TitleText = 738;
     /// <summary>The rows: their name in the card and their text id.</summary>
@@ -21,12 +19,6 @@ public class StatsUI : BaseUI
 
     static StatsUI? inst { get => Single<StatsUI>.Value; set => Single<StatsUI>.Value = value; }
     public static StatsUI? getInst() => inst;
-
-    public Func<Transform, bool, Transform>? buildCard;
-
-    Transform? card;
-    bool? builtRtl;
-    readonly Dictionary<string, Label> labels = new();
 
     /// <summary>The one call that opens the dialog (for the settings dialog).</summary>
     public static void openDialog() => inst?.open();
@@ -39,45 +31,23 @@ public class StatsUI : BaseUI
         if (inst == this) inst = null;
     }
 
-    public void open()
+    public override void open()
     {
-        bool rtl = OptionsUI.rightToLeft;
-        if (card == null || builtRtl != rtl)
-        {
-            if (card != null) GameObject.Destroy(card.GameObject);
-            labels.Clear();
-            card = buildCard?.Invoke(Transform, rtl);
-            builtRtl = rtl;
-            if (card != null)
-            {
-                foreach (var label in card.GameObject.GetComponentsInChildren<Label>(true)) labels.TryAdd(label.GameObject.Name, label);
-                OptionsUI.descendant(card, "closeBtn")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(() =>
-                {
-                    MusicControl.getInst()?.playSound(soundType.buttonClick);
-                    close();
-                });
-            }
-        }
-        GameObject.SetActive(true);
-        refresh();
+        base.open();
         CancelInvoke(refresh);
         InvokeRepeating(refresh, 1f, 1f);
     }
 
-    public void close()
+    public override void close()
     {
         CancelInvoke(refresh);
-        GameObject.SetActive(false);
+        base.close();
     }
-
-    protected override void onBack() => close();
-
-    static string text(int id) => GameDataMgr.getInst()?.getLanguageTxt(id) ?? "";
 
     /// <summary>The shown value of each row, by row name.</summary>
     public string value(string row) => labels.TryGetValue(row + "Value", out var l) ? l.Text : "";
 
-    public void refresh()
+    public override void refresh()
     {
         if (labels.TryGetValue("title", out var title)) title.Text = text(TitleText);
         var s = StatsKeeper.getInst()?.stats ?? new PlayStats();
