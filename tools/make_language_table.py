@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the text table and its index from tools/language_rows.py and tools/language_rows_options.py.
+"""Writes the text table and its index from tools/language_rows.py, tools/language_rows_options.py and
+tools/language_rows_renovation.py.
 
 Output: src/Game/assets/Android/language.assetbundle (UTF-8, tab-separated, header row, one row per
 text, a line break inside a text written as the two characters backslash and n) and
@@ -12,8 +13,9 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from language_rows import LANGS, ROWS  # noqa: E402
 from language_rows_options import OPTION_ROWS  # noqa: E402
+from language_rows_renovation import RENOVATION_ROWS  # noqa: E402
 
-ROWS = ROWS + OPTION_ROWS
+ROWS = ROWS + OPTION_ROWS + RENOVATION_ROWS
 
 out_dir = os.path.join("src", "Game", "assets", "Android")
 seen = set()
