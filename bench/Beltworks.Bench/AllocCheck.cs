@@ -47,7 +47,6 @@ static class AllocCheck
             if (!ok) over++;
             Console.WriteLine($"{c.Name,-52} {(ok ? "0 B" : $"{bytes} B in {stretch} frames ({bytes / (double)stretch:0.#} B/frame)"),-36} {(ok ? (retried ? "OK (a one-off, then none)" : "OK") : "ALLOCATES")}");
         }
-        ArchiveMgr.testArchiveSwitch = false;
         try { Directory.Delete(sceneDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         int all = cases.Count + 1;
         // the drawn frame with the column still (scrolling shows lines again, whose loops restart: not

@@ -48,10 +48,8 @@ static class SceneBench
     public static HeadlessHost Boot(string dir, bool testArchive)
     {
         Log.ToConsole = false;
-        ArchiveMgr.testArchiveSwitch = testArchive;
         var host = new HeadlessHost(dir);
-        DesktopNativeHost.ResetSettings();
-        GameScenes.Register();
+        GameScenes.Register(new LaunchSettings { TestArchive = testArchive });
         SceneManager.LoadScene(GameScenes.Main);
         if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 6000))
             throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", Log.Recent.TakeLast(5)));
@@ -81,7 +79,6 @@ static class SceneBench
         }
         finally
         {
-            ArchiveMgr.testArchiveSwitch = false;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -148,7 +145,6 @@ static class SceneBench
             }
             finally
             {
-                ArchiveMgr.testArchiveSwitch = false;
                 try { Directory.Delete(dir, true); } catch (IOException) { }
             }
         }

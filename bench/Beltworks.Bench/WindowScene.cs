@@ -35,17 +35,15 @@ sealed class WindowScene : IDisposable
         RL.InitWindow(W, H, title);
         RL.SetTargetFPS(0);
         var s = new WindowScene();
-        // the engine's state is cleared first: the data folder, the archive switch and the log's console
-        // belong to it, and set before the clearing they would be lost (the real data folder, a level-1 game)
+        // the engine's state is cleared first: the data folder and the log's console belong to it, and set
+        // before the clearing they would be lost (the real data folder)
         EngineLoop.Reset();
         Log.ToConsole = false;
         AppPaths.DataFolder = s.dir;
-        ArchiveMgr.testArchiveSwitch = true;
         EngineLoop.RenderEnabled = true;
         Screen.SetSize(W, H);
         Renderer.Backend = s.Backend;
-        DesktopNativeHost.ResetSettings();
-        GameScenes.Register();
+        GameScenes.Register(new LaunchSettings { TestArchive = true });
         SceneManager.LoadScene(GameScenes.Loading);
         for (int i = 0; i < 3000 && SceneManager.ActiveSceneName != GameScenes.Game; i++) s.Frame();
         if (SceneManager.ActiveSceneName != GameScenes.Game) { s.Dispose(); throw new InvalidOperationException("the scene \"game\" did not open"); }
@@ -76,7 +74,6 @@ sealed class WindowScene : IDisposable
 
     public void Dispose()
     {
-        ArchiveMgr.testArchiveSwitch = false;
         Backend.Dispose();
         RL.CloseWindow();
         try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using CommonWorkFlow;
+using Game.Layouts;
+using Game.Platform;
 
 namespace Beltworks.App;
 
@@ -40,6 +42,14 @@ public sealed class AppOptions
     public int? ShowTip;
     /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics").</summary>
     public string? Open;
+
+    /// <summary>What the game's scenes are started with, from these options.</summary>
+    public LaunchSettings Launch() => new()
+    {
+        ClearSave = ClearSave,
+        TestArchive = TestArchive,
+        Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Videos = Videos }, TrialVideo = TryVideo },
+    };
 }
 
 /// <summary>

@@ -53,17 +53,10 @@ public static class Program
         if (options.Crash != null) CrashHandling.ForceWorkerCrash();
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
         if (options.Seed is int seed) Rng.Seed(seed);
-        ArchiveMgr.clearSaveSwitch = options.ClearSave;
-        ArchiveMgr.testArchiveSwitch = options.TestArchive;
-        CommonWorkFlow.DesktopNativeHost.videoMode = options.Videos;
-        if (options.TryVideo) PlatformBootstrap.RequestTrialVideo();
+        var launch = options.Launch();
+        if (launch.Platform.TrialVideo) PlatformBootstrap.RequestTrialVideo(launch.Platform);
 
-        RegisterScenes();
-        if (options.Lines is int lines) LaunchOptions.lines = lines;
-        if (options.TrackLevel is int trackLevel) LaunchOptions.trackLevel = trackLevel;
-        LaunchOptions.boost = options.Boost;
-        LaunchOptions.showTip = options.ShowTip;
-        LaunchOptions.openDialog = options.Open;
+        RegisterScenes(options, launch);
         var first = StartScene(options);
         if (!SceneManager.IsRegistered(first))
         {
@@ -116,10 +109,11 @@ public static class Program
         catch (Exception e) { return e.Message; }
     }
 
-    static void RegisterScenes()
+    static void RegisterScenes(AppOptions options, LaunchSettings launch)
     {
-        GameScenes.Register();
-        FactoryScene.Register();
+        GameScenes.Register(launch);
+        FactoryPreview.Register(options);
+        OpenAtStart.Install(options);
         SampleScreen.Register();
     }
 
@@ -128,6 +122,6 @@ public static class Program
     {
         if (options.Scene != null) return options.Scene;
         // Until the normal start is registered, the sample scene stands in.
-        return SceneManager.IsRegistered(LaunchOptions.DefaultScene) ? LaunchOptions.DefaultScene : SampleScreen.SceneName;
+        return SceneManager.IsRegistered(GameScenes.Loading) ? GameScenes.Loading : SampleScreen.SceneName;
     }
 }

@@ -15,8 +15,7 @@ public class GameStartTests
             Gold goldAtQuit;
             using (var host = new HeadlessHost(folder))
             {
-                GameScenes.Register();
-                GameTestScreens.OutsideEu();
+                GameScenes.Register(GameTestScreens.OutsideEu);
                 SceneManager.LoadScene(GameScenes.Main);
                 Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
                 host.Step(5);
@@ -34,8 +33,7 @@ public class GameStartTests
             }
             using (var host = new HeadlessHost(folder, start: new DateTime(2026, 12, 21, 10, 30, 0)))
             {
-                GameScenes.Register();
-                GameTestScreens.OutsideEu();
+                GameScenes.Register(GameTestScreens.OutsideEu);
                 SceneManager.LoadScene(GameScenes.Main);
                 Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
                 host.Step();

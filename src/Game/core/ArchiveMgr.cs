@@ -17,25 +17,12 @@ namespace Game.Core;
 /// </remarks>
 public class ArchiveMgr : Component
 {
-    sealed class ArchiveMgrState
-    {
-        public bool clearSaveSwitch;
-        public bool testArchiveSwitch;
-    }
-
-    static ArchiveMgrState S => PerContext<ArchiveMgrState>.Get();
-
     public const string FileName = "AAAA";
     /// <summary>Where saves go while the test archive is in use, so the player's own archive stays untouched.</summary>
     public const string TestFileName = "AAAA.test";
     /// <summary>Seconds of play between two automatic saves.</summary>
     public const float AutoSaveSeconds = 30f;
     public const string GameScene = SceneNames.Game;
-
-    /// <summary>Developer switch from the command line (--clear-save): start from a new archive and clear the preferences.</summary>
-    public static bool clearSaveSwitch { get => S.clearSaveSwitch; set => S.clearSaveSwitch = value; }
-    /// <summary>Developer switch from the command line (--test-archive): play the test archive.</summary>
-    public static bool testArchiveSwitch { get => S.testArchiveSwitch; set => S.testArchiveSwitch = value; }
 
     static ArchiveMgr? inst { get => Single<ArchiveMgr>.Value; set => Single<ArchiveMgr>.Value = value; }
     public static ArchiveMgr? getInst() => inst;
@@ -46,9 +33,9 @@ public class ArchiveMgr : Component
     /// </summary>
     public Archive? curArchive;
     /// <summary>Start from a new archive and delete every stored preference.</summary>
-    public bool clearSave = clearSaveSwitch;
+    public bool clearSave;
     /// <summary>Play the test archive instead of reading the file.</summary>
-    public bool isTest = testArchiveSwitch;
+    public bool isTest;
     public BinarySaver saver = new();
     public string fileName = FileName;
 
@@ -59,6 +46,21 @@ public class ArchiveMgr : Component
 
     /// <summary>Where this run writes: the archive, or with the test archive a file of its own.</summary>
     string writePath => isTest ? Path.Combine(AppPaths.DataFolder, TestFileName) : savePath;
+
+    /// <summary>
+    /// The archive manager of a run, made with the command line's developer switches (--clear-save,
+    /// --test-archive) before it reads the file.
+    /// </summary>
+    public static ArchiveMgr Create(bool clearSave = false, bool testArchive = false)
+    {
+        var go = new GameObject("ArchiveMgr");
+        go.SetActive(false);
+        var mgr = go.AddComponent<ArchiveMgr>();
+        mgr.clearSave = clearSave;
+        mgr.isTest = testArchive;
+        go.SetActive(true);
+        return mgr;
+    }
 
     protected override void Awake()
     {

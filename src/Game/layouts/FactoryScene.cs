@@ -16,10 +16,14 @@ public static class FactoryScene
 {
     public const string Name = SceneNames.Factory;
 
-    public static void Register()
+    /// <summary>Unlocked lines of the preview when none are asked for.</summary>
+    public const int PreviewLines = 5;
+
+    /// <summary>Registers the preview scene with the lines, track level and boost it is filled with.</summary>
+    public static void Register(int lines = PreviewLines, int trackLevel = 1, string? boost = null)
     {
         FactoryLayout.Register();
-        SceneManager.Register(Name, () => BuildPreview(LaunchOptions.lines, LaunchOptions.trackLevel, LaunchOptions.boost));
+        SceneManager.Register(Name, () => BuildPreview(lines, trackLevel, boost));
     }
 
     /// <summary>Cameras, screen classifier and the column; needs the game state to exist.</summary>

@@ -17,18 +17,20 @@ public static class GameScenes
     public const string Main = SceneNames.Main;
     public const string Game = SceneNames.Game;
 
-    public static void Register()
+    /// <summary>Registers the three scenes of the normal start, built with <paramref name="settings"/> (the defaults when null).</summary>
+    public static void Register(LaunchSettings? settings = null)
     {
+        var launch = settings ?? new LaunchSettings();
         SceneManager.Register(Loading, LoadingLayout.Build);
-        SceneManager.Register(Main, BuildMain);
+        SceneManager.Register(Main, () => BuildMain(launch));
         SceneManager.Register(Game, BuildGame);
     }
 
-    static void BuildMain()
+    static void BuildMain(LaunchSettings launch)
     {
         CreateTableLoader();
-        new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
-        PlatformBootstrap.Create();
+        ArchiveMgr.Create(launch.ClearSave, launch.TestArchive);
+        PlatformBootstrap.Create(launch.Platform);
     }
 
     /// <summary>The table loader, wired before it starts loading.</summary>

@@ -103,17 +103,5 @@ public static class GameWiring
         screen.events.tipOpener = (type, done, tipInt) => ui.openTip(type, done, tipInt, "");
         screen.events.autoOpenEvaluateUI = ui.autoOpenEvaluateUI;
         if (Guide.Guide.ins is { } guide) guide.tipOpen = ui.havaTip;
-        if (LaunchOptions.showTip is int kind)
-            Tween.DelayedCall(0.5f, () =>
-            {
-                if ((TipType)kind != TipType.offLineTip) ui.openTip((TipType)kind, null, Config.upLvAwardTime, "");
-                else
-                {
-                    // a sample absence: 30,000 s, all of it under the doubled-sale bonus
-                    gm.offLineSecond = 30000;
-                    gm.offLineBuffSecond = 60000;
-                    ui.showOfflineEarn(false);
-                }
-            }).SetUnscaled();
     }
 }

@@ -36,13 +36,6 @@ public static class OptionsWiring
             ui.openSetUI();
             return true;
         };
-        if (LaunchOptions.openDialog is { } dialog)
-            keys.Invoke(() =>
-            {
-                if (dialog == "statistics") StatsUI.openDialog();
-                else if (dialog == "settings") GameUIMgr.getInst()?.openSetUI();
-                else OptionsUI.openDialog();
-            }, 0.5f);
     }
 
     /// <summary>Keyboard and controller play of the scene "game" (the focus ring, the column following it, held acceleration).</summary>

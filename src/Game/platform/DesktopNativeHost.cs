@@ -27,28 +27,6 @@ public enum VideoMode
 /// </summary>
 public sealed class DesktopNativeHost : INativeBridgeClass
 {
-    sealed class DesktopNativeHostState
-    {
-        public VideoMode videoMode = VideoMode.Ready;
-        public bool? euSetting;
-        public float ReelSeconds = 5f;
-        public float CooldownSeconds = 2f;
-        public float LoadSeconds = 1f;
-    }
-
-    static DesktopNativeHostState S => PerContext<DesktopNativeHostState>.Get();
-
-    /// <summary>How videos are served (the command line's --videos).</summary>
-    public static VideoMode videoMode { get => S.videoMode; set => S.videoMode = value; }
-    /// <summary>The answer of "isEU": null takes it from the system's region.</summary>
-    public static bool? euSetting { get => S.euSetting; set => S.euSetting = value; }
-    /// <summary>Length of the sponsor reel, seconds of real time.</summary>
-    public static float ReelSeconds { get => S.ReelSeconds; set => S.ReelSeconds = value; }
-    /// <summary>From the end of a video to the next one being ready.</summary>
-    public static float CooldownSeconds { get => S.CooldownSeconds; set => S.CooldownSeconds = value; }
-    /// <summary>From start to the first videos being ready.</summary>
-    public static float LoadSeconds { get => S.LoadSeconds; set => S.LoadSeconds = value; }
-
     /// <summary>The member states of the European Union by region code.</summary>
     public static readonly HashSet<string> EuRegions = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -58,46 +36,45 @@ public sealed class DesktopNativeHost : INativeBridgeClass
 
     public static DesktopNativeHost? Current { get => Single<DesktopNativeHost>.Value; private set => Single<DesktopNativeHost>.Value = value; }
 
+    /// <summary>How this host serves videos and answers "isEU" (tests change it while it runs).</summary>
+    public DesktopHostSettings Settings { get; set; }
+
     public string Name => NativeLayer.BridgeClassName;
     public DesktopAdBridge Bridge { get; }
     public DesktopActivity Activity { get; }
     public DesktopVideoPlayer Player { get; }
 
-    DesktopNativeHost(DesktopVideoPlayer player)
+    DesktopNativeHost(DesktopVideoPlayer player, DesktopHostSettings settings)
     {
+        Settings = settings;
         Player = player;
         Bridge = new DesktopAdBridge(this);
-        Activity = new DesktopActivity();
+        Activity = new DesktopActivity(this);
     }
 
-    /// <summary>Puts the desktop host in place as the native layer (once; later calls return the same host).</summary>
-    public static DesktopNativeHost Install()
+    /// <summary>
+    /// Puts the desktop host in place as the native layer with <paramref name="settings"/> (the defaults when
+    /// null); later calls return the same host, with the settings they give.
+    /// </summary>
+    public static DesktopNativeHost Install(DesktopHostSettings? settings = null)
     {
-        if (Current != null && !Current.Player.IsDestroyed && NativeLayer.BridgeClass == Current) return Current;
+        if (Current != null && !Current.Player.IsDestroyed && NativeLayer.BridgeClass == Current)
+        {
+            if (settings != null) Current.Settings = settings;
+            return Current;
+        }
         if (NativeLayer.IsInstalled) Log.Warn($"desktop host: replacing the native layer {NativeLayer.BridgeClass!.Name}");
         var go = new GameObject("DesktopNativeHost");
         GameObject.DontDestroyOnLoad(go);
         var player = go.AddComponent<DesktopVideoPlayer>();
         go.AddComponent<SponsorReelView>().Bind(player);
-        var host = new DesktopNativeHost(player);
+        var host = new DesktopNativeHost(player, settings ?? new DesktopHostSettings());
         player.host = host;
         NativeLayer.Install(host, host.Activity);
         Current = host;
-        Log.Info($"desktop native host in place; videos: {videoMode.ToString().ToLowerInvariant()}");
+        Log.Info($"desktop native host in place; videos: {host.Settings.Videos.ToString().ToLowerInvariant()}");
         player.AnnounceAtStart();
         return host;
-    }
-
-    /// <summary>Back to the defaults and no host (tests).</summary>
-    public static void ResetSettings()
-    {
-        videoMode = VideoMode.Ready;
-        euSetting = null;
-        ReelSeconds = 5f;
-        CooldownSeconds = 2f;
-        LoadSeconds = 1f;
-        if (Current != null && NativeLayer.BridgeClass == Current) NativeLayer.Uninstall();
-        Current = null;
     }
 
     /// <summary>Parses the command line's word for a mode: "ready", "never" or "skip".</summary>
@@ -120,9 +97,9 @@ public sealed class DesktopNativeHost : INativeBridgeClass
     }
 
     /// <summary>The "isEU" answer: "1" or "0" from the setting, else from the region; "" when the region is unknown.</summary>
-    public static string EuAnswer()
+    public string EuAnswer()
     {
-        if (euSetting is bool set) return set ? "1" : "0";
+        if (Settings.Eu is bool set) return set ? "1" : "0";
         var region = Device.RegionCode;
         if (string.IsNullOrEmpty(region)) return "";
         return EuRegions.Contains(region) ? "1" : "0";
@@ -132,9 +109,13 @@ public sealed class DesktopNativeHost : INativeBridgeClass
 /// <summary>The application's current activity on the desktop: it answers "isEU".</summary>
 public sealed class DesktopActivity : INativeObject
 {
+    readonly DesktopNativeHost host;
+
+    internal DesktopActivity(DesktopNativeHost host) => this.host = host;
+
     public string? Call(string method, params string[] args)
     {
-        if (method == "isEU") return DesktopNativeHost.EuAnswer();
+        if (method == "isEU") return host.EuAnswer();
         Log.Warn($"desktop host: the activity has no method {method}");
         return null;
     }
@@ -213,6 +194,10 @@ public sealed class DesktopVideoPlayer : Component
 {
     internal DesktopNativeHost? host;
 
+    /// <summary>The settings of the host this player serves.</summary>
+    public DesktopHostSettings Settings => host?.Settings ?? Defaults;
+    static readonly DesktopHostSettings Defaults = new();
+
     readonly List<(float at, Action action)> timed = new();
     float savedTimeScale = 1f;
 
@@ -237,9 +222,9 @@ public sealed class DesktopVideoPlayer : Component
 
     internal void AnnounceAtStart()
     {
-        After(DesktopNativeHost.LoadSeconds, () =>
+        After(Settings.LoadSeconds, () =>
         {
-            if (DesktopNativeHost.videoMode == VideoMode.Never) return;
+            if (Settings.Videos == VideoMode.Never) return;
             SendAvailability(SDKSupervisorDemo.VideoPlace, true);
             SendAvailability(SDKSupervisorDemo.SecondVideoPlace, true);
         });
@@ -253,7 +238,7 @@ public sealed class DesktopVideoPlayer : Component
             Log.Warn($"desktop host: a video is already playing; request at {place} ignored");
             return;
         }
-        switch (DesktopNativeHost.videoMode)
+        switch (Settings.Videos)
         {
             case VideoMode.Never:
                 Log.Info($"desktop host: no video ready at {place}");
@@ -279,7 +264,7 @@ public sealed class DesktopVideoPlayer : Component
     void BeginReel(int place)
     {
         Place = place;
-        SecondsLeft = MathF.Max(0.05f, DesktopNativeHost.ReelSeconds);
+        SecondsLeft = MathF.Max(0.05f, Settings.ReelSeconds);
         IsReelShowing = true;
         savedTimeScale = Time.TimeScale;
         Time.TimeScale = 0;
@@ -303,9 +288,9 @@ public sealed class DesktopVideoPlayer : Component
         Cooldown(Place);
     }
 
-    void Cooldown(int place) => After(DesktopNativeHost.CooldownSeconds, () =>
+    void Cooldown(int place) => After(Settings.CooldownSeconds, () =>
     {
-        if (DesktopNativeHost.videoMode != VideoMode.Never) SendAvailability(place, true);
+        if (Settings.Videos != VideoMode.Never) SendAvailability(place, true);
         Deliver("RewardVedioLoaded", "");
     });
 

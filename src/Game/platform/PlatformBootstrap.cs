@@ -16,44 +16,35 @@ public sealed record PlatformObjects(SDKSupervisorDemo Supervisor, PlatformHelpe
 /// </summary>
 public static class PlatformBootstrap
 {
-    sealed class PlatformBootstrapState
-    {
-        public bool requestVideoAtStart;
-    }
-
-    static PlatformBootstrapState S => PerContext<PlatformBootstrapState>.Get();
-
-    /// <summary>Developer switch: request one rewarded video as soon as one is ready (shows the sponsor reel).</summary>
-    public static bool requestVideoAtStart { get => S.requestVideoAtStart; set => S.requestVideoAtStart = value; }
-
     /// <summary>
     /// Developer aid: one rewarded video as soon as one is ready, in whatever scene opens first; the
-    /// platform services are made there when that scene does not make them itself.
+    /// platform services are made there (with <paramref name="settings"/>) when that scene does not make them itself.
     /// </summary>
-    public static void RequestTrialVideo()
+    public static void RequestTrialVideo(PlatformSettings settings)
     {
-        requestVideoAtStart = true;
-        SceneManager.SceneLoaded += OnFirstScene;
-
-        static void OnFirstScene(string name)
+        settings = settings with { TrialVideo = true };
+        Action<string>? onFirstScene = null;
+        onFirstScene = _ =>
         {
-            SceneManager.SceneLoaded -= OnFirstScene;
+            SceneManager.SceneLoaded -= onFirstScene;
             var ads = SDKSupervisorDemo.ins;
-            if (ads == null || ads.IsDestroyed) Create();
+            if (ads == null || ads.IsDestroyed) Create(settings);
             else if (ads.GetComponent<TrialVideo>() == null) ads.GameObject.AddComponent<TrialVideo>();
-        }
+        };
+        SceneManager.SceneLoaded += onFirstScene;
     }
 
-    public static PlatformObjects Create(Transform? sceneParent = null)
+    public static PlatformObjects Create(PlatformSettings? settings = null, Transform? sceneParent = null)
     {
-        if (!NativeLayer.IsInstalled) DesktopNativeHost.Install();
+        settings ??= new PlatformSettings();
+        if (!NativeLayer.IsInstalled) DesktopNativeHost.Install(settings.Desktop);
 
         var supervisor = SDKSupervisorDemo.ins;
         if (supervisor == null || supervisor.IsDestroyed)
         {
             var receiver = new GameObject(NativeLayer.ReceiverObjectName);
             supervisor = receiver.AddComponent<SDKSupervisorDemo>();
-            if (requestVideoAtStart) receiver.AddComponent<TrialVideo>();
+            if (settings.TrialVideo) receiver.AddComponent<TrialVideo>();
         }
 
         var helper = PlatformHelper.instance;

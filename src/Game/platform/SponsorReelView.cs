@@ -58,7 +58,7 @@ public sealed class SponsorReelView : Component
     void Refresh()
     {
         if (player == null || countdown == null || bar == null) return;
-        float total = MathF.Max(0.05f, DesktopNativeHost.ReelSeconds);
+        float total = MathF.Max(0.05f, player.Settings.ReelSeconds);
         float left = MathF.Max(0, player.SecondsLeft);
         int seconds = (int)MathF.Ceiling(left);
         if (seconds != shownSeconds)

@@ -12,19 +12,18 @@ public class ArchiveMgrTests : IDisposable
     string ArchivePath => Path.Combine(host.DataFolder, "AAAA");
     string BackupPath => ArchivePath + ".bak";
 
+    /// <summary>The developer switches the scene "boot" makes its archive manager with.</summary>
+    bool clearSave, testArchive;
+
     public ArchiveMgrTests()
     {
-        ArchiveMgr.clearSaveSwitch = false;
-        ArchiveMgr.testArchiveSwitch = false;
-        SceneManager.Register("boot", () => new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>());
+        SceneManager.Register("boot", () => ArchiveMgr.Create(clearSave, testArchive));
         SceneManager.Register("game", () => new GameObject("screen"));
         Log.ClearRecent();
     }
 
     public void Dispose()
     {
-        ArchiveMgr.clearSaveSwitch = false;
-        ArchiveMgr.testArchiveSwitch = false;
         host.Dispose();
     }
 
@@ -304,7 +303,7 @@ public class ArchiveMgrTests : IDisposable
         var played = ArchiveSamples.Played();
         WriteFile(ArchivePath, played);
         var before = File.ReadAllBytes(ArchivePath);
-        ArchiveMgr.testArchiveSwitch = true;
+        testArchive = true;
 
         var mgr = BootIntoGame();
         var a = mgr.curArchive!;
@@ -327,7 +326,7 @@ public class ArchiveMgrTests : IDisposable
     {
         WriteFile(ArchivePath, ArchiveSamples.Played());
         Prefs.SetInt("languageID", 4);
-        ArchiveMgr.clearSaveSwitch = true;
+        clearSave = true;
         var mgr = Boot();
         Assert.Equal(1, mgr.curArchive!.level);
         Assert.False(Prefs.HasKey("languageID"));
@@ -346,14 +345,22 @@ public class ArchiveMgrTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new string[0], false, false)]
-    [InlineData(new[] { "--clear-save" }, true, false)]
-    [InlineData(new[] { "--test-archive", "--headless" }, false, true)]
-    public void The_developer_switches_are_off_unless_asked_for_on_the_command_line(string[] args, bool clear, bool test)
+    [InlineData(new string[0], false, false, VideoMode.Ready, false)]
+    [InlineData(new[] { "--clear-save", "--videos", "never" }, true, false, VideoMode.Never, false)]
+    [InlineData(new[] { "--test-archive", "--headless", "--try-video" }, false, true, VideoMode.Ready, true)]
+    public void The_command_line_reaches_the_archive_and_the_desktop_host_through_the_launch_settings(
+        string[] args, bool clear, bool test, VideoMode videos, bool trial)
     {
         var options = Beltworks.App.CommandLine.Parse(args, out var error);
         Assert.True(options != null, error);
-        Assert.Equal((clear, test), (options.ClearSave, options.TestArchive));
+        GameScenes.Register(options.Launch());
+        SceneManager.LoadScene(GameScenes.Main);
+        host.Step();
+        var mgr = ArchiveMgr.getInst()!;
+        Assert.Equal((clear, test), (mgr.clearSave, mgr.isTest));
+        Assert.Equal(test ? 180 : 1, mgr.curArchive!.level);
+        Assert.Equal(videos, DesktopNativeHost.Current!.Settings.Videos);
+        Assert.Equal(trial, SDKSupervisorDemo.ins!.GetComponent<TrialVideo>() != null);
         Assert.False(new GameObject("fresh").AddComponent<ArchiveMgr>().isTest);
     }
 

@@ -24,8 +24,6 @@ public class GameDataMgrTests : IDisposable
             "1\t" + string.Join("\t", Enumerable.Range(0, 10).Select(i => "Level " + i)) + "\n" +
             "1\t" + string.Join("\t", Enumerable.Range(0, 10).Select(i => "shadowed " + i)) + "\n");
         AppPaths.AssetsFolder = assets;
-        ArchiveMgr.clearSaveSwitch = false;
-        ArchiveMgr.testArchiveSwitch = false;
         SceneManager.Register("main", () =>
         {
             new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();

@@ -62,8 +62,7 @@ public class BoostTests
     {
         // the scene "game" as it opens: its game state hears the pause and the return
         using var host = new HeadlessHost();
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600));
         host.Step(2);

@@ -10,8 +10,7 @@ public class MenuTests
     {
         var host = new HeadlessHost();
         Device.Override(cultureName: culture);
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
         host.Step(2);

@@ -10,8 +10,7 @@ sealed class GameRun : IDisposable
     public GameRun(string folder, DateTime? start = null, int width = 1080, int height = 1920)
     {
         host = new HeadlessHost(folder, start: start, width: width, height: height);
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 240), "the scene game did not open");
         host.Step(3);

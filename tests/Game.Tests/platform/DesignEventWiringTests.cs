@@ -24,8 +24,7 @@ public class DesignEventWiringTests : IDisposable
     HeadlessHost StartGame()
     {
         host = new HeadlessHost(folder, start: Today);
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 120));
         host.Step(3);

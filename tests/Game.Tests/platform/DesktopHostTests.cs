@@ -15,12 +15,9 @@ public class DesktopHostTests : IDisposable
 
     PlatformRig Start(VideoMode mode = VideoMode.Ready, float reel = 3f)
     {
-        rig = new PlatformRig(desktop: true, beforeBuild: () =>
+        rig = new PlatformRig(desktop: true, settings: new PlatformSettings
         {
-            DesktopNativeHost.videoMode = mode;
-            DesktopNativeHost.ReelSeconds = reel;
-            DesktopNativeHost.CooldownSeconds = 2f;
-            DesktopNativeHost.LoadSeconds = 1f;
+            Desktop = new DesktopHostSettings { Videos = mode, ReelSeconds = reel, CooldownSeconds = 2f, LoadSeconds = 1f },
         });
         return rig;
     }
@@ -201,10 +198,10 @@ public class DesktopHostTests : IDisposable
     [Fact]
     public void The_trial_switch_requests_one_video_as_soon_as_one_is_ready()
     {
-        rig = new PlatformRig(desktop: true, beforeBuild: () =>
+        rig = new PlatformRig(desktop: true, settings: new PlatformSettings
         {
-            PlatformBootstrap.requestVideoAtStart = true;
-            DesktopNativeHost.ReelSeconds = 1f;
+            Desktop = new DesktopHostSettings { ReelSeconds = 1f },
+            TrialVideo = true,
         });
         Assert.True(rig.host.StepUntil(() => Player.IsReelShowing, 200));
         rig.host.StepSeconds(1.2f);
@@ -223,8 +220,8 @@ public class DesktopHostTests : IDisposable
     {
         Start();
         Device.Override(regionCode: region);
-        DesktopNativeHost.euSetting = setting;
-        Assert.Equal(answer, DesktopNativeHost.EuAnswer());
+        rig.Desktop.Settings = rig.Desktop.Settings with { Eu = setting };
+        Assert.Equal(answer, rig.Desktop.EuAnswer());
         Assert.Equal(eu, rig.helper.isEU());
     }
 

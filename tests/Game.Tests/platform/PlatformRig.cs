@@ -40,7 +40,7 @@ public sealed class PlatformRig : IDisposable
     public PlatformHelper helper = null!;
     public GameController controller = null!;
 
-    public PlatformRig(bool desktop = false, Action? beforeBuild = null)
+    public PlatformRig(bool desktop = false, Action? beforeBuild = null, PlatformSettings? settings = null)
     {
         host = new HeadlessHost();
         if (!desktop)
@@ -52,7 +52,7 @@ public sealed class PlatformRig : IDisposable
         SceneManager.Register("main", () =>
         {
             new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
-            var made = PlatformBootstrap.Create();
+            var made = PlatformBootstrap.Create(settings);
             (ads, helper, controller) = (made.Supervisor, made.Helper, made.Controller);
         });
         SceneManager.LoadScene("main");

@@ -14,13 +14,16 @@ static class GameTestScreens
     /// The player of the tests is outside the EU (the test machine's region is unknown, which the
     /// platform counts as inside), so a first start asks no consent unless a test asks for it.
     /// </summary>
-    public static void OutsideEu() => DesktopNativeHost.euSetting = false;
+    public static readonly LaunchSettings OutsideEu = WithEu(false);
+
+    /// <summary>The normal start with "isEU" answered <paramref name="eu"/> (null: from the system's region).</summary>
+    public static LaunchSettings WithEu(bool? eu) =>
+        new() { Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Eu = eu } } };
 
     /// <summary>Opens "GameMainScreen" and steps until the scene "game" has run a few frames.</summary>
     public static GameMgr OpenGame(HeadlessHost host)
     {
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.LoadScene(GameScenes.Main);
         Assert.True(host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600));
         host.Step(3);

@@ -10,9 +10,8 @@ public class MainScreenTests
     public void The_loading_counter_climbs_one_step_a_frame_even_when_the_scene_is_ready_at_once()
     {
         using var host = new HeadlessHost();
-        GameScenes.Register();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         SceneManager.BackgroundLoadFrames = 0;
-        GameTestScreens.OutsideEu();
         SceneManager.LoadScene(GameScenes.Loading);
         var loading = GameObject.FindAll<LoadingScene>().Single();
         var seen = new List<(int frame, int value, float alpha)>();

@@ -55,13 +55,10 @@ public static class LayoutTour
     {
         string folder = Path.Combine(Path.GetTempPath(), "beltworks-layout-" + Guid.NewGuid().ToString("N")[..8]);
         var host = new HeadlessHost(folder, width: sizes[0].w, height: sizes[0].h);
-        bool wasTestArchive = ArchiveMgr.testArchiveSwitch;
         try
         {
-            ArchiveMgr.testArchiveSwitch = late;
             GameOptions.reducedMotionOn = true; // no pulses or opening scales: every control at its resting place
-            DesktopNativeHost.euSetting = false;
-            GameScenes.Register();
+            GameScenes.Register(new LaunchSettings { Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Eu = false } }, TestArchive = late });
             SceneManager.LoadScene(GameScenes.Main);
             if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600))
                 throw new InvalidOperationException("the scene game did not open");
@@ -99,7 +96,6 @@ public static class LayoutTour
         }
         finally
         {
-            ArchiveMgr.testArchiveSwitch = wasTestArchive;
             host.Quit();
             host.Dispose();
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -28,7 +28,6 @@ public sealed class FuzzChecks : IDisposable
     {
         host = new HeadlessHost();
         NativeLayer.Uninstall();
-        DesktopNativeHost.ResetSettings();
         SceneManager.Register("fuzz", () => ads = PlatformBootstrap.Create().Supervisor);
         SceneManager.LoadScene("fuzz");
         host.Step();
@@ -45,7 +44,6 @@ public sealed class FuzzChecks : IDisposable
     {
         host.Dispose();
         NativeLayer.Uninstall();
-        DesktopNativeHost.ResetSettings();
         AnalyticsLog.Reset();
     }
 

@@ -65,9 +65,7 @@ public static class FuzzStart
         try
         {
             host = new HeadlessHost(folder);
-            DesktopNativeHost.ResetSettings();
-            DesktopNativeHost.euSetting = false;
-            GameScenes.Register();
+            GameScenes.Register(new LaunchSettings { Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Eu = false } } });
             Log.ClearRecent();
             SceneManager.LoadScene(GameScenes.Main);
             if (Problem(host, "start") is { } atStart) return atStart;
@@ -82,7 +80,6 @@ public static class FuzzStart
         finally
         {
             try { host?.Dispose(); } catch (Exception) { }
-            DesktopNativeHost.ResetSettings();
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

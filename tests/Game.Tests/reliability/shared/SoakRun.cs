@@ -81,7 +81,6 @@ public sealed class SoakRun
         rng = new Random(Seed);
         folder = Path.Combine(Path.GetTempPath(), "beltworks-soak-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
-        var saved = (DesktopNativeHost.ReelSeconds, DesktopNativeHost.LoadSeconds, DesktopNativeHost.CooldownSeconds);
         try
         {
             float played = 0;
@@ -109,7 +108,6 @@ public sealed class SoakRun
         }
         finally
         {
-            (DesktopNativeHost.ReelSeconds, DesktopNativeHost.LoadSeconds, DesktopNativeHost.CooldownSeconds) = saved;
             try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return Counts;
@@ -120,9 +118,7 @@ public sealed class SoakRun
     void Start(ProgressKey? expected)
     {
         host = new HeadlessHost(folder, seed: rng.Next(), start: clock);
-        DesktopNativeHost.ResetSettings();
-        GameScenes.Register();
-        DesktopNativeHost.euSetting = false; // a player outside the EU: no consent to ask at the first start
+        GameScenes.Register(new LaunchSettings { Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Eu = false } } }); // a player outside the EU: no consent to ask at the first start
         SceneManager.LoadScene(GameScenes.Main);
         if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game, 600))
             throw new InvalidOperationException("the scene \"game\" did not open: " + string.Join(" | ", TakeHeard().TakeLast(5)));
