@@ -1,4 +1,6 @@
 using Beltworks.Engine;
+using System.Numerics;
+using Game.Factory;
 using Game.Panels;
 
 namespace Game.Layouts;
@@ -8,21 +10,57 @@ namespace Game.Layouts;
 /// column at the height the screen canvases match. Where a low window holds those canvases at their least
 /// scale (<see cref="UICanvasAdptiveCom.MinPadScale"/>) the cameras come closer by the same share, so the
 /// lines still fill the screen column; elsewhere the cameras keep the design's size. The measuring camera
-/// follows, so a drag moves the lines as far as the pointer moved. Re-applied after every resize.
+/// follows, so a drag moves the lines as far as the pointer moved. A closer camera keeps the top edge of its
+/// view where the design's has it: its lower limit goes down by what it gave up, so the lowest view still
+/// ends where the design's does (the floor with the game's sign under line 1), and the upper limit likewise
+/// (<see cref="TopBarClearance"/>). Re-applied after every resize.
 /// </summary>
 public sealed class ColumnZoom : Component
 {
     public Camera? main;
     public Camera? measure;
     public float designSize = FactoryLayout.CameraSize;
+    /// <summary>The column's drag, whose lower limit follows the camera's size (none: the limit stays).</summary>
+    public ScrollMove? move;
     ScreenSizeWatch watch;
+    float? baseMin;
+    float lowered;
 
     protected override void Awake() => apply();
 
-    protected override void LateUpdate()
+    // The size is taken before any late update, so what fits itself to the view (the backdrop, the side
+    // bands) sees the new size in the same frame.
+    protected override void Update()
     {
         if (watch.changed()) apply();
     }
+
+    protected override void LateUpdate() => keepFoot();
+
+    /// <summary>Keeps the drag's lower limit below the column's own by what the closer camera gave up.</summary>
+    void keepFoot()
+    {
+        if (move == null || main == null) return;
+        // the column sets its limit when it builds: take it from there, then keep it lowered
+        bool fresh = baseMin == null || move.dragMinY != baseMin.Value - lowered;
+        if (fresh) baseMin = move.dragMinY;
+        float now = MathF.Max(0, designSize - main.OrthographicSize);
+        if (!fresh && now == lowered) return;
+        float before = lowered;
+        lowered = now;
+        move.dragMinY = baseMin!.Value - now;
+        var p = main.Transform.Position;
+        // The view keeps its top edge where the design's camera has it (what stands under the bar stays): a
+        // column that opened above its foot (a player with more lines) and a resized view go up by what the
+        // camera gave up. A new player's column opens where it would, line 1 with line 2's lock in view.
+        if (!fresh) p.Y += now - before;
+        else if (p.Y > baseMin!.Value + 1e-3f) p.Y += now;
+        // a view now past the limit comes back inside
+        main.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, move.dragMinY), p.Z);
+    }
+
+    /// <summary>How far the lowest view lies below the column's own lower limit now.</summary>
+    public float footLowered => lowered;
 
     public void apply()
     {

@@ -80,6 +80,7 @@ public static class FactoryScene
         column.gapH = FactoryLayout.GapH;
         column.scrollMove = move;
         column.screenScale = ColumnScale();
+        zoom.move = move;
         SideBands.Create(cam, column.screenScale);
         return column;
     }

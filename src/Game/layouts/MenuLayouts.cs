@@ -124,7 +124,7 @@ public static class MenuLayouts
         var soundLabel = UiKit.Label(soundText, "", 52, UiKit.Ink, TextAnchor.MiddleLeft);
         Fit(soundLabel, 32);
         texts.Add(soundLabel, 201);
-        // 108 units: at a low landscape window's least scale (44/104) still 44 px high
+        // 108 units: 54 px high at a low landscape window's least scale (0.5)
         var sw = UiKit.Rect("soundToggle", soundRow, new Vector2(1, 0.5f), new Vector2(216, 108), Vector2.Zero, new Vector2(1, 0.5f));
         var back = UiKit.Image(sw, UiKit.Sprite("ui/toggle_off"), Color.White);
         var on = UiKit.Fill("on", sw);

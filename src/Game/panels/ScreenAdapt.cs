@@ -94,9 +94,10 @@ public struct ScreenSizeWatch
 
 /// <summary>
 /// Sets how a canvas scales with the screen: match both on phones, match height on tablets and wide
-/// windows. On those the canvas keeps a least scale, so its smallest pressable part stays
-/// <see cref="MinTouchPixels"/> pixels in a low window: below that height the reference height shrinks
-/// instead. Applied on creation and again after every resize.
+/// windows. On those the canvas keeps a least scale, the design window's (540×960 shows the 1080-unit
+/// reference at half size), so every text and control of a low landscape window is as large as in the
+/// design window: below that height the reference height shrinks instead (the column shows fewer lines
+/// and scrolls). Applied on creation and again after every resize.
 /// </summary>
 public class UICanvasAdptiveCom : Component
 {
@@ -104,8 +105,9 @@ public class UICanvasAdptiveCom : Component
     /// button's height, the options card's close button).</summary>
     public const float MinTouchUnits = 104;
     public const float MinTouchPixels = 44;
-    /// <summary>The least scale of a height-matched canvas.</summary>
-    public const float MinPadScale = MinTouchPixels / MinTouchUnits;
+    /// <summary>The least scale of a height-matched canvas: the design window's, where the texts of the
+    /// reference layout (32 units and more) reach the 16 px floor and its smallest control is 52 px.</summary>
+    public const float MinPadScale = 0.5f;
 
     CanvasScaler? scaler;
     Vector2 baseReference;

@@ -66,7 +66,7 @@ public class LineViewTests
                 ScreenDrag(900, 200, 6);
                 Assert.NotNull(sm.seqTween);
                 Step(90);
-                Assert.Equal(f.column.dragMinY, f.cameraY, 3);
+                Assert.Equal(sm.dragMinY, f.cameraY, 3);
                 break;
             case "bounce-top":
                 sm.init(f.column.dragMinY, f.column.dragMaxY, f.column.dragMaxY - 1);
@@ -77,10 +77,10 @@ public class LineViewTests
                 Assert.Equal(f.column.dragMaxY, f.cameraY, 3);
                 break;
             case "wheel": // fast to the bottom of the column: many notches a frame, then the bounce
-                while (f.cameraY > f.column.dragMinY && frames < 600) { f.host.Wheel(-12); Step(); }
+                while (f.cameraY > sm.dragMinY && frames < 600) { f.host.Wheel(-12); Step(); }
                 f.host.Wheel(0);
                 Step(90);
-                Assert.Equal(f.column.dragMinY, f.cameraY, 3);
+                Assert.Equal(sm.dragMinY, f.cameraY, 3);
                 break;
             case "resize":
                 sm.init(f.column.dragMinY, f.column.dragMaxY, 30);

@@ -198,8 +198,9 @@ public class LandscapeTests
         Assert.Equal(scale, f.column.screenScale, 3);
         var side = GameObject.FindAll<SideBands>(true).Single();
         Assert.Equal(bands, side.showing);
-        // Five lines in view, as in a portrait phone window.
+        // A low landscape window shows the column at the design window's scale: fewer lines than the five
+        // of a portrait window (3.8 at 720 px high), as large as there.
         float view = Camera.Main!.OrthographicSize * 2;
-        if (w > h) Assert.InRange(view / (LineGeometry.GapH * f.column.screenScale), 4.5f, 5.5f);
+        if (w > h) Assert.InRange(view / (LineGeometry.GapH * f.column.screenScale), 3.7f, 5.5f);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Beltworks.Engine;
 
 namespace GameTests;
@@ -30,28 +31,25 @@ public class LandscapeHudTests
         (Screen.Height - coverPx) / (LineGeometry.GapH * columnScale * pixelsPerUnit);
 
     /// <summary>
-    /// What a bar across the whole window showed: the canvas matching width and height alike, the cameras
-    /// at the design's size.
+    /// A landscape window shows the column at least at the design window's scale (540×960 shows the
+    /// reference at half size), so its texts and controls are as large as there; a low window shows fewer
+    /// lines for it, and the column scrolls.
     /// </summary>
-    static float PitchesWithAFullWidthBar()
-    {
-        var scaler = new CanvasScaler { MatchWidthOrHeight = 0.5f };
-        float cover = MainScreenLayout.HudHeight * scaler.ScaleFor(Screen.Width, Screen.Height);
-        return PitchesBelow(cover, Screen.Height / (2 * FactoryLayout.CameraSize), 1);
-    }
-
     [Theory]
-    [InlineData(1280, 720, 3.3f)]
+    [InlineData(1280, 720, 2.6f)]
+    [InlineData(1280, 800, 3.0f)]
     [InlineData(1920, 1080, 3.9f)]
     [InlineData(2560, 1080, 3.9f)]
-    [InlineData(1366, 768, 3.3f)]
-    [InlineData(1024, 768, 3.3f)]
-    public void In_a_landscape_window_the_hud_lies_over_the_column_and_more_lines_show(int w, int h, float least)
+    [InlineData(1366, 768, 2.9f)]
+    [InlineData(1024, 768, 2.9f)]
+    public void In_a_landscape_window_the_hud_lies_over_the_column_at_the_design_windows_scale(int w, int h, float least)
     {
         using var host = new HeadlessHost(width: w, height: h);
         GameTestScreens.OpenGame(host);
         var column = BeltScroll.getInst()!;
         var (left, right) = ColumnEdges(column);
+        Assert.True(right - left >= UguiAdp.ColumnWidth * UICanvasAdptiveCom.MinPadScale - 1, $"column {right - left:0} px wide");
+        Assert.True(GameUIMgr.getInst()!.GetComponent<Canvas>()!.ScaleFactor >= UICanvasAdptiveCom.MinPadScale - 1e-4f);
         foreach (var (name, r) in new[] { ("top bar", TopBar()), ("event strip", Strip()) })
         {
             Assert.True(r.X >= left - 1 && r.XMax <= right + 1, $"{name} x {r.X:0}..{r.XMax:0}, column {left:0}..{right:0}");
@@ -64,10 +62,45 @@ public class LandscapeHudTests
             Assert.True(r.X >= left - 1 && r.XMax <= right + 1, $"{button.GameObject.Name} x {r.X:0}..{r.XMax:0}, column {left:0}..{right:0}");
         }
         float cover = Strip().YMax;
-        float now = PitchesBelow(cover, PixelsPerUnit(), column.screenScale), before = PitchesWithAFullWidthBar();
-        Assert.True(now > before, $"{now:0.00} line pitches in view, {before:0.00} under a bar across the window");
+        float now = PitchesBelow(cover, PixelsPerUnit(), column.screenScale);
         Assert.True(now >= least, $"{now:0.00} line pitches in view");
         Assert.Equal(ScreenType.Screen_Pad, DeviceUtil.getInst()!.curScreenType);
+    }
+
+    /// <summary>
+    /// A closer camera keeps the ends of the column where the design's camera shows them: at the lowest
+    /// view the game's sign on the floor stands whole in the window, at the highest the top line's panel
+    /// stands below the event strip.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(540, 960)]
+    public void Both_ends_of_the_column_stay_in_view_in_a_low_window(int w, int h)
+    {
+        using var host = new HeadlessHost(width: w, height: h);
+        GameTestScreens.OpenGame(host);
+        var column = BeltScroll.getInst()!;
+        var move = column.GetComponent<ScrollMove>()!;
+        var cam = Camera.Main!;
+        void viewAt(float y)
+        {
+            var p = cam.Transform.Position;
+            cam.Transform.Position = new Vector3(p.X, y, p.Z);
+            host.Step(3);
+        }
+        viewAt(move.dragMinY);
+        var sign = column.Transform.Find("backdrop/sign")!.GameObject.GetComponent<SpriteRenderer>()!;
+        float half = sign.Sprite!.WorldSize.Y / 2 * sign.Transform.LossyScale.Y;
+        float bottom = cam.WorldToScreenPoint(sign.Transform.Position - new Vector3(0, half, 0)).Y;
+        Assert.True(bottom <= h, $"the sign's foot at {bottom:0} px in a window {h} px high");
+
+        viewAt(move.dragMaxY);
+        float strip = Strip().YMax, topPanel = float.MaxValue;
+        foreach (var canvas in GameObject.FindAll<Canvas>())
+            if (canvas.RenderMode == RenderMode.WorldSpace && canvas.GameObject.ActiveInHierarchy && UiQuery.ScreenRect(canvas.GameObject) is { } r && r.YMax > 0 && r.Y < h)
+                topPanel = MathF.Min(topPanel, r.Y);
+        Assert.True(topPanel >= strip - 1, $"the top panel in view starts at {topPanel:0} px, the strip ends at {strip:0} px");
     }
 
     [Theory]
@@ -173,9 +206,10 @@ public class LandscapeHudTests
     }
 
     [Theory]
-    [InlineData(720, 1701.8f)]
-    [InlineData(600, 1418.2f)]
-    [InlineData(812, 1919.3f)]
+    [InlineData(720, 1440f)]
+    [InlineData(600, 1200f)]
+    [InlineData(812, 1624f)]
+    [InlineData(960, 1920f)]
     [InlineData(1080, 1920f)]
     [InlineData(2048, 1920f)]
     public void A_height_matched_canvas_keeps_its_least_scale_in_a_low_window(int height, float reference)
@@ -185,7 +219,8 @@ public class LandscapeHudTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 5.6727f)]
+    [InlineData(1280, 720, 4.8f)]
+    [InlineData(1280, 800, 5.3333f)]
     [InlineData(1920, 1080, 6.4f)]
     [InlineData(540, 960, 6.4f)]
     [InlineData(600, 700, 6.4f)]   // an upright tablet-shaped window scales the column instead

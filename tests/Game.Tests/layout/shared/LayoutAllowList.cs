@@ -23,7 +23,6 @@ public static class LayoutAllowList
     // Findings of parts not redone yet: each names what it waits for. The layout check keeps them in view
     // (the bench's "layout" mode prints them) and fails once one no longer occurs, so the list only shrinks.
     const string LinePanel = "the line panel's tracks are laid out for 22 units (15 px at 540x960, 14 px in a 1280x720 window) and do not yet fit every language at the floor: the tracks' layout is to be redone";
-    const string Landscape = "a low landscape window holds the column at 44/104 of the reference size (460 px wide at 1280x720): 36-unit texts come out at 15 px there until the landscape column is widened";
 
     public static readonly Entry[] Entries =
     [
@@ -43,12 +42,8 @@ public static class LayoutAllowList
         new(FindingKind.TextCollides, "adsUpBtn/caption", LinePanel),
         new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", LinePanel),
         new(FindingKind.TextTooSmall, "engineUI/tracks/.*", LinePanel),
-        new(FindingKind.TextTooSmall, "buffItem/timeTxt", Landscape + "; with more bonuses than the row holds the row shrinks"),
-        new(FindingKind.TextTooSmall, "dailyBoostBtn/Text/label", Landscape),
-        new(FindingKind.TextTooSmall, "TopPanelUI/upBtn/Text", Landscape),
-        new(FindingKind.TextTooSmall, "tip/msgTxt", Landscape),
+        new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
         new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI)/card/.*", "the options and statistics cards' small print (keys, version, save buttons, long row names) is 34 units and may shrink to 24: 14-15 px in a low landscape window, and the longest German, French and Russian lines at 540x960; to be enlarged with the cards' rows"),
-        new(FindingKind.TargetTooSmall, "upBtnMore", Landscape),
         new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
 
