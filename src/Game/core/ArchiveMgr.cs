@@ -32,6 +32,11 @@ public class ArchiveMgr : Component
     /// state takes over as its live progress (the same object, not a copy).
     /// </summary>
     public Archive? curArchive;
+    /// <summary>
+    /// The renovation's record as read from the side file beside the archive (none before a player first
+    /// renovates); the game state takes it over (<see cref="takeRenovation"/>), and it outlives the scene.
+    /// </summary>
+    public RenovationRecord? curRenovation;
     /// <summary>Start from a new archive and delete every stored preference.</summary>
     public bool clearSave;
     /// <summary>Play the test archive instead of reading the file.</summary>
@@ -62,6 +67,22 @@ public class ArchiveMgr : Component
         return mgr;
     }
 
+    /// <summary>The renovation's side file beside the archive this run writes.</summary>
+    public string renovationPath => RenovationFile.PathFor(writePath);
+
+    /// <summary>The renovation record for the game state: the one read, or a new one kept from now on.</summary>
+    public RenovationRecord takeRenovation() => curRenovation ??= new RenovationRecord();
+
+    /// <summary>
+    /// Writes the renovation's side file (only once there is something in it: a player who never
+    /// renovated has none). False when it could not be written.
+    /// </summary>
+    public bool SaveRenovation()
+    {
+        if (curRenovation is not { hasProgress: true } r) return true;
+        return RenovationFile.Save(r, renovationPath);
+    }
+
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
@@ -81,6 +102,8 @@ public class ArchiveMgr : Component
 
     public Archive? ReadArchive()
     {
+        curRenovation = clearSave ? null : RenovationFile.Load(renovationPath);
+        if (curRenovation != null) Log.Info($"renovation read: {curRenovation.renovations} renovations, {curRenovation.blueprints} blueprints");
         var read = ReadArchiveFile(out bool fromFile);
         if (read != null) Log.Info("archive read: " + (fromFile ? ArchiveCheck.summary(read) : isTest ? "test archive" : "new archive"));
         return read;
@@ -253,6 +276,7 @@ public class ArchiveMgr : Component
         }
         var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
         lastSaveSucceeded = saver.SerializeObject(record, writePath);
+        SaveRenovation();
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Game.Core;
 /// (<see cref="offers"/>) and how many seconds it pays (<see cref="paidSeconds"/>); the coordinator's
 /// offer and the tip dialog's amount both come from here.
 /// </summary>
-public readonly record struct AwaySummary(int awaySeconds, int doubledSeconds, int countedSeconds, int uncountedSeconds, int paidSeconds)
+public readonly record struct AwaySummary(int awaySeconds, int doubledSeconds, int countedSeconds, int uncountedSeconds, int paidSeconds, int capSeconds = AwaySummary.PlainCapSeconds)
 {
     /// <summary>Longest plain absence paid by the offline offer.</summary>
     public const int PlainCapSeconds = 28400;
@@ -23,13 +23,17 @@ public readonly record struct AwaySummary(int awaySeconds, int doubledSeconds, i
     public const int HoursText = 705, MinutesText = 706, SecondsText = 707;
 
     /// <summary>The summary of an absence; <see cref="paidSeconds"/> is the offer's tip value.</summary>
-    public static AwaySummary Of(int offLineSecond, int offLineBuffSecond)
+    public static AwaySummary Of(int offLineSecond, int offLineBuffSecond) => Of(offLineSecond, offLineBuffSecond, PlainCapSeconds);
+
+    /// <summary>The same with another cap of the plain absence (the workshop lengthens it).</summary>
+    public static AwaySummary Of(int offLineSecond, int offLineBuffSecond, int capSeconds)
     {
+        capSeconds = Math.Max(PlainCapSeconds, capSeconds);
         int away = Math.Max(0, offLineSecond);
         int doubled = Math.Clamp(offLineBuffSecond - away, 0, away);
-        int uncounted = Math.Max(0, away - PlainCapSeconds);
+        int uncounted = Math.Max(0, away - capSeconds);
         int counted = away - uncounted;
-        return new AwaySummary(away, doubled, counted, uncounted, Math.Max(0, offLineBuffSecond) - uncounted);
+        return new AwaySummary(away, doubled, counted, uncounted, Math.Max(0, offLineBuffSecond) - uncounted, capSeconds);
     }
 
     /// <summary>
@@ -46,7 +50,7 @@ public readonly record struct AwaySummary(int awaySeconds, int doubledSeconds, i
         };
         if (doubledSeconds > 0) result.Add(Format(text(DoubledText), duration(doubledSeconds, text)));
         if (uncountedSeconds > 0)
-            result.Add(Format(text(CapText), duration(PlainCapSeconds, text), duration(uncountedSeconds, text)));
+            result.Add(Format(text(CapText), duration(capSeconds, text), duration(uncountedSeconds, text)));
         return result;
     }
 

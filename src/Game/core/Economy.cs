@@ -52,4 +52,30 @@ public static class Economy
         Gold perMinute = sellPrice(line.id, line.earnLv) * (Gold)productivity(line.productivityLv);
         return perMinute * (Gold)seconds / (Gold)240;
     }
+
+    /// <summary>
+    /// Gold that raising a track from level 1 to <paramref name="lv"/> costs: the sum of
+    /// <see cref="upgradeCost"/> over the levels 1..lv − 1, worked out in closed form.
+    /// </summary>
+    public static Gold paidForTrack(int id, BeltUpType type, int lv)
+    {
+        long n = Math.Max(0, lv - 1);
+        var (a, b, c) = type switch
+        {
+            BeltUpType.productivity => (8L, 20L, 200L),
+            BeltUpType.beltSpeed => (8L, 10L, 50L),
+            _ => (10L, 50L, 250L),
+        };
+        Gold sum = (Gold)(a * (n * (n + 1) * (2 * n + 1) / 6) + b * (n * (n + 1) / 2) + c * n);
+        return id >= 2 ? sum * Gold.Pow10(id) : sum;
+    }
+
+    /// <summary>
+    /// Gold it costs to open line <paramref name="id"/> in a renovated factory, where the level no longer
+    /// holds the lines back: <see cref="LineUnlockFactor"/> times the line's first earn level.
+    /// </summary>
+    public static Gold lineUnlockPrice(int id) => upgradeCost(id, BeltUpType.earn, 1) * (Gold)LineUnlockFactor;
+
+    /// <summary>How many first earn levels a line's opening costs in a renovated factory (tuned in the pacing bench).</summary>
+    public const int LineUnlockFactor = 20;
 }

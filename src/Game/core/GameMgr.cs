@@ -25,6 +25,10 @@ public partial class GameMgr : Component
     /// <summary>The saved progress, which this state owns and changes in place.</summary>
     public Archive progress { get; private set; } = new();
 
+    /// <summary>The renovation and its workshop (its record lives in the side file beside the archive).</summary>
+    public Renovation renovation => renovationOwner ??= new Renovation(this, new RenovationRecord());
+    Renovation? renovationOwner;
+
     public int level { get => progress.level; set => progress.level = value; }
     /// <summary>Highest level: the row count of the level table.</summary>
     public int maxLevel;
@@ -134,7 +138,8 @@ public partial class GameMgr : Component
             inst = this;
             return;
         }
-        build(ArchiveMgr.getInst()?.curArchive, data.levelData, data.unitData);
+        var archiveMgr = ArchiveMgr.getInst();
+        build(archiveMgr?.curArchive, data.levelData, data.unitData, archiveMgr?.takeRenovation());
     }
 
     protected override void Start()
@@ -180,7 +185,7 @@ public partial class GameMgr : Component
     /// Takes the archive as the live progress and builds the rest from it and the tables: first-run
     /// set-up or login days, then the offline time. A missing archive is replaced by a fresh one.
     /// </summary>
-    public void build(Archive? archive, LevelData levels, UnitData units)
+    public void build(Archive? archive, LevelData levels, UnitData units, RenovationRecord? renovationRecord = null)
     {
         inst = this;
         unitLst = units.unitAllData;
@@ -201,6 +206,8 @@ public partial class GameMgr : Component
         needExp = ParseAmount(archive.needExp, "needExp");
         lvOnlineTime = archive.lvOnlineTime;
         settleLevel(levels);
+        renovationOwner = new Renovation(this, renovationRecord ?? new RenovationRecord());
+        renovation.settle();
 
         maxUnlockEngineID = 1;
         foreach (var info in engineDic.Values)
@@ -208,6 +215,31 @@ public partial class GameMgr : Component
 
         countLogin();
         setOfflineSecond();
+        renovation.raiseChanged();
+    }
+
+    /// <summary>
+    /// The factory of a new run after a renovation: every line record and the gold on hand go; lines
+    /// 1..<paramref name="lines"/> start running (new records, belts at the workshop's start level).
+    /// Level, experience, tutorial, counters and bonuses stay.
+    /// </summary>
+    internal void resetFactory(int lines)
+    {
+        engineDic.Clear();
+        gold = Gold.Zero;
+        for (int id = 1; id <= Math.Max(1, lines); id++) createEngineInfo(id).state = 2;
+        maxUnlockEngineID = Math.Max(1, lines);
+    }
+
+    /// <summary>A workshop item was bought: every line refreshes its prices and values.</summary>
+    internal void shopBought(string id)
+    {
+        foreach (var info in engineDic.Values.ToList())
+        {
+            lineUpgraded?.Invoke(info.id, BeltUpType.earn);
+            lineUpgraded?.Invoke(info.id, BeltUpType.productivity);
+            lineUpgraded?.Invoke(info.id, BeltUpType.beltSpeed);
+        }
     }
 
     /// <summary>The level row of the saved level; a level the table lacks is brought into its range.</summary>
@@ -424,7 +456,7 @@ public partial class GameMgr : Component
             Log.Warn($">>>>>>>>>>>>>>>gameMgr line {id} already has a record");
             return existing;
         }
-        var info = new EngineInfo { id = id, earnLv = 1, productivityLv = 1, beltLv = 1, state = 0, unlockAdsNum = 0 };
+        var info = new EngineInfo { id = id, earnLv = 1, productivityLv = 1, beltLv = renovation.startBeltLevel, state = 0, unlockAdsNum = 0 };
         engineDic.Add(id, info);
         return info;
     }
@@ -510,10 +542,25 @@ public partial class GameMgr : Component
     // ---- economy formulas ---------------------------------------------------------------------
 
     /// <summary>Price of one level of a track at level lv (<see cref="Economy.upgradeCost"/>).</summary>
-    public Gold getBeltUpNeedGold(int id, BeltUpType type, int lv) => Economy.upgradeCost(id, type, lv);
+    /// <summary>Price of one level of a track at level lv (<see cref="Economy.upgradeCost"/>, less the workshop's discount).</summary>
+    public Gold getBeltUpNeedGold(int id, BeltUpType type, int lv)
+    {
+        var cost = Economy.upgradeCost(id, type, lv);
+        int off = renovationOwner?.trackDiscountPercent ?? 0;
+        return off == 0 ? cost : cost * (Gold)(100 - off) / (Gold)100;
+    }
 
-    /// <summary>Sale value of one finished item (<see cref="Economy.sellPrice"/>).</summary>
-    public Gold getSellPrice(int id, int lv) => Economy.sellPrice(id, lv);
+    /// <summary>Sale value of one finished item (<see cref="Economy.sellPrice"/>, plus the workshop's sale bonus).</summary>
+    public Gold getSellPrice(int id, int lv) => withSaleBonus(Economy.sellPrice(id, lv));
+
+    Gold withSaleBonus(Gold amount)
+    {
+        int bonus = renovationOwner?.salePercent ?? 0;
+        return bonus == 0 ? amount : amount * (Gold)(100 + bonus) / (Gold)100;
+    }
+
+    /// <summary>Gold it costs to open line id: nothing before the first renovation, a price after it.</summary>
+    public Gold lineCost(int id) => renovationOwner?.lineCost(id) ?? Gold.Zero;
 
     /// <summary>Raw items per minute of a line's material machine (<see cref="Economy.productivity"/>).</summary>
     public int getProductivity(int lv) => Economy.productivity(lv);
@@ -525,8 +572,19 @@ public partial class GameMgr : Component
     public Gold getOffLineGold(int times)
     {
         var line = Economy.offlineLine(engineDic.Values.ToList());
-        return line == null ? Gold.Zero : Economy.offlineGold(line, times);
+        return line == null ? Gold.Zero : withSaleBonus(Economy.offlineGold(line, times));
     }
+
+    /// <summary>A reward of <paramref name="times"/> seconds at the offline rate (the level-up and statue rewards), plus the workshop's reward bonus.</summary>
+    public Gold getRewardGold(int times)
+    {
+        var gold = getOffLineGold(times);
+        int bonus = renovationOwner?.rewardPercent ?? 0;
+        return bonus == 0 ? gold : gold * (Gold)(100 + bonus) / (Gold)100;
+    }
+
+    /// <summary>Longest plain absence the offline earnings pay (longer with the workshop's item).</summary>
+    public int offlineCapSeconds => renovationOwner?.offlineCapSeconds ?? AwaySummary.PlainCapSeconds;
 
     // ---- bonuses ------------------------------------------------------------------------------
 
@@ -541,6 +599,7 @@ public partial class GameMgr : Component
             case gameEventType.mysteriousGift: seconds = Config.mysteriousGift_time; break;
             default: return null;
         }
+        seconds = renovation.boostSeconds(seconds);
         var info = new EventBuffInfo { type = type, times = seconds, totalTime = seconds };
         buffLst.Add(info);
         return info;

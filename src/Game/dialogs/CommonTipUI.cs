@@ -157,7 +157,9 @@ public class CommonTipUI : BaseUI
             return;
         }
         if (curTipType == TipType.lvUpTip) titleTxt?.GameObject.SetActive(false);
-        goldNum = GameMgr.hasInst ? GameMgr.getInst().getOffLineGold(tipInt) : Gold.Zero;
+        // the offline earnings at the offline rate; the level-up and statue rewards with the workshop's reward bonus
+        goldNum = !GameMgr.hasInst ? Gold.Zero
+            : curTipType == TipType.offLineTip ? GameMgr.getInst().getOffLineGold(tipInt) : GameMgr.getInst().getRewardGold(tipInt);
         writeAmounts();
     }
 

@@ -147,7 +147,9 @@ public class BeltUnLockUI : Component
         {
             if (beltId == GuideLine && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
                 guide.createGuide(4, anchor, moneyLockBtn);
-            moneyLockBtnInteractable(true);
+            var cost = gm.lineCost(beltId);
+            if (!cost.IsZero) showPrice(gm, cost);
+            moneyLockBtnInteractable(cost.IsZero || gm.canBuy(cost));
             adsBtnInteractable(false);
             videoRoute(false);
             return;
@@ -173,6 +175,16 @@ public class BeltUnLockUI : Component
 
     string? adsTextKept;
     int adsTextWatched, adsTextNeed;
+    string? priceTextKept;
+
+    /// <summary>After a renovation the unlock button shows the line's price instead of its level.</summary>
+    void showPrice(GameMgr gm, Gold cost)
+    {
+        var text = moneyLockBtn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
+        if (text == null) return;
+        priceTextKept ??= "$" + gm.getUnitOnePointString(cost);
+        text.Text = priceTextKept;
+    }
 
     Transform? ancestor(int levels)
     {
@@ -231,6 +243,8 @@ public class BeltUnLockUI : Component
             Log.Warn($">>>>>>>>>>>>>>>line {info.id} cannot open before line {info.id - 1}");
             return false;
         }
+        var cost = gm.lineCost(info.id);
+        if (info.state != 2 && !cost.IsZero && !gm.buy(cost)) return false;
         if (!gm.unlockEngineInfo(info.id)) return false;
         if (Array.IndexOf(ReportedLines, info.id) >= 0)
             PlatformHelper.getInst()?.faceBookEvent("{\"type\":unlock,\"line\":" + info.id.ToString(CultureInfo.InvariantCulture) + "}");

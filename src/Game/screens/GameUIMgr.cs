@@ -145,7 +145,7 @@ public class GameUIMgr : Component
         var helper = PlatformHelper.getInst();
         helper?.GADesignEvent(PlatformHelper.OfflineEarnAppear);
         // "While you were away": how long, what the time covered (plain and doubled parts, and the cap)
-        var away = AwaySummary.Of(gm.offLineSecond, gm.offLineBuffSecond);
+        var away = AwaySummary.Of(gm.offLineSecond, gm.offLineBuffSecond, gm.offlineCapSeconds);
         var data = GameDataMgr.getInst();
         string summary = data == null ? "" : string.Join("\n", away.lines(data.getLanguageTxt));
         openTip(TipType.offLineTip, code =>

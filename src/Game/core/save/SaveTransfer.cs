@@ -23,8 +23,10 @@ public enum ImportProblem
 }
 
 /// <summary>
-/// The save as text: <see cref="export"/> gives the archive file's bytes as base64; <see cref="import"/>
-/// takes such a text back. An import is validated completely (base64, the archive reader, then every
+/// The save as text: <see cref="export"/> gives the archive file's bytes as base64, followed, once the
+/// player has renovated, by "." and the renovation's side file as base64 (a text without that part, as
+/// every export before the first renovation, still imports: the player then has no renovation);
+/// <see cref="import"/> takes such a text back. An import is validated completely (base64, the archive reader, then every
 /// value) before anything changes; then the live progress is saved, the archive file is copied aside as
 /// "AAAA.before-import-yyyyMMdd-HHmmss" (with "-2", "-3"… when that name is taken), the new archive replaces the file (the previous one also becomes
 /// the ".bak" backup as at every save), and the scene "game" is opened again on it.
@@ -35,11 +37,32 @@ public static class SaveTransfer
     public const int MaxTextChars = (NrbfArchiveReader.MaxFileBytes / 3 + 1) * 4 * 2;
     public const string BeforeImportSuffix = ".before-import-";
 
-    /// <summary>The archive as it would be saved now, as base64 text.</summary>
+    /// <summary>Between the archive's text and the renovation's (not a base64 character).</summary>
+    public const char PartSeparator = '.';
+
+    /// <summary>The archive as it would be saved now, as base64 text (and the renovation's side file after a ".").</summary>
     public static string export()
     {
         var record = GameMgr.hasInst ? GameMgr.getInst().save() : ArchiveMgr.getInst()?.curArchive ?? new Archive();
-        return Convert.ToBase64String(NrbfArchiveWriter.ToBytes(record));
+        var text = Convert.ToBase64String(NrbfArchiveWriter.ToBytes(record));
+        var renovation = GameMgr.hasInst ? GameMgr.getInst().renovation.record : ArchiveMgr.getInst()?.curRenovation;
+        if (renovation is { hasProgress: true })
+            text += PartSeparator + Convert.ToBase64String(RenovationFile.ToBytes(renovation));
+        return text;
+    }
+
+    /// <summary>Checks a pasted text; also gives the renovation it carries (none for a text without one).</summary>
+    public static ImportProblem check(string? text, out Archive? archive, out byte[] bytes, out RenovationRecord? renovation, out string detail)
+    {
+        renovation = null;
+        int dot = text?.IndexOf(PartSeparator) ?? -1;
+        var problem = check(dot < 0 ? text : text![..dot], out archive, out bytes, out detail);
+        if (problem != ImportProblem.None || dot < 0) return problem;
+        if (text!.Length - dot > MaxTextChars) { detail = "the renovation part is too long"; return ImportProblem.NotSaveText; }
+        if (!TryDecodeText(text![(dot + 1)..], out var side)) { detail = "the renovation part is not base64 text"; return ImportProblem.NotSaveText; }
+        renovation = RenovationFile.Parse(side, out var why);
+        if (renovation == null) { detail = "the renovation part: " + why; return ImportProblem.Damaged; }
+        return ImportProblem.None;
     }
 
     /// <summary>Checks a pasted text without changing anything; the archive it holds, or the reason it is refused.</summary>
@@ -99,7 +122,7 @@ public static class SaveTransfer
     /// </summary>
     public static ImportProblem import(string? text)
     {
-        var problem = check(text, out var archive, out var bytes, out var detail);
+        var problem = check(text, out var archive, out var bytes, out var renovation, out var detail);
         if (problem != ImportProblem.None)
         {
             Log.Warn($"save import refused: {problem}{(detail.Length > 0 ? " (" + detail + ")" : "")}; the archive is unchanged");
@@ -120,6 +143,7 @@ public static class SaveTransfer
                 Log.Info($"save import: the current archive is kept as {Path.GetFileName(aside)}");
             }
             SafeFile.Replace(path, bytes, BinarySaver.BackupPath(path));
+            replaceRenovation(mgr, RenovationFile.PathFor(path), renovation);
         }
         catch (Exception e)
         {
@@ -127,8 +151,27 @@ public static class SaveTransfer
             return ImportProblem.CannotWrite;
         }
         mgr.curArchive = archive;
-        Log.Info($"save imported: level {archive!.level}, {archive.engineDic?.Count ?? 0} lines");
+        mgr.curRenovation = renovation;
+        Log.Info($"save imported: level {archive!.level}, {archive.engineDic?.Count ?? 0} lines"
+            + (renovation == null ? ", no renovation" : $", {renovation.renovations} renovations, {renovation.blueprints} blueprints"));
         if (SceneManager.ActiveSceneName == SceneNames.Game) SceneManager.LoadScene(SceneNames.Game);
         return ImportProblem.None;
+    }
+
+    /// <summary>
+    /// The side file of the imported save: the current one (and its backup) kept aside like the archive,
+    /// then the imported record written, or none left when the text carried no renovation.
+    /// </summary>
+    static void replaceRenovation(ArchiveMgr mgr, string sidePath, RenovationRecord? renovation)
+    {
+        string stamp = BeforeImportSuffix + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var current in new[] { sidePath, BinarySaver.BackupPath(sidePath) })
+        {
+            if (!File.Exists(current)) continue;
+            string aside = SafeFile.UnusedName(current + stamp);
+            File.Move(current, aside);
+            Log.Info($"save import: the current renovation file is kept as {Path.GetFileName(aside)}");
+        }
+        if (renovation != null) SafeFile.Replace(sidePath, RenovationFile.ToBytes(renovation), BinarySaver.BackupPath(sidePath));
     }
 }

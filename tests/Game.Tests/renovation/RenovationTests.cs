@@ -1,0 +1,199 @@
+using Beltworks.Engine;
+
+namespace GameTests;
+
+/// <summary>The renovation on the real game: what it keeps and clears, its side file, a restart, export and import.</summary>
+[Collection("Clock")]
+public sealed class RenovationTests : IDisposable
+{
+    readonly string folder = GameRun.NewFolder("renovation");
+    public void Dispose() => GameRun.Delete(folder);
+
+    string ArchivePath => Path.Combine(folder, ArchiveMgr.FileName);
+    string SidePath => RenovationFile.PathFor(ArchivePath);
+
+    /// <summary>A returning player with <paramref name="lines"/> lines running, every track of them at <paramref name="track"/>.</summary>
+    void Player(int lines, int track = 100)
+    {
+        using var host = new HeadlessHost(folder);
+        var (levels, _) = FactoryScene.Tables();
+        var archive = FactoryScene.PreviewArchive(lines, levels);
+        foreach (var info in archive.engineDic!.Values)
+            if (info.state == 2) (info.earnLv, info.productivityLv, info.beltLv) = (track, track, track);
+        archive.lastOffLineTime = GameDataUtils.getCurTicks();
+        archive.guideIndex = 10;
+        new BinarySaver().SerializeObject(archive, ArchivePath);
+    }
+
+    static void AwaitNewRun(GameRun run, GameMgr old)
+    {
+        Assert.True(run.host.StepUntil(() => GameMgr.hasInst && GameMgr.getInst() != old && BeltScroll.getInst() != null, 240), "the scene game did not open again");
+        run.host.Step(3);
+    }
+
+    [Fact]
+    public void A_renovation_trades_lines_tracks_and_gold_for_blueprints_and_keeps_the_rest()
+    {
+        Player(40);
+        using var run = new GameRun(folder);
+        var gm = run.gm;
+        Assert.True(gm.renovation.available);
+        long gain = gm.renovation.gainNow;
+        Assert.True(gain > 0);
+        var (level, needExp, guide, logins) = (gm.level, gm.needExp, gm.guideIndex, gm.loginNum);
+        gm.createBuffByAds(999999).isPermanent = true;
+        StatsKeeper.getInst()!.stats.itemsSold = 777;
+        Prefs.SetInt(PrefKeys.languageID, 3);
+
+        Assert.True(gm.renovation.renovate());
+        AwaitNewRun(run, gm);
+
+        var now = run.gm;
+        Assert.Equal(new[] { 1 }, now.engineDic.Keys.Where(id => now.engineDic[id].state == 2).ToArray());
+        Assert.Equal(1, now.engineDic[1].earnLv);
+        Assert.Equal(Gold.Zero, now.gold);
+        Assert.Null(now.getEngineInfo(5));
+        Assert.Equal((level, needExp, guide), (now.level, now.needExp, now.guideIndex));
+        Assert.Equal(logins + 1, now.loginNum);
+        Assert.NotNull(now.getEventBuffByType(gameEventType.ads));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.languageID, -1));
+        Assert.True(StatsKeeper.getInst()!.stats.itemsSold >= 777);
+        Assert.False(now.renovation.available);
+        Assert.Equal((1, gain), (now.renovation.renovations, now.renovation.blueprints));
+        Assert.True(now.renovation.takeCelebration(out var shown));
+        Assert.Equal(gain, shown);
+        Assert.False(now.renovation.takeCelebration(out _));
+
+        // both files on disk already
+        var archive = new BinarySaver().DeserializeObject(ArchivePath)!;
+        Assert.Single(archive.engineDic!);
+        Assert.Equal("0", archive.gold);
+        var side = RenovationFile.Load(SidePath)!;
+        Assert.Equal((1, gain, false), (side.renovations, side.blueprints, side.resetPending));
+    }
+
+    [Fact]
+    public void Nothing_is_offered_before_line_40_and_nothing_is_written_beside_the_archive()
+    {
+        Player(39);
+        using var run = new GameRun(folder);
+        var r = run.gm.renovation;
+        Assert.False(r.available);
+        Assert.Equal(0, r.gainNow);
+        run.host.Expecting(() => Assert.False(r.renovate()));
+        Assert.Equal(39, run.gm.getUnlockEngineNum());
+        ArchiveMgr.saveNow();
+        Assert.False(File.Exists(SidePath));
+        // opening line 40 makes it available, and says so
+        bool told = false;
+        r.availableChanged += on => told = on;
+        Assert.True(run.gm.unlockEngineInfo(40));
+        Assert.True(told && r.available);
+    }
+
+    [Fact]
+    public void A_restart_keeps_the_blueprints_the_workshop_and_the_prices_of_a_renovated_run()
+    {
+        Player(40);
+        using (var run = new GameRun(folder))
+        {
+            var gm = run.gm;
+            Assert.True(gm.renovation.renovate());
+            AwaitNewRun(run, gm);
+            run.gm.renovation.record.blueprints += 100;
+            Assert.True(run.gm.renovation.buy(RenovationShop.Sale));
+            Assert.True(run.gm.renovation.buy(RenovationShop.HeadStart));
+        }
+        using (var run = new GameRun(folder))
+        {
+            var r = run.gm.renovation;
+            Assert.Equal((1, 1, 1), (r.renovations, r.record.levelOf(RenovationShop.Sale), r.record.levelOf(RenovationShop.HeadStart)));
+            Assert.Equal(Economy.sellPrice(1, 1) * 110 / 100, run.gm.getSellPrice(1, 1));
+            // line 2 has a price now (the head start opens it only at the next renovation)
+            Assert.Equal(Economy.lineUnlockPrice(2), run.gm.lineCost(2));
+        }
+    }
+
+    public static TheoryData<string, string> DamagedFiles() => new()
+    {
+        { "not JSON", "{{{ garbage" },
+        { "negative blueprints", """{"version":1,"renovations":1,"blueprints":-4,"earned":0,"items":{}}""" },
+        { "item past its last level", """{"version":1,"renovations":1,"blueprints":4,"earned":4,"items":{"sale":99}}""" },
+        { "unknown item", """{"version":1,"renovations":1,"blueprints":4,"earned":4,"items":{"gold":1}}""" },
+        { "another version", """{"version":7,"renovations":1,"blueprints":4,"earned":4}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_side_file_is_moved_aside_and_the_archive_is_played(string what, string content)
+    {
+        Player(40);
+        File.WriteAllText(SidePath, content);
+        using var run = new GameRun(folder);
+        Assert.Equal(0, run.gm.renovation.renovations);
+        Assert.Equal(40, run.gm.getUnlockEngineNum());
+        Assert.False(File.Exists(SidePath), what);
+        Assert.Single(Directory.GetFiles(folder, Path.GetFileName(SidePath) + ".damaged-*"));
+        Assert.Contains(Log.RecentLines(500), l => l.Contains("renovation: damaged file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_side_file_falls_back_to_its_backup()
+    {
+        Player(40);
+        var r = new RenovationRecord { renovations = 2, blueprints = 7, earned = 30 };
+        r.setLevel(RenovationShop.Offline, 3);
+        RenovationFile.Save(r, SidePath);
+        File.Move(SidePath, BinarySaver.BackupPath(SidePath));
+        using var run = new GameRun(folder);
+        Assert.Equal((2, 7L, 3), (run.gm.renovation.renovations, run.gm.renovation.blueprints, run.gm.renovation.record.levelOf(RenovationShop.Offline)));
+    }
+
+    [Fact]
+    public void Export_then_import_restores_both_files_and_an_old_text_clears_the_renovation()
+    {
+        Player(40);
+        string withRenovation, oldText;
+        using (var run = new GameRun(folder))
+        {
+            oldText = SaveTransfer.export();
+            Assert.DoesNotContain(SaveTransfer.PartSeparator, oldText);
+            var gm = run.gm;
+            Assert.True(gm.renovation.renovate());
+            AwaitNewRun(run, gm);
+            run.gm.renovation.record.blueprints += 10;
+            Assert.True(run.gm.renovation.buy(RenovationShop.Belts));
+            withRenovation = SaveTransfer.export();
+        }
+        var other = GameRun.NewFolder("renovation-b");
+        try
+        {
+            using var run = new GameRun(other);
+            var gm = run.gm;
+            Assert.Equal(ImportProblem.None, SaveTransfer.import(withRenovation));
+            AwaitNewRun(run, gm);
+            Assert.Equal((1, 1), (run.gm.renovation.renovations, run.gm.renovation.record.levelOf(RenovationShop.Belts)));
+            Assert.Equal(1, RenovationFile.Load(RenovationFile.PathFor(Path.Combine(other, ArchiveMgr.FileName)))!.renovations);
+
+            // a text from before the first renovation: the archive as it was, no renovation left beside it
+            gm = run.gm;
+            Assert.Equal(ImportProblem.None, SaveTransfer.import(oldText));
+            AwaitNewRun(run, gm);
+            Assert.Equal((0, 40), (run.gm.renovation.renovations, run.gm.getUnlockEngineNum()));
+            Assert.False(File.Exists(RenovationFile.PathFor(Path.Combine(other, ArchiveMgr.FileName))));
+            Assert.NotEmpty(Directory.GetFiles(other, "*" + RenovationFile.Suffix + SaveTransfer.BeforeImportSuffix + "*"));
+        }
+        finally { GameRun.Delete(other); }
+    }
+
+    [Fact]
+    public void A_renovation_cut_short_before_the_archive_was_written_finishes_its_reset_at_the_next_start()
+    {
+        Player(40);
+        RenovationFile.Save(new RenovationRecord { renovations = 1, blueprints = 5, earned = 5, resetPending = true }, SidePath);
+        using var run = new GameRun(folder);
+        Assert.Equal(1, run.gm.getUnlockEngineNum());
+        Assert.Equal((1, 5L), (run.gm.renovation.renovations, run.gm.renovation.blueprints));
+        Assert.False(run.gm.renovation.record.resetPending);
+    }
+}
