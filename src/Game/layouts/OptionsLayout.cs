@@ -19,6 +19,9 @@ public static class OptionsLayout
     public static readonly Vector2 OptionsCardWide = new(1880, 1100);
     public static readonly Vector2 StatsCard = new(900, 1060);
     const int Body = 44, Small = 34;
+    /// <summary>The least size a card's text shrinks to: 16 px at the design window's scale (0.5), the
+    /// least a landscape window draws the cards at; a longer text wraps onto a second line instead.</summary>
+    const int Least = 32;
     const float RowStep = 124, RowHeight = 108;
     static readonly Vector2 Top = new(0.5f, 1);
 
@@ -116,16 +119,16 @@ public static class OptionsLayout
         // The save as text: two buttons side by side, then the statistics across.
         float half = (inner - 24) / 2;
         var copy = UiKit.Rect("copyBtn", second, Top, new Vector2(half, RowHeight), new Vector2(rtl ? half / 2 + 12 : -half / 2 - 12, y2), Top);
-        ButtonText(UiKit.Button(copy, "green", ""), "copyText");
+        ButtonText(UiKit.Button(copy, "green", ""), "copyText", wrap: true);
         var paste = UiKit.Rect("pasteBtn", second, Top, new Vector2(half, RowHeight), new Vector2(rtl ? -half / 2 - 12 : half / 2 + 12, y2), Top);
-        ButtonText(UiKit.Button(paste, "orange", ""), "pasteText");
+        ButtonText(UiKit.Button(paste, "orange", ""), "pasteText", wrap: true);
         y2 -= RowStep;
         var stats = UiKit.Rect("statsBtn", second, Top, new Vector2(inner, RowHeight), new Vector2(0, y2), Top);
         ButtonText(UiKit.Button(stats, "blue", ""), "statsText");
         y2 -= RowStep;
 
         var message = UiKit.Rect("message", second, Top, new Vector2(inner, 96), new Vector2(0, y2), Top);
-        Fit(UiKit.Label(message, "", Small, UiKit.Ink), 28);
+        Fit(UiKit.Label(message, "", Small, UiKit.Ink), Least);
         y2 -= 108;
 
         // The keys and the controller's buttons have a dialog of their own.
@@ -151,7 +154,7 @@ public static class OptionsLayout
             // two lines of room, so a long line wraps before it shrinks
             var line = UiKit.Rect("key" + i, card, Top, new Vector2(inner, 100), new Vector2(0, y), Top);
             var label = UiKit.Label(line, "", Small, UiKit.Ink, align);
-            Fit(label, 28);
+            Fit(label, Least);
             y -= 104;
         }
         return card;
@@ -166,11 +169,14 @@ public static class OptionsLayout
             var plate = UiKit.Rect(name, card, Top, new Vector2(StatsCard.X - 96, RowHeight), new Vector2(0, y), Top);
             UiKit.Image(plate, UiKit.Sprite("ui/panel_line", 24), Color.White, sliced: true, catchesTouches: false);
             var label = UiKit.Rect(name + "Label", plate, new Vector2(rtl ? 1 : 0, 0.5f), new Vector2(420, 96), new Vector2(rtl ? -28 : 28, 0), new Vector2(rtl ? 1 : 0, 0.5f));
-            Fit(UiKit.Label(label, "", Body, UiKit.Ink, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft), 28);
+            // a long name takes two lines of the plate rather than shrinking under the floor
+            var name2 = UiKit.Label(label, "", Body, UiKit.Ink, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+            name2.Wrap = true;
+            Fit(name2, Least);
             var value = UiKit.Rect(name + "Value", plate, new Vector2(rtl ? 0 : 1, 0.5f), new Vector2(320, 96), new Vector2(rtl ? 28 : -28, 0), new Vector2(rtl ? 0 : 1, 0.5f));
             var v = UiKit.Label(value, "", Body, UiKit.Ink, rtl ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
             v.Wrap = false;
-            Fit(v, 28);
+            Fit(v, Least);
             y -= RowStep + 8;
         }
         return card;
@@ -183,7 +189,9 @@ public static class OptionsLayout
     {
         var side = new Vector2(rtl ? 1 : 0, 1);
         var rt = UiKit.Rect(name + "Label", card, side, new Vector2(420, RowHeight), new Vector2(rtl ? -48 : 48, y), side);
-        Fit(UiKit.Label(rt, "", Body, UiKit.Ink, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft), 26);
+        var label = UiKit.Label(rt, "", Body, UiKit.Ink, rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft);
+        label.Wrap = true;
+        Fit(label, Least);
     }
 
     /// <summary>A row whose control is one button showing the current choice.</summary>
@@ -207,21 +215,22 @@ public static class OptionsLayout
         var value = UiKit.Rect(name + "Value", card, side, new Vector2(176, RowHeight), new Vector2(x + dir * (RowHeight + 8), y), side);
         var label = UiKit.Label(value, "", Body, UiKit.Ink);
         label.Wrap = false;
-        Fit(label, 28);
+        Fit(label, Least);
         var last = UiKit.Rect(rtl ? name + "Up" : name + "Down", card, side, new Vector2(RowHeight, RowHeight), new Vector2(x + dir * (RowHeight + 192), y), side);
         ButtonText(UiKit.Button(last, "green", rtl ? "+" : "-", 56), null);
     }
 
-    /// <summary>Names the button's label (so the dialog finds it) and lets it shrink to fit.</summary>
-    static void ButtonText(Button button, string? name)
+    /// <summary>Names the button's label (so the dialog finds it) and lets it shrink to fit; a label that
+    /// would shrink under the floor takes two lines (<paramref name="wrap"/>).</summary>
+    static void ButtonText(Button button, string? name, bool wrap = false)
     {
         var text = button.Transform.Find("Text")!.GameObject;
         if (name != null) text.Name = name;
         // Room on either side, so a long label never touches the button's rim.
         ((RectTransform)text.Transform).Stretch(24, 8, 24, 8);
         var label = text.GetComponent<Label>()!;
-        label.Wrap = false;
-        Fit(label, 26);
+        label.Wrap = wrap;
+        Fit(label, Least);
     }
 
     static void Fit(Label label, int min)

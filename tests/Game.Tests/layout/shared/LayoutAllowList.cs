@@ -43,7 +43,6 @@ public static class LayoutAllowList
         new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", LinePanel),
         new(FindingKind.TextTooSmall, "engineUI/tracks/.*", LinePanel),
         new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
-        new(FindingKind.TextTooSmall, "(OptionsUI|StatsUI)/card/.*", "the options and statistics cards' small print (keys, version, save buttons, long row names) is 34 units and may shrink to 24: 14-15 px in a low landscape window, and the longest German, French and Russian lines at 540x960; to be enlarged with the cards' rows"),
         new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
 

@@ -213,6 +213,7 @@ public static class LayoutTour
         }, Dialog<UIEvaluatePanel>));
         stops.Add(new("options", () => { OptionsUI.openDialog(); return true; }, Dialog<OptionsUI>));
         stops.Add(new("statistics", () => { StatsUI.openDialog(); return true; }, Dialog<StatsUI>));
+        stops.Add(new("keys", () => { KeysUI.openDialog(); return true; }, Dialog<KeysUI>));
         return stops;
     }
 }
