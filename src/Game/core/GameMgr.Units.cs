@@ -29,19 +29,19 @@ public partial class GameMgr
         return (bigNum / Gold.Pow10(3 * unit)).IntValue;
     }
 
-    // Each notation goes through the player's choice (GameOptions.notationKind): the unit letters by
+    // Each notation goes through the player's choice (options.notationKind): the unit letters by
     // default, else the scientific or engineering form (NumberNotation).
 
     /// <summary>The leading digit group and its unit (1234567 → "1M").</summary>
-    public string getUnitString(Gold bigNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+    public string getUnitString(Gold bigNum) => options.notationKind is var kind && kind == NotationKind.Units
         ? UnitNotation.UnitString(bigNum, unitLst) : NumberNotation.Short(bigNum, kind);
 
     /// <summary>The leading group, one more digit after "." unless it is 0, and the unit (1234 → "1.2K").</summary>
-    public string getUnitOnePointString(Gold bigNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+    public string getUnitOnePointString(Gold bigNum) => options.notationKind is var kind && kind == NotationKind.Units
         ? UnitNotation.OnePointString(bigNum, unitLst) : NumberNotation.Short(bigNum, kind);
 
     /// <summary>Up to <paramref name="needUnitNum"/> groups with "," and the unit of the groups cut off.</summary>
-    public string getUnitSpaceString(Gold bigNum, int needUnitNum) => GameOptions.notationKind is var kind && kind == NotationKind.Units
+    public string getUnitSpaceString(Gold bigNum, int needUnitNum) => options.notationKind is var kind && kind == NotationKind.Units
         ? UnitNotation.SpaceString(bigNum, needUnitNum, unitLst) : NumberNotation.Long(bigNum, needUnitNum, kind);
 
     // What a notation of the gold on hand shows depends only on a few numbers: the player's choice, the
@@ -56,7 +56,7 @@ public partial class GameMgr
 
     NotationKey? goldSpaceKey(GoldTally amount, int needUnitNum, out int shown, out int cut)
     {
-        var kind = GameOptions.notationKind;
+        var kind = options.notationKind;
         int groups = Math.Max(needUnitNum, 1);
         int keep = Math.Min(3 * groups, 19);
         ulong lead = amount.LeadingDigits(keep, out int digits, out bool negative);
@@ -124,7 +124,7 @@ public partial class GameMgr
     public NotationKey? goldOnePointKey(GoldTally amount)
     {
         const int keep = 4; // the leading group and one digit more
-        var kind = GameOptions.notationKind;
+        var kind = options.notationKind;
         ulong lead = amount.LeadingDigits(keep, out int digits, out bool negative);
         bool pastUnits = kind == NotationKind.Units && (digits + 2) / 3 > unitLst.Count;
         return pastUnits && digits > keep ? null : new NotationKey(kind, unitLst, -1, digits, negative, lead);

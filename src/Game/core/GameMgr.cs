@@ -29,6 +29,9 @@ public partial class GameMgr : Component
     public Renovation renovation => renovationOwner ??= new Renovation(this, new RenovationRecord());
     Renovation? renovationOwner;
 
+    /// <summary>The player's options in this game, read from the preferences when the state is made.</summary>
+    public GameOptions options { get; set; } = new();
+
     public int level { get => progress.level; set => progress.level = value; }
     /// <summary>Highest level: the row count of the level table.</summary>
     public int maxLevel;

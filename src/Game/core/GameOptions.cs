@@ -16,84 +16,72 @@ public enum NotationKind
 /// <summary>
 /// The player's comfort and display choices, kept as preferences: number notation, reduced motion, UI
 /// scale, music and effects volume. Read often (every price label, every camera frame), so the values are
-/// held here and read from the preferences once; each setter stores at once and raises
-/// <see cref="changed"/>. Missing or out-of-range stored values read as the defaults, which leave the game
-/// exactly as it is without the options. The values are read on first use and by <see cref="Reload"/>,
-/// which the scene "game" calls as it is built. Each engine world (a test host's) has its own.
+/// held here, read from the preferences when the options are made (<see cref="Reload"/> reads them again);
+/// each setter stores at once and raises <see cref="changed"/>. Missing or out-of-range stored values read
+/// as the defaults, which leave the game exactly as it is without the options. The game state owns the
+/// options of a game (<see cref="GameMgr.options"/>, made with it as the scene "game" is built); the
+/// composition root hands them to the pieces that listen for changes.
 /// </summary>
-public static class GameOptions
+public sealed class GameOptions
 {
-    sealed class GameOptionsState
-    {
-        public bool loaded;
-        public NotationKind notation;
-        public bool reducedMotion;
-        public int uiScale = DefaultUiScale;
-        public int musicVolume = DefaultVolume;
-        public int effectsVolume = DefaultVolume;
-        public Action? _changed;
-    }
-
-    static GameOptionsState S => PerContext<GameOptionsState>.Get();
-
     public const int MinUiScale = 90, MaxUiScale = 150, DefaultUiScale = 100;
     public const int DefaultVolume = 100;
 
-    static bool loaded { get => S.loaded; set => S.loaded = value; }
-    static NotationKind notation { get => S.notation; set => S.notation = value; }
-    static bool reducedMotion { get => S.reducedMotion; set => S.reducedMotion = value; }
-    static int uiScale { get => S.uiScale; set => S.uiScale = value; }
-    static int musicVolume { get => S.musicVolume; set => S.musicVolume = value; }
-    static int effectsVolume { get => S.effectsVolume; set => S.effectsVolume = value; }
+    NotationKind notation;
+    bool reducedMotion;
+    int uiScale = DefaultUiScale;
+    int musicVolume = DefaultVolume;
+    int effectsVolume = DefaultVolume;
+
+    /// <summary>The options as stored in the preferences of the current data folder.</summary>
+    public GameOptions() => Reload();
+
+    /// <summary>
+    /// The options of the running game; without a game state (before the scene "game", panels built alone)
+    /// the stored options, read now: what is set there is stored and the next game reads it.
+    /// </summary>
+    public static GameOptions ofGame => GameMgr.hasInst ? GameMgr.getInst().options : new GameOptions();
 
     /// <summary>An option changed; listeners apply it (volumes, scale, the labels' notation).</summary>
-    public static event Action? changed { add => S._changed += value; remove => S._changed -= value; }
+    public event Action? changed;
 
-    public static NotationKind notationKind
+    public NotationKind notationKind
     {
-        get { EnsureLoaded(); return notation; }
-        set { EnsureLoaded(); notation = Enum.IsDefined(value) ? value : NotationKind.Units; Store(PrefKeys.notation, (int)notation); }
+        get => notation;
+        set { notation = Enum.IsDefined(value) ? value : NotationKind.Units; Store(PrefKeys.notation, (int)notation); }
     }
 
     /// <summary>No bloom or blur, no camera momentum, no label pop, no pulses and no count-ups.</summary>
-    public static bool reducedMotionOn
+    public bool reducedMotionOn
     {
-        get { EnsureLoaded(); return reducedMotion; }
-        set { EnsureLoaded(); reducedMotion = value; Store(PrefKeys.reducedMotion, value ? 1 : 0); }
+        get => reducedMotion;
+        set { reducedMotion = value; Store(PrefKeys.reducedMotion, value ? 1 : 0); }
     }
 
     /// <summary>Scale of the interface in percent, <see cref="MinUiScale"/>..<see cref="MaxUiScale"/>.</summary>
-    public static int uiScalePercent
+    public int uiScalePercent
     {
-        get { EnsureLoaded(); return uiScale; }
-        set { EnsureLoaded(); uiScale = Math.Clamp(value, MinUiScale, MaxUiScale); Store(PrefKeys.uiScale, uiScale); }
+        get => uiScale;
+        set { uiScale = Math.Clamp(value, MinUiScale, MaxUiScale); Store(PrefKeys.uiScale, uiScale); }
     }
 
     /// <summary>Music volume in percent, 0..100.</summary>
-    public static int musicVolumePercent
+    public int musicVolumePercent
     {
-        get { EnsureLoaded(); return musicVolume; }
-        set { EnsureLoaded(); musicVolume = Math.Clamp(value, 0, 100); Store(PrefKeys.musicVolume, musicVolume); }
+        get => musicVolume;
+        set { musicVolume = Math.Clamp(value, 0, 100); Store(PrefKeys.musicVolume, musicVolume); }
     }
 
     /// <summary>Effects volume in percent, 0..100.</summary>
-    public static int effectsVolumePercent
+    public int effectsVolumePercent
     {
-        get { EnsureLoaded(); return effectsVolume; }
-        set { EnsureLoaded(); effectsVolume = Math.Clamp(value, 0, 100); Store(PrefKeys.effectsVolume, effectsVolume); }
+        get => effectsVolume;
+        set { effectsVolume = Math.Clamp(value, 0, 100); Store(PrefKeys.effectsVolume, effectsVolume); }
     }
 
     /// <summary>Reads the stored values again (from the preferences of the current data folder).</summary>
-    public static void Reload()
+    public void Reload()
     {
-        loaded = false;
-        EnsureLoaded();
-    }
-
-    static void EnsureLoaded()
-    {
-        if (loaded) return;
-        loaded = true;
         int n = Prefs.GetInt(PrefKeys.notation, 0);
         notation = Enum.IsDefined((NotationKind)n) ? (NotationKind)n : NotationKind.Units;
         reducedMotion = Prefs.GetInt(PrefKeys.reducedMotion, 0) == 1;
@@ -110,9 +98,9 @@ public static class GameOptions
         return fallback;
     }
 
-    static void Store(string key, int value)
+    void Store(string key, int value)
     {
         Prefs.SetInt(key, value);
-        S._changed?.Invoke();
+        changed?.Invoke();
     }
 }

@@ -233,7 +233,7 @@ public partial class EventUI
     /// <summary>The super acceleration's glow and blur; a player who asked for less motion gets neither.</summary>
     void setEffects(bool on)
     {
-        if (GameOptions.reducedMotionOn) on = false;
+        if (GameOptions.ofGame.reducedMotionOn) on = false;
         if (cameraDrrect != null) cameraDrrect.Enabled = on;
         if (radialBlurEffect != null) radialBlurEffect.Enabled = on;
     }

@@ -246,7 +246,7 @@ public partial class EventUI : Component
         pulseTween.Kill();
         if (eventBtn == null) return;
         eventBtn.Transform.LocalScale = System.Numerics.Vector3.One;
-        if (GameOptions.reducedMotionOn) return; // the offer's glow alone marks it
+        if (GameOptions.ofGame.reducedMotionOn) return; // the offer's glow alone marks it
         pulseTween = eventBtn.Transform.TweenScale(1.08f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUnscaled();
     }
 

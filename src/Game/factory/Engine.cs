@@ -210,7 +210,7 @@ public class Engine : Component
         var gm = GameMgr.getInst();
         if (goods < 1) goods = 1;
         int times = scale * sellScale * goods;
-        ref var kept = ref keptSale(times, GameOptions.notationKind);
+        ref var kept = ref keptSale(times, GameOptions.ofGame.notationKind);
         sellgold = kept.amount;
         gm.addGold(sellgold, true);
         goodsSold += goods;

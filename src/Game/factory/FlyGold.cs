@@ -107,7 +107,7 @@ public class FlyGold : Component
         count++;
         txt.Text = mergedText(labelText(priceStr), count);
         fitPlate(txt);
-        if (!GameOptions.reducedMotionOn)
+        if (!GameOptions.ofGame.reducedMotionOn)
         {
             Transform.LocalScale = new Vector3(2.8f, 2.8f, 1);
             Transform.TweenScale(new Vector3(2.5f, 2.5f, 1), 0.15f).SetEase(Ease.OutCubic);
@@ -165,7 +165,7 @@ public class FlyGold : Component
         toPos = r.AnchoredPosition.Y;
         topY = toPos + distance;
         // The label pops in, unless the player asked for less motion.
-        if (GameOptions.reducedMotionOn) Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
+        if (GameOptions.ofGame.reducedMotionOn) Transform.LocalScale = new Vector3(2.5f, 2.5f, 1);
         else
         {
             Transform.LocalScale = new Vector3(1.65f, 1.65f, 1);

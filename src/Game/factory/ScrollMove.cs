@@ -154,7 +154,7 @@ public class ScrollMove : Component
             col?.touchAccelerate(-1, touchWorldPos);
             gm.dragNum += 1;
         }
-        if (isDrag && GameOptions.reducedMotionOn)
+        if (isDrag && GameOptions.ofGame.reducedMotionOn)
         {
             autoMove = false;
             checkOutline(false);
@@ -198,7 +198,7 @@ public class ScrollMove : Component
     /// <summary>Keeps the camera within its limits: softly with a bounce, or at once.</summary>
     public void checkOutline(bool soft)
     {
-        if (GameOptions.reducedMotionOn) soft = false;
+        if (GameOptions.ofGame.reducedMotionOn) soft = false;
         float y = cameraY;
         if (soft)
         {

@@ -25,7 +25,7 @@ public static class OptionsLayout
     const float RowStep = 124, RowHeight = 108;
     static readonly Vector2 Top = new(0.5f, 1);
 
-    public static Hotkeys Build()
+    public static Hotkeys Build(Game.Core.GameOptions gameOptions)
     {
         var canvas = ScreenColumn.Canvas("OptionsCanvas", SortingOrder);
         var root = canvas.Transform;
@@ -51,7 +51,8 @@ public static class OptionsLayout
 
         var keys = canvas.GameObject.AddComponent<Hotkeys>();
         keys.toast = toast;
-        canvas.GameObject.AddComponent<OptionsApplier>();
+        var applier = canvas.GameObject.AddComponent<OptionsApplier>();
+        applier.Options = gameOptions;
         _ = options; _ = stats;
         return keys;
     }

@@ -15,7 +15,6 @@ public static class OptionsWiring
 {
     public static void Game(GameMgr gm, BeltScroll column)
     {
-        GameOptions.Reload();
         var go = new GameObject("StatsKeeper");
         go.SetActive(false);
         var keeper = go.AddComponent<StatsKeeper>();
@@ -23,7 +22,7 @@ public static class OptionsWiring
         keeper.follow(gm);
         column.itemsSold += keeper.countSold;
         go.SetActive(true);
-        var keys = OptionsLayout.Build();
+        var keys = OptionsLayout.Build(gm.options);
         keys.GameObject.AddComponent<SaveNotice>().toast = keys.toast;
         // After a crash, the next start tells of its report once the screen is quiet.
         keys.GameObject.AddComponent<CrashNoticeWatcher>().notice = CrashNoticeLayout.Build(keys.Transform, OptionsUI.rightToLeft);

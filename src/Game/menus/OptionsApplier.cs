@@ -7,13 +7,39 @@ namespace Game.Menus;
 /// <summary>Applies the options where they act: the interface size on every canvas, the music and effects volume.</summary>
 public class OptionsApplier : Component
 {
-    protected override void OnEnable()
+    GameOptions? options;
+    bool listening;
+
+    /// <summary>The options applied (the game's, handed over by the scene's wiring); applied at once.</summary>
+    public GameOptions? Options
     {
-        GameOptions.changed += apply;
+        get => options;
+        set
+        {
+            bool wasListening = listening;
+            Stop();
+            options = value;
+            if (wasListening) Listen();
+        }
+    }
+
+    protected override void OnEnable() => Listen();
+
+    protected override void OnDisable() => Stop();
+
+    void Listen()
+    {
+        options ??= GameOptions.ofGame;
+        options.changed += apply;
+        listening = true;
         apply();
     }
 
-    protected override void OnDisable() => GameOptions.changed -= apply;
+    void Stop()
+    {
+        if (listening && options != null) options.changed -= apply;
+        listening = false;
+    }
 
     bool soundApplied;
 
@@ -27,12 +53,13 @@ public class OptionsApplier : Component
         apply();
     }
 
-    public static void apply()
+    public void apply()
     {
-        CanvasScaler.UserScale = GameOptions.uiScalePercent / 100f;
+        if (options == null) return;
+        CanvasScaler.UserScale = options.uiScalePercent / 100f;
         var music = MusicControl.getInst();
         if (music == null) return;
-        if (music.bgm != null) music.bgm.Volume = GameOptions.musicVolumePercent / 100f;
-        if (music.audioSource != null) music.audioSource.Volume = GameOptions.effectsVolumePercent / 100f;
+        if (music.bgm != null) music.bgm.Volume = options.musicVolumePercent / 100f;
+        if (music.audioSource != null) music.audioSource.Volume = options.effectsVolumePercent / 100f;
     }
 }

@@ -136,11 +136,11 @@ public class OptionsUI : BaseUI
         set("statsText", text(StatsText));
         set("keysText", text(KeysUI.TitleText));
         set("version", GameVersion.title);
-        set("notationValue", notationSample(GameOptions.notationKind));
-        set("motionValue", text(GameOptions.reducedMotionOn ? OnText : OffText));
-        set("scaleValue", GameOptions.uiScalePercent + " %");
-        set("musicValue", GameOptions.musicVolumePercent + " %");
-        set("effectsValue", GameOptions.effectsVolumePercent + " %");
+        set("notationValue", notationSample(GameOptions.ofGame.notationKind));
+        set("motionValue", text(GameOptions.ofGame.reducedMotionOn ? OnText : OffText));
+        set("scaleValue", GameOptions.ofGame.uiScalePercent + " %");
+        set("musicValue", GameOptions.ofGame.musicVolumePercent + " %");
+        set("effectsValue", GameOptions.ofGame.effectsVolumePercent + " %");
     }
 
     /// <summary>The choice shown by its look: 123456 in the notation.</summary>
@@ -158,31 +158,31 @@ public class OptionsUI : BaseUI
 
     public void cycleNotation()
     {
-        GameOptions.notationKind = (NotationKind)(((int)GameOptions.notationKind + 1) % 3);
+        GameOptions.ofGame.notationKind = (NotationKind)(((int)GameOptions.ofGame.notationKind + 1) % 3);
         refresh();
     }
 
     public void toggleMotion()
     {
-        GameOptions.reducedMotionOn = !GameOptions.reducedMotionOn;
+        GameOptions.ofGame.reducedMotionOn = !GameOptions.ofGame.reducedMotionOn;
         refresh();
     }
 
     public void stepScale(int dir)
     {
-        GameOptions.uiScalePercent += dir * Step;
+        GameOptions.ofGame.uiScalePercent += dir * Step;
         refresh();
     }
 
     public void stepMusic(int dir)
     {
-        GameOptions.musicVolumePercent += dir * Step;
+        GameOptions.ofGame.musicVolumePercent += dir * Step;
         refresh();
     }
 
     public void stepEffects(int dir)
     {
-        GameOptions.effectsVolumePercent += dir * Step;
+        GameOptions.ofGame.effectsVolumePercent += dir * Step;
         refresh();
     }
 

@@ -39,7 +39,7 @@ public class Toast : Component
         float now = Time.UnscaledTime;
         if (now >= hideAt) { GameObject.SetActive(false); return; }
         // The last quarter fades out, unless the player asked for less motion.
-        if (group != null && !GameOptions.reducedMotionOn)
+        if (group != null && !GameOptions.ofGame.reducedMotionOn)
             group.Alpha = Math.Clamp((hideAt - now) / (shownFor * 0.25f), 0, 1);
     }
 }

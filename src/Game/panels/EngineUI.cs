@@ -176,7 +176,7 @@ public class EngineUI : LinePanel
     string earnText(int id, int lv)
     {
         var gm = GameMgr.getInst();
-        var notation = GameOptions.notationKind;
+        var notation = GameOptions.ofGame.notationKind;
         if (lv != earnTextLv || notation != earnNotation || !ReferenceEquals(earnUnits, gm.unitLst))
         {
             earnTextKept = "$" + gm.getUnitOnePointString(gm.getSellPrice(id, lv));

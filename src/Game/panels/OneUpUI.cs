@@ -156,7 +156,7 @@ public class OneUpUI : Component
     string priceText(GameMgr gm, int lv)
     {
         var units = gm.unitLst;
-        var notation = GameOptions.notationKind;
+        var notation = GameOptions.ofGame.notationKind;
         if (priceTextKept == null || priceLv != lv || priceId != id || priceType != type || !ReferenceEquals(priceUnit, units)
             || priceNotation != notation)
         {

@@ -26,7 +26,7 @@ public class ReadyPulse : Component
     protected override void Update()
     {
         var b = button ?? GetComponent<Button>();
-        if (b == null || !b.Interactable || GameOptions.reducedMotionOn)
+        if (b == null || !b.Interactable || GameOptions.ofGame.reducedMotionOn)
         {
             if (t != 0) { t = 0; Transform.LocalScale = Vector3.One; }
             return;

@@ -49,7 +49,7 @@ public class TopPanelUI : Component
         var gm = GameMgr.getInst();
         bool wasCounting = shownGold.Counting;
         // small rises wait for the refresh, as they always did; a count is written frame by frame, its end at once
-        if (shownGold.Step(gm, Time.UnscaledDeltaTime, GameOptions.reducedMotionOn) && (wasCounting || shownGold.Counting)) refreshGold(gm);
+        if (shownGold.Step(gm, Time.UnscaledDeltaTime, gm.options.reducedMotionOn) && (wasCounting || shownGold.Counting)) refreshGold(gm);
     }
 
     protected override void Start()

@@ -10,7 +10,8 @@ public sealed class GoldTextKeyTests : IDisposable
     static readonly List<string> Units = new() { "", "K", "M", "B", "T", "aa", "ab", "ac" };
     readonly HeadlessHost host = new();
 
-    public GoldTextKeyTests() => GameOptions.Reload();
+    /// <summary>The options the test's game states are made with (read from the host's preferences).</summary>
+    readonly GameOptions options = new();
 
     public void Dispose() => host.Dispose();
 
@@ -59,8 +60,8 @@ public sealed class GoldTextKeyTests : IDisposable
     [InlineData(NotationKind.Engineering)]
     public void The_long_text_from_the_total_is_the_notation_and_equal_keys_mean_equal_texts(NotationKind kind)
     {
-        GameOptions.notationKind = kind;
-        var gm = new GameMgr { unitLst = Units };
+        options.notationKind = kind;
+        var gm = new GameMgr { unitLst = Units, options = options };
         var seen = new Dictionary<NotationKey, (string space, string onePoint)>();
         var buffer = new char[64];
         foreach (var amount in Amounts.Where(a => a[0] != '-'))
@@ -101,9 +102,9 @@ public sealed class GoldTextKeyTests : IDisposable
     [Fact]
     public void A_key_changes_with_the_notation_choice()
     {
-        var gm = new GameMgr { unitLst = Units, gold = Gold.Parse("123456789") };
+        var gm = new GameMgr { unitLst = Units, gold = Gold.Parse("123456789"), options = options };
         var keys = new[] { NotationKind.Units, NotationKind.Scientific, NotationKind.Engineering }
-            .Select(k => { GameOptions.notationKind = k; return (gm.goldSpaceKey(5), gm.goldOnePointKey()); }).ToList();
+            .Select(k => { options.notationKind = k; return (gm.goldSpaceKey(5), gm.goldOnePointKey()); }).ToList();
         Assert.Equal(3, keys.Distinct().Count());
     }
 

@@ -14,7 +14,7 @@ public class BoostTests
     public void Super_acceleration_glows_and_blurs_unless_the_player_asked_for_less_motion(bool reduced, bool effects)
     {
         using var t = EventsHost.Start(lines: 2);
-        GameOptions.reducedMotionOn = reduced;
+        GameOptions.ofGame.reducedMotionOn = reduced;
         try
         {
             t.panel.setSuperAccelerate(20);
@@ -22,7 +22,7 @@ public class BoostTests
             Assert.Equal(effects, t.panel.cameraDrrect!.Enabled);
             Assert.Equal(effects, t.panel.radialBlurEffect!.Enabled);
         }
-        finally { GameOptions.reducedMotionOn = false; }
+        finally { GameOptions.ofGame.reducedMotionOn = false; }
     }
 
     [Fact]

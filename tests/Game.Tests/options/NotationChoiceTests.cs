@@ -7,12 +7,12 @@ public sealed class NotationChoiceTests : IDisposable
 {
     static readonly List<string> Units = new() { "", "K", "M", "B", "T", "aa", "ab", "ac" };
     readonly HeadlessHost host = new();
-
-    public NotationChoiceTests() => GameOptions.Reload();
+    /// <summary>The options the test's game states are made with (read from the host's preferences).</summary>
+    readonly GameOptions options = new();
 
     public void Dispose() => host.Dispose(); // the reset puts the defaults back
 
-    static GameMgr Mgr() => new() { unitLst = Units };
+    GameMgr Mgr() => new() { unitLst = Units, options = options };
 
     [Theory]
     //          amount                  scientific short  engineering short  scientific long (5 groups)
@@ -33,11 +33,11 @@ public sealed class NotationChoiceTests : IDisposable
     {
         var g = Gold.Parse(amount);
         var mgr = Mgr();
-        GameOptions.notationKind = NotationKind.Scientific;
+        options.notationKind = NotationKind.Scientific;
         Assert.Equal(scientific, mgr.getUnitString(g));
         Assert.Equal(scientific, mgr.getUnitOnePointString(g));
         Assert.Equal(scientificLong, mgr.getUnitSpaceString(g, 5));
-        GameOptions.notationKind = NotationKind.Engineering;
+        options.notationKind = NotationKind.Engineering;
         Assert.Equal(engineering, mgr.getUnitString(g));
         Assert.Equal(engineering, mgr.getUnitOnePointString(g));
     }
@@ -47,16 +47,16 @@ public sealed class NotationChoiceTests : IDisposable
     {
         var mgr = Mgr();
         var g = Gold.Parse("1234567");
-        Assert.Equal(NotationKind.Units, GameOptions.notationKind);
+        Assert.Equal(NotationKind.Units, options.notationKind);
         Assert.Equal("1.2M", mgr.getUnitOnePointString(g));
 
-        GameOptions.notationKind = NotationKind.Engineering;
+        options.notationKind = NotationKind.Engineering;
         Prefs.Reload();
-        GameOptions.Reload();
-        Assert.Equal(NotationKind.Engineering, GameOptions.notationKind);
+        options.Reload();
+        Assert.Equal(NotationKind.Engineering, options.notationKind);
         Assert.Equal("1.23e6", mgr.getUnitOnePointString(g));
 
-        GameOptions.notationKind = NotationKind.Units;
+        options.notationKind = NotationKind.Units;
         Assert.Equal("1.2M", mgr.getUnitOnePointString(g));
         Assert.Equal("1,234,567", mgr.getUnitSpaceString(g, 5));
     }
@@ -69,19 +69,19 @@ public sealed class NotationChoiceTests : IDisposable
     {
         File.WriteAllText(Prefs.FilePath, $"{{ \"notation\": {stored} }}");
         Prefs.Reload();
-        GameOptions.Reload();
-        Assert.Equal(NotationKind.Units, GameOptions.notationKind);
+        options.Reload();
+        Assert.Equal(NotationKind.Units, options.notationKind);
         Assert.Equal("1.2K", Mgr().getUnitOnePointString(1234));
     }
 
     [Fact]
     public void The_largest_amount_has_a_three_digit_exponent()
     {
-        GameOptions.notationKind = NotationKind.Scientific;
+        options.notationKind = NotationKind.Scientific;
         var max = Gold.MaxValue;
         var digits = max.ToString();
         Assert.Equal($"{digits[0]}.{digits[1..3]}e{digits.Length - 1}", Mgr().getUnitString(max));
-        GameOptions.notationKind = NotationKind.Engineering;
+        options.notationKind = NotationKind.Engineering;
         Assert.EndsWith("e672", Mgr().getUnitString(max));
     }
 }
@@ -97,7 +97,7 @@ public class SaleLabelNotationTests
         line.sellPrice = Gold.Parse("123456789");
         line.sellItem(1);
         Assert.EndsWith(f.gm.getUnitOnePointString(line.sellPrice), SoldText(line));
-        GameOptions.notationKind = NotationKind.Scientific;
+        f.gm.options.notationKind = NotationKind.Scientific;
         line.sellItem(1);
         Assert.EndsWith("$1.23e8", SoldText(line));
     }

@@ -41,21 +41,21 @@ public sealed class OptionsDialogTests : IDisposable
         var o = Open();
         Assert.Equal(OptionsUI.notationSample(NotationKind.Units), Text(o, "notationValue"));
         Click(o, "notationBtn");
-        Assert.Equal(NotationKind.Scientific, GameOptions.notationKind);
+        Assert.Equal(NotationKind.Scientific, GameOptions.ofGame.notationKind);
         Assert.Equal("1.23e5", Text(o, "notationValue"));
         Click(o, "notationBtn");
         Click(o, "notationBtn");
-        Assert.Equal(NotationKind.Units, GameOptions.notationKind);
+        Assert.Equal(NotationKind.Units, GameOptions.ofGame.notationKind);
 
         Click(o, "motionBtn");
-        Assert.True(GameOptions.reducedMotionOn);
+        Assert.True(GameOptions.ofGame.reducedMotionOn);
 
         for (int i = 0; i < 8; i++) Click(o, "scaleUp");
-        Assert.Equal(GameOptions.MaxUiScale, GameOptions.uiScalePercent);
+        Assert.Equal(GameOptions.MaxUiScale, GameOptions.ofGame.uiScalePercent);
         Assert.Equal("150 %", Text(o, "scaleValue"));
         Assert.Equal(1.5f, CanvasScaler.UserScale, 3);
         for (int i = 0; i < 8; i++) Click(o, "scaleDown");
-        Assert.Equal(GameOptions.MinUiScale, GameOptions.uiScalePercent);
+        Assert.Equal(GameOptions.MinUiScale, GameOptions.ofGame.uiScalePercent);
 
         Click(o, "musicDown");
         Click(o, "effectsDown");
@@ -66,10 +66,10 @@ public sealed class OptionsDialogTests : IDisposable
 
         // Kept for the next run.
         Prefs.Reload();
-        GameOptions.Reload();
-        Assert.True(GameOptions.reducedMotionOn);
-        Assert.Equal(90, GameOptions.uiScalePercent);
-        Assert.Equal(80, GameOptions.effectsVolumePercent);
+        GameOptions.ofGame.Reload();
+        Assert.True(GameOptions.ofGame.reducedMotionOn);
+        Assert.Equal(90, GameOptions.ofGame.uiScalePercent);
+        Assert.Equal(80, GameOptions.ofGame.effectsVolumePercent);
     }
 
     [Fact]

@@ -20,8 +20,8 @@ public sealed class ReducedMotionTests
     public void A_flick_stops_where_it_is_released()
     {
         using var f = FactoryHost.Lines(40);
-        Assert.False(GameOptions.reducedMotionOn);
-        GameOptions.reducedMotionOn = true;
+        Assert.False(GameOptions.ofGame.reducedMotionOn);
+        GameOptions.ofGame.reducedMotionOn = true;
         Flick(f);
         float atRelease = f.cameraY;
         f.host.PointerUp();
@@ -30,7 +30,7 @@ public sealed class ReducedMotionTests
         f.host.Step(30);
         Assert.Equal(atRelease, f.cameraY, 3);
 
-        GameOptions.reducedMotionOn = false; // and the glide is back
+        GameOptions.ofGame.reducedMotionOn = false; // and the glide is back
         Flick(f);
         f.host.PointerUp();
         f.host.Step();
@@ -41,7 +41,7 @@ public sealed class ReducedMotionTests
     public void Past_a_limit_the_camera_holds_at_the_limit_without_a_bounce()
     {
         using var f = FactoryHost.Lines(2);
-        GameOptions.reducedMotionOn = true;
+        GameOptions.ofGame.reducedMotionOn = true;
         f.drag(0, -3, 0, 0.5f, 6, release: false);
         Assert.Null(f.column.scrollMove!.seqTween);
         Assert.Equal(f.column.dragMinY, f.cameraY, 4);
@@ -54,11 +54,11 @@ public sealed class ReducedMotionTests
     public void The_flag_is_kept_as_a_preference()
     {
         using var host = new HeadlessHost();
-        GameOptions.Reload();
-        GameOptions.reducedMotionOn = true;
+        GameOptions.ofGame.Reload();
+        GameOptions.ofGame.reducedMotionOn = true;
         Prefs.Reload();
-        GameOptions.Reload();
-        Assert.True(GameOptions.reducedMotionOn);
+        GameOptions.ofGame.Reload();
+        Assert.True(GameOptions.ofGame.reducedMotionOn);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.reducedMotion));
     }
 }
@@ -72,7 +72,7 @@ public class SaleLabelPopTests
     public void The_label_pops_only_without_reduced_motion(bool reduced, float scaleAtStart)
     {
         using var f = FactoryHost.Lines(3);
-        GameOptions.reducedMotionOn = reduced;
+        GameOptions.ofGame.reducedMotionOn = reduced;
         var line = f.line(3);
         line.sellItem(1);
         var label = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Last();

@@ -15,7 +15,7 @@ public class NotationRelabelTests
         rig.press(rig.track(3, BeltUpType.beltSpeed).upBtn!, 3); // the multi-level offer shows
         foreach (var notation in new[] { NotationKind.Scientific, NotationKind.Engineering, NotationKind.Units })
         {
-            GameOptions.notationKind = notation;
+            GameOptions.ofGame.notationKind = notation;
             rig.f.host.StepSeconds(1.1f);
             for (int id = 1; id <= 3; id++)
                 foreach (var type in new[] { BeltUpType.earn, BeltUpType.productivity, BeltUpType.beltSpeed })

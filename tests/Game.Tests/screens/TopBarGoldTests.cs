@@ -27,7 +27,7 @@ public class TopBarGoldTests
         host.StepSeconds(0.45f); // past a count-up
         foreach (var kind in new[] { NotationKind.Scientific, NotationKind.Engineering, NotationKind.Units })
         {
-            GameOptions.notationKind = kind; // the gold stays: the texts change with the choice alone
+            GameOptions.ofGame.notationKind = kind; // the gold stays: the texts change with the choice alone
             host.StepSeconds(0.45f); // past a count-up
             Expect();
         }
@@ -47,7 +47,7 @@ public class TopBarGoldTests
         using var host = new HeadlessHost();
         var gm = GameTestScreens.OpenGame(host);
         var top = GameTestScreens.TopPanel();
-        GameOptions.reducedMotionOn = reduced;
+        GameOptions.ofGame.reducedMotionOn = reduced;
         gm.gold = Gold.Parse(start);
         host.StepSeconds(0.5f);
         Assert.Equal(long.Parse(start), Shown(top));

@@ -57,7 +57,7 @@ public static class LayoutTour
         var host = new HeadlessHost(folder, width: sizes[0].w, height: sizes[0].h);
         try
         {
-            GameOptions.reducedMotionOn = true; // no pulses or opening scales: every control at its resting place
+            GameOptions.ofGame.reducedMotionOn = true; // no pulses or opening scales: every control at its resting place
             GameScenes.Register(new LaunchSettings { Platform = new PlatformSettings { Desktop = new DesktopHostSettings { Eu = false } }, TestArchive = late });
             SceneManager.LoadScene(GameScenes.Main);
             if (!host.StepUntil(() => SceneManager.ActiveSceneName == GameScenes.Game && GameMgr.hasInst, 600))
