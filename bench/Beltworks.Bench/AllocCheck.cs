@@ -38,6 +38,10 @@ static class AllocCheck
         cases.Add(new("game scene: the top bar counting up rewards", 0, host => { SceneBench.Setup(host); return Rewards(); },
             () => SceneBench.Boot(sceneDir, testArchive: true), MaxFrames: 240));
 
+        // the same scene with every frame recorded, as the game always does (the input ring and the hash each second)
+        cases.Add(new("game scene: recorded (input ring, state hashes)", 0, host => { host.Record(seed: 1); SceneBench.Setup(host); return null; },
+            () => SceneBench.Boot(sceneDir, testArchive: true), MaxFrames: 240));
+
         int over = 0;
         foreach (var c in cases)
         {

@@ -6,17 +6,27 @@ namespace Beltworks.Engine;
 /// </summary>
 public static class Clock
 {
-    sealed class ClockState { public DateTime? fixedLocal; }
+    sealed class ClockState { public DateTime? fixedLocal, frameLocal; }
 
     static ClockState S => PerContext<ClockState>.Get();
 
     static DateTime? fixedLocal { get => S.fixedLocal; set => S.fixedLocal = value; }
 
     /// <summary>Local date and time.</summary>
-    public static DateTime Now => fixedLocal ?? DateTime.Now;
+    public static DateTime Now => fixedLocal ?? S.frameLocal ?? DateTime.Now;
 
     /// <summary>Coordinated universal time.</summary>
-    public static DateTime UtcNow => fixedLocal?.ToUniversalTime() ?? DateTime.UtcNow;
+    public static DateTime UtcNow => (fixedLocal ?? S.frameLocal)?.ToUniversalTime() ?? DateTime.UtcNow;
+
+    /// <summary>The time without a frame's pin: the time a test pinned, else the real time.</summary>
+    internal static DateTime Unframed => fixedLocal ?? DateTime.Now;
+
+    /// <summary>
+    /// The recorder's pin: every read in a frame sees the time the recording holds for it (null lets go).
+    /// A pin of <see cref="Set"/> still comes first.
+    /// </summary>
+    internal static void PinFrame(DateTime? local) =>
+        S.frameLocal = local is DateTime t ? DateTime.SpecifyKind(t, DateTimeKind.Local) : null;
 
     /// <summary>Pins the clock at a local time (Kind Local or Unspecified).</summary>
     public static void Set(DateTime local) => fixedLocal = DateTime.SpecifyKind(local, DateTimeKind.Local);

@@ -91,6 +91,8 @@ public static class Input
         public bool fedDown;
         public float fedWheel;
         public bool fedBack;
+        public uint padRead;
+        public bool padReadConnected;
     }
 
     static InputState S => PerContext<InputState>.Get();
@@ -230,6 +232,36 @@ public static class Input
         fedWheel += wheel;
     }
 
+    /// <summary>What the host fed for the coming frame (the recorder reads it before the frame takes it).</summary>
+    internal static FedInput Fed
+    {
+        get
+        {
+            var s = S;
+            return new FedInput(s.fedPosition, s.fedDown, s.fedWheel, s.fedKeys, s.fedHeld, s.fedCtrl, s.fedAlt, s.fedShift, s.fedBack);
+        }
+    }
+
+    /// <summary>The controller as this frame read it: connected, and the buttons held (the stick as the D-pad).</summary>
+    internal static (bool connected, uint held) PadRead => (S.padReadConnected, S.padRead);
+
+    /// <summary>Forgets what the host fed for the coming frame (a replay feeds the recorded input instead).</summary>
+    internal static void ClearFed()
+    {
+        var s = S;
+        s.fedPosition = default;
+        s.fedDown = s.fedBack = s.fedCtrl = s.fedAlt = s.fedShift = false;
+        s.fedWheel = 0;
+        s.fedKeys = s.fedHeld = 0;
+    }
+
+    /// <summary>Host call: the keys that went down (<paramref name="pressed"/>) and those held, as bit masks of <see cref="Key"/>.</summary>
+    internal static void FeedKeyMasks(uint pressed, uint held)
+    {
+        fedKeys |= pressed;
+        fedHeld |= held;
+    }
+
     internal static void BeginFrame()
     {
         PreviousPointerPosition = PointerPosition;
@@ -279,6 +311,8 @@ public static class Input
             }
         }
         catch (Exception e) { Log.Warn($"controller: reading it failed: {e.Message}"); held = 0; connected = false; }
+        S.padRead = held;
+        S.padReadConnected = connected;
         if (connected && !PadConnected) Log.Info("controller connected");
         else if (!connected && PadConnected) Log.Info("controller disconnected");
         PadConnected = connected;
@@ -294,5 +328,7 @@ public static class Input
         padPressed = went;
         if (BackPressed == false && (went & PadBit(PadButton.East)) != 0) BackPressed = true;
     }
-
 }
+
+/// <summary>One frame's input as the host fed it (positions in screen pixels, keys as bit masks of <see cref="Key"/>).</summary>
+internal readonly record struct FedInput(Vector2 Position, bool Down, float Wheel, uint Keys, uint Held, bool Ctrl, bool Alt, bool Shift, bool Back);

@@ -26,11 +26,21 @@ public sealed class FrameLoop
     /// <summary>Why the last <see cref="Run"/> ended.</summary>
     public string? EndReason { get; private set; }
 
+    /// <summary>Records what enters each frame (null: nothing is recorded).</summary>
+    public InputRecorder? Recorder { get; set; }
+    /// <summary>Plays a recording in place of the host's clock and input (null: the host's own).</summary>
+    public TapePlayer? Player { get; set; }
+
     /// <summary>Runs one frame; false when the host's output failed.</summary>
     public bool Step()
     {
-        host.ReadInput();
+        // the clock first, so that what the input tells (a window restored) sees the frame's time
         float dt = host.NextFrameTime();
+        if (Player != null) dt = Player.FrameStart();
+        else Recorder?.FrameStart(dt);
+        if (Player != null) Player.ReadInput();
+        else host.ReadInput();
+        Recorder?.InputRead();
         bool last = FrameLimit is int limit && Frames + 1 >= limit;
         bool drawn = host.BeginOutput(last);
         bool ok;
@@ -40,6 +50,8 @@ public sealed class FrameLoop
             ok = host.EndOutput(drawn, last);
             Screen.EndFrameCapture();
         }
+        Recorder?.FrameEnd();
+        Player?.FrameEnd();
         lastDrawn = drawn;
         Frames++;
         if (sceneToTell != null) TellFirstFrame(drawn);
@@ -114,6 +126,7 @@ public sealed class FrameLoop
     string? ReasonToStop()
     {
         if (host.StopReason is string reason) return reason;
+        if (Player?.StopReason is string replay) return replay;
         if (Signals is { Requested: true }) return $"{Signals.Received} received";
         if (Application.QuitRequested) return "quit requested";
         return null;

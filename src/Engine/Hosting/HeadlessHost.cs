@@ -111,6 +111,26 @@ public sealed class HeadlessHost : IDisposable, IFrameHost
 
     public string DataFolder { get; }
 
+    /// <summary>
+    /// Records this host's frames from now on (see <see cref="InputRecorder"/>): the random source is seeded
+    /// again with <paramref name="seed"/> and the clock starts where it stands. Call before the first scene.
+    /// </summary>
+    public InputRecorder Record(int seed, string gameVersion = "test")
+    {
+        var recorder = new InputRecorder(TapeStart.Here(gameVersion, seed), TimeSpan.Zero);
+        loop.Recorder = recorder;
+        return recorder;
+    }
+
+    /// <summary>Plays <paramref name="tape"/> in this host's world in place of its scripted input (call before the first scene).</summary>
+    public TapePlayer Play(Tape tape)
+    {
+        var player = new TapePlayer(tape);
+        player.Prepare();
+        loop.Player = player;
+        return player;
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames; the wall clock moves with them.</summary>
     public void Step(int frames = 1)
     {

@@ -24,12 +24,15 @@ public static class Clipboard
 
     public static string GetText()
     {
-        try { return Reader != null ? Reader() ?? "" : memory; }
+        string text;
+        try { text = Reader != null ? Reader() ?? "" : memory; }
         catch (Exception e)
         {
             Log.Warn($"clipboard: cannot read it: {e.Message}");
-            return "";
+            text = "";
         }
+        // what the system's clipboard held comes from outside the world: a replay gives the recorded text
+        return Outside.Answer(text) ?? "";
     }
 
     public static void SetText(string text)

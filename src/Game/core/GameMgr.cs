@@ -316,6 +316,9 @@ public partial class GameMgr : Component
     /// <summary>Counts the changes of the gold on hand: a reader may keep what it made of the gold until this moves.</summary>
     public int goldVersion => goldTotal.Version;
 
+    /// <summary>Hashes of the gold and experience totals (a replay compares them with the recording's).</summary>
+    public (uint gold, uint exp) fingerprints => (goldTotal.Fingerprint(), expTotal.Fingerprint());
+
     /// <summary>Copies the gold on hand into <paramref name="into"/> (nothing allocated).</summary>
     public void copyGoldTo(GoldTally into) => into.CopyFrom(goldTotal);
 

@@ -60,6 +60,20 @@ public sealed class GoldTally
         Version++;
     }
 
+    /// <summary>A hash of the total, the same for the same amount in every run (allocates nothing).</summary>
+    public uint Fingerprint()
+    {
+        int n = length;
+        while (n > 0 && words[n - 1] == ext) n--;
+        uint h = 2166136261;
+        for (int i = 0; i <= n; i++)
+        {
+            uint w = i < n ? words[i] : ext;
+            for (int b = 0; b < 4; b++) { h ^= (byte)(w >> (8 * b)); h *= 16777619; }
+        }
+        return h;
+    }
+
     /// <summary>Makes this total equal to <paramref name="other"/>'s (allocates nothing).</summary>
     public void CopyFrom(GoldTally other)
     {

@@ -24,6 +24,7 @@ public static class GameScenes
         SceneManager.Register(Loading, LoadingLayout.Build);
         SceneManager.Register(Main, () => BuildMain(launch));
         SceneManager.Register(Game, BuildGame);
+        ProgressProbe.Install();
     }
 
     static void BuildMain(LaunchSettings launch)

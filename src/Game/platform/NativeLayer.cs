@@ -76,12 +76,15 @@ public static class NativeLayer
     public static string? Call(INativeObject? target, string method, params string[] args)
     {
         if (target == null) return null;
-        try { return target.Call(method, args); }
+        string? answer;
+        try { answer = target.Call(method, args); }
         catch (Exception e)
         {
             Log.Error($"native layer: {method} failed: {e.Message}");
-            return null;
+            answer = null;
         }
+        // the native side's answer comes from outside the world: a replay gives the recorded one
+        return Outside.Answer(answer);
     }
 
     /// <summary>Calls a method of the current activity.</summary>
