@@ -21,7 +21,6 @@ internal sealed class WindowFrameHost : IFrameHost
     readonly Func<bool> stopRequested;
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
-    TimeSpan frameStart;
     int targetFps;
     int vsync;
     bool minimised;
@@ -132,15 +131,21 @@ internal sealed class WindowFrameHost : IFrameHost
         }
     }
 
-    /// <summary>Real seconds since the previous frame began; the first frame takes none.</summary>
+    /// <summary>
+    /// Real seconds since the previous frame began, in whole steps of 100 µs (what is left over counts in the
+    /// next frame, so no time is lost): a recording keeps such a time in a byte. The first frame takes none.
+    /// </summary>
     public float NextFrameTime()
     {
         if (!clock.IsRunning) { clock.Start(); return 0; }
-        var now = clock.Elapsed;
-        float dt = (float)(now - frameStart).TotalSeconds;
-        frameStart = now;
-        return dt;
+        long units = clock.Elapsed.Ticks / TicksPerUnit;
+        long dt = units - unitsGiven;
+        unitsGiven = units;
+        return (float)(dt / 10000.0);
     }
+
+    const long TicksPerUnit = TimeSpan.TicksPerMillisecond / 10;
+    long unitsGiven;
 
     /// <summary>
     /// The frame that saw the window minimised has paused the game (and saved it); until the window is
