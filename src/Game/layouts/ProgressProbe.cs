@@ -6,12 +6,12 @@ namespace Game.Layouts;
 
 /// <summary>
 /// The progress in a few hashes for recordings and their replays (<see cref="StateProbe"/>): the gold, the
-/// experience and level, the lines, their tracks, the bonuses, the event cycle. Nothing to hash before the
+/// experience and level, the lines, their tracks, the bonuses, the event cycle, the renovation and its workshop. Nothing to hash before the
 /// game state stands. Allocates nothing.
 /// </summary>
 public static class ProgressProbe
 {
-    public static readonly string[] Parts = { "gold", "experience and level", "lines", "tracks", "bonuses", "event cycle" };
+    public static readonly string[] Parts = { "gold", "experience and level", "lines", "tracks", "bonuses", "event cycle", "renovation" };
 
     /// <summary>Line ids a hash looks at (the column holds 40; a few more cost nothing).</summary>
     const int MaxLine = 64;
@@ -76,6 +76,15 @@ public static class ProgressProbe
         cycle.Add(gm.dailyBoostDay);
         cycle.Add(gm.guideIndex);
         parts[5] = cycle.Value;
+
+        var renovation = new StateProbe.Hasher();
+        var record = gm.renovation.record;
+        renovation.Add(record.renovations);
+        renovation.Add(record.blueprints);
+        renovation.Add(record.earned);
+        renovation.Add(record.resetPending);
+        foreach (var kind in RenovationShop.Kinds) renovation.Add(record.levelOf(kind.id));
+        parts[6] = renovation.Value;
         return true;
     }
 
@@ -86,6 +95,6 @@ public static class ProgressProbe
         var gm = GameMgr.getInst();
         var open = gm.getUnlockEngineNum();
         var events = EventUI.getInst();
-        return $"gold {gm.gold}, level {gm.level}, experience still needed {gm.needExp}, {open} lines running, {gm.buffLst.Count} bonuses, event cycle {events?.state.ToString() ?? "none"}";
+        return $"gold {gm.gold}, level {gm.level}, experience still needed {gm.needExp}, {open} lines running, {gm.buffLst.Count} bonuses, event cycle {events?.state.ToString() ?? "none"}, {gm.renovation.renovations} renovations, {gm.renovation.blueprints} blueprints";
     }
 }

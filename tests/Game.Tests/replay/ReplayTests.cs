@@ -16,8 +16,7 @@ public class ReplayTests
     internal static (Tape tape, ReplayPlay play) Record(float[] frameTimes, float gameSeconds)
     {
         using var host = new HeadlessHost(width: 540, height: 960);
-        GameScenes.Register();
-        GameTestScreens.OutsideEu();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         var recorder = host.Record(seed: 4242);
         var play = new ReplayPlay(host, frameTimes);
         play.Run(gameSeconds);
@@ -30,7 +29,7 @@ public class ReplayTests
     internal static TapePlayer Replay(Tape tape, Action<int>? meddle = null)
     {
         using var host = new HeadlessHost(width: 1080, height: 1920);
-        GameScenes.Register();
+        GameScenes.Register(GameTestScreens.OutsideEu);
         var player = host.Play(tape);
         SceneManager.LoadScene(GameScenes.Main);
         while (player.StopReason == null)
