@@ -31,6 +31,8 @@ public class CommonTipUI : BaseUI
     public const float OpenSeconds = 0.4f;
 
     public Transform? tip;
+    /// <summary>Arranges the card for a long message (the offline card's summary), set by the layout.</summary>
+    public Action<Transform>? arrangeLongMessage;
     public Label? titleTxt;
     public Label? msgTxt;
     public Label? earnTxt;
@@ -191,7 +193,9 @@ public class CommonTipUI : BaseUI
     /// <summary>The offline offer tells, in place of its greeting, how long the player was away and what it covered.</summary>
     void showAwaySummary()
     {
-        if (curTipType == TipType.offLineTip && msgTxt != null && tipStr.Length > 0) msgTxt.Text = tipStr;
+        if (curTipType != TipType.offLineTip || msgTxt == null || tipStr.Length == 0) return;
+        msgTxt.Text = tipStr;
+        if (tip != null) arrangeLongMessage?.Invoke(tip);
     }
 
     static void setText(Label? label, int id)

@@ -39,11 +39,14 @@ public static class TipLayout
 
         var glow = UiKit.Rect("glow", tip, Center, new Vector2(420, 420), new Vector2(0, 250));
         UiKit.Image(glow, UiKit.Sprite("effects/glow"), Color.White, catchesTouches: false);
+        Mark(glow);
         var icon = UiKit.Rect("icon", tip, Center, new Vector2(240, 240), new Vector2(0, 250));
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
+        Mark(icon);
 
         var msg = UiKit.Rect("msgTxt", tip, Center, new Vector2(780, 196), new Vector2(0, 22));
         Fit(UiKit.Label(msg, "", 44, UiKit.Ink), 32);
+        Mark(msg);
 
         // The amount of a reward is the biggest text on the card: gold on a dark plate.
         var plate = UiKit.Rect("earnPlate", tip, Center, new Vector2(640, 124), new Vector2(0, -150));
@@ -87,8 +90,24 @@ public static class TipLayout
         Fit(plainLabel, 32);
         plain.GameObject.SetActive(false);
 
-        return root.GameObject.AddComponent<CommonTipUI>();
+        var ui = root.GameObject.AddComponent<CommonTipUI>();
+        ui.arrangeLongMessage = LongMessage;
+        return ui;
     }
+
+    /// <summary>
+    /// The long message of a card (the offline card's summary of the absence, up to four lines): the icon
+    /// smaller and higher, the message taller and wider in the room it leaves, above the amount's plate.
+    /// </summary>
+    public static void LongMessage(Transform tip)
+    {
+        foreach (var (name, size, y) in new[] { ("glow", 260f, 300f), ("icon", 150f, 300f) })
+            if (tip.Find(name) is RectTransform rt) (rt.SizeDelta, rt.AnchoredPosition) = (new Vector2(size, size), new Vector2(0, y));
+        if (tip.Find("msgTxt") is RectTransform msg) (msg.SizeDelta, msg.AnchoredPosition) = (LongMessageSize, new Vector2(0, 56));
+    }
+
+    /// <summary>The long message's box: from over the amount's plate to under the smaller icon.</summary>
+    public static readonly Vector2 LongMessageSize = new(820, 280);
 
     static void Fit(Label label, int min)
     {

@@ -35,7 +35,6 @@ public static class LayoutAllowList
         new(FindingKind.UnderHud, "lockPre/Text", "the column scrolls under the top bar: at the start the lock marker of the line above the first shows its lower part under the strip, a sign that there is more above"),
 
         // not redone yet
-        new(FindingKind.TextOverflow, "tip/msgTxt", "the offline card's message (the absence, the earnings and the bonus) takes four lines at the 32-unit floor and its box three; the reward cards are being reworked (plain collect and close)"),
         new(FindingKind.TextOverflow, "adsUpBtn/(caption|Text)", LinePanel),
         new(FindingKind.TextOverflow, "upBtn/Text", LinePanel + "; the top bar's level-up button likewise in French and Dutch"),
         new(FindingKind.TextOverflow, "buffItem/timeTxt", "the permanent bonus's \"×2 forever\" in Dutch and Russian is 3 px wider than its countdown item at 1080x1920"),
