@@ -98,7 +98,16 @@ public static class RaylibWindowHost
         RL.SetConfigFlags(flags);
         var place = SavedPlaceLogged(options);
         (options.Width, options.Height) = SizeToOpen(options);
-        X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
+        // raylib goes on after a display that did not open and crashes the process: the display is checked first.
+        using (var display = X11Display.Open(null, out var why))
+        {
+            if (display == null)
+            {
+                Log.Error($"the window could not be opened: {why}");
+                return false;
+            }
+            X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
+        }
         if (!RL.IsWindowReady())
         {
             Log.Error("the window could not be opened");

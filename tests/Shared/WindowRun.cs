@@ -150,6 +150,9 @@ public sealed class AlsaFactAttribute : FactAttribute
 /// Virtual X servers the tests start themselves: on a display number no running server holds, ready once
 /// it takes connections, and ended with SIGTERM so that it removes its lock and socket. (A server ended
 /// with SIGKILL leaves both behind; a new server takes such leftovers over, so they are not in the way.)
+/// A server does not reset itself when its last client leaves (-noreset): while it resets, a new connection
+/// fails, and window tests close one window and open the next at once. It keeps none of the test host's
+/// descriptors (see <see cref="StartDetached"/>).
 /// </summary>
 public static class VirtualServer
 {
@@ -172,8 +175,7 @@ public static class VirtualServer
         for (int n = from; n < to; n++)
         {
             if (Taken(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {screen} -nolisten tcp")
-                { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            var p = StartDetached(xvfb, $":{n}", "-screen", "0", screen, "-nolisten", "tcp", "-noreset");
             if (p == null) continue;
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Listening(n)) Thread.Sleep(50);
@@ -189,12 +191,37 @@ public static class VirtualServer
     /// </summary>
     static void Watch(Process server)
     {
-        var watcher = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
-        foreach (var a in new[] { "-c", "while kill -0 $0 2>/dev/null && kill -0 $1 2>/dev/null; do sleep 0.5; done; kill $1 2>/dev/null",
-                                  Environment.ProcessId.ToString(), server.Id.ToString() })
-            watcher.ArgumentList.Add(a);
-        try { Process.Start(watcher)?.Dispose(); }
+        try
+        {
+            StartDetached("/bin/sh", "-c", "while kill -0 $0 2>/dev/null && kill -0 $1 2>/dev/null; do sleep 0.5; done; kill $1 2>/dev/null",
+                          Environment.ProcessId.ToString(), server.Id.ToString())?.Dispose();
+        }
         catch (System.ComponentModel.Win32Exception) { /* no shell: the exit handler's stop alone */ }
+    }
+
+    const string Bash = "/bin/bash";
+
+    /// <summary>
+    /// Starts <paramref name="program"/> with no descriptor of this process but the standard three, and those on
+    /// /dev/null. A test host inherits every open descriptor of the commands above it (a lock a calling script
+    /// holds), and a server it leaves behind when it crashes must not keep one open; nor may an unread pipe of
+    /// output fill up and stop the server. A shell closes them and then becomes the program (same process id).
+    /// Without bash, the program is started directly and only its output is kept from the test host.
+    /// </summary>
+    static Process? StartDetached(string program, params string[] args)
+    {
+        ProcessStartInfo psi;
+        if (File.Exists(Bash))
+        {
+            psi = new ProcessStartInfo(Bash) { UseShellExecute = false };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("for f in /proc/$$/fd/*; do n=${f##*/}; if [ \"$n\" -gt 2 ]; then eval \"exec $n>&-\"; fi; done 2>/dev/null; "
+                                 + "exec \"$0\" \"$@\" </dev/null >/dev/null 2>&1");
+            psi.ArgumentList.Add(program);
+        }
+        else psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi);
     }
 
     /// <summary>Whether display <paramref name="n"/>'s socket takes a connection (a socket left by a killed server does not).</summary>

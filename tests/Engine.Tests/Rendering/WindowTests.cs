@@ -46,7 +46,12 @@ internal sealed class HiddenWindow : IDisposable
         Assert.True(VirtualDisplay.Ensure(out var why), $"no display for the window test: {why}");
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
-        RL.InitWindow(64, 64, title);
+        // raylib carries on past a display that did not open and crashes the test host: checked first, as the window host does.
+        using (var display = X11Display.Open(null, out var notOpen))
+        {
+            Assert.True(display != null, $"no display for the window test: {notOpen}");
+            RL.InitWindow(64, 64, title);
+        }
         Assert.True(RL.IsWindowReady(), "the window did not open");
     }
 
