@@ -10,14 +10,6 @@ namespace Game.Core;
 /// </summary>
 public class GameDataMgr : Component
 {
-    sealed class GameDataMgrState
-    {
-        public string? _loadError;
-        public string? _loadErrorFile;
-    }
-
-    static GameDataMgrState S => PerContext<GameDataMgrState>.Get();
-
     static GameDataMgr? inst { get => Single<GameDataMgr>.Value; set => Single<GameDataMgr>.Value = value; }
 
     /// <summary>The data manager, once it has been created.</summary>
@@ -33,9 +25,9 @@ public class GameDataMgr : Component
     public const string ErrorSceneName = SceneNames.Error;
 
     /// <summary>Why the tables could not be loaded (file, line, problem), or null.</summary>
-    public static string? loadError { get => S._loadError; private set => S._loadError = value; }
+    public string? loadError { get; private set; }
     /// <summary>The table file that could not be used, or null.</summary>
-    public static string? loadErrorFile { get => S._loadErrorFile; private set => S._loadErrorFile = value; }
+    public string? loadErrorFile { get; private set; }
 
     /// <summary>A table could not be used (file name, problem) and no error scene is registered: show it.</summary>
     public event Action<string, string>? loadFailed;
@@ -59,6 +51,23 @@ public class GameDataMgr : Component
     /// <summary>True once all three tables are in place.</summary>
     public bool isLoaded => languageData != null && levelData != null && unitData != null;
 
+    /// <summary>Tables handed over before the start: nothing is loaded and no scene is opened.</summary>
+    bool tablesGiven;
+
+    /// <summary>
+    /// A table holder with tables already read (a scene that is not started by the table loader, such as the
+    /// factory preview): it loads nothing and opens no scene. <paramref name="language"/> may be null (empty texts).
+    /// </summary>
+    public static GameDataMgr Holding(LanguageData? language, LevelData levels, UnitData units)
+    {
+        var go = new GameObject("GameDataMgr");
+        go.SetActive(false);
+        var data = go.AddComponent<GameDataMgr>();
+        (data.languageData, data.levelData, data.unitData, data.tablesGiven) = (language, levels, units, true);
+        go.SetActive(true);
+        return data;
+    }
+
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad(GameObject);
@@ -66,7 +75,7 @@ public class GameDataMgr : Component
         inst = this;
         loadError = null;
         loadErrorFile = null;
-        StartCoroutine(loadTables());
+        if (!tablesGiven) StartCoroutine(loadTables());
     }
 
     protected override void OnDestroy()

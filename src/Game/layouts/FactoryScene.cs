@@ -137,6 +137,9 @@ public static class FactoryScene
     public static BeltScroll BuildWith(Archive archive, LevelData? levels = null, UnitData? units = null)
     {
         if (levels == null || units == null) (levels, units) = Tables();
+        // Without the table loader (the preview, a column built alone) the panels read their texts from
+        // a holder of the packaged tables, in the stored language.
+        if (GameDataMgr.getInst() == null) GameDataMgr.Holding(PackagedTexts(), levels, units);
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false); // the preview has no table loader; the state is built here instead
         var gm = stateGo.AddComponent<GameMgr>();
@@ -170,6 +173,17 @@ public static class FactoryScene
             preLoginDay = GameDataUtils.getCurDayString(),
             loginDay = 1,
         };
+    }
+
+    /// <summary>The packaged text table, or null (logged: the panels show empty texts).</summary>
+    static LanguageData? PackagedTexts()
+    {
+        try { return TableFile.LoadLanguage(ResPath.TablePath + ResPath.LanguageTable); }
+        catch (Exception e)
+        {
+            Log.Warn(">>>>>>>>>>>>>>>factory preview: no text table: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The loaded tables, or the packaged ones read now.</summary>

@@ -32,7 +32,7 @@ public static class GameWiring
         // A newly started line is celebrated once: by the main screen's coordinator in the scene "game",
         // else (the factory preview) on a canvas of its own.
         if (mainScreen != null) column.lineStarted += mainScreen.createNewBeltEffect;
-        else column.lineStarted += id => PanelLayout.Celebrate(id);
+        else column.lineStarted += PanelLayout.Celebrations();
 
         var helper = PlatformHelper.getInst();
         Tutorial(GuideLayout.Create(), column, helper);

@@ -18,13 +18,6 @@ namespace Game.Layouts;
 /// </summary>
 public static class PanelLayout
 {
-    sealed class PanelLayoutState
-    {
-        public Canvas? celebrationCanvas;
-    }
-
-    static PanelLayoutState S => PerContext<PanelLayoutState>.Get();
-
     public const float StripH = 86;
     const float TrackW = 184, TrackH = 78, TrackGap = 8, Margin = 16;
     const float AdsX = Margin + 3 * TrackW + 3 * TrackGap, AdsW = 704 - Margin - AdsX;
@@ -211,19 +204,20 @@ public static class PanelLayout
 
     // ---- celebration -----------------------------------------------------------------------------
 
-    static Canvas? celebrationCanvas { get => S.celebrationCanvas; set => S.celebrationCanvas = value; }
-
-    /// <summary>Shows the celebration of line <paramref name="id"/> on a screen canvas of its own.</summary>
-    public static OpenNewBeltEffectUI? Celebrate(int id)
+    /// <summary>
+    /// The celebration of a started line where no main screen shows it (the factory preview): each call of
+    /// the returned action shows line <c>id</c>'s on a screen canvas of its own, made at the first.
+    /// </summary>
+    public static Action<int> Celebrations()
     {
-        var template = Resources.LoadTemplate("Prefabs/UI/openNewBeltEffect");
-        if (template == null) return null;
-        if (celebrationCanvas == null || celebrationCanvas.IsDestroyed)
-            celebrationCanvas = ScreenColumn.Canvas("celebration", 40);
-        var go = GameObject.Instantiate(template, celebrationCanvas.Transform, false);
-        var effect = go.GetComponent<OpenNewBeltEffectUI>();
-        effect?.init(id);
-        return effect;
+        Canvas? canvas = null;
+        return id =>
+        {
+            var template = Resources.LoadTemplate("Prefabs/UI/openNewBeltEffect");
+            if (template == null) return;
+            if (canvas == null || canvas.IsDestroyed) canvas = ScreenColumn.Canvas("celebration", 40);
+            GameObject.Instantiate(template, canvas.Transform, false).GetComponent<OpenNewBeltEffectUI>()?.init(id);
+        };
     }
 
     /// <summary>Rays turning behind the new line's product, which springs in and fades out within 2.3 s.</summary>

@@ -12,14 +12,6 @@ namespace Game.Panels;
 /// </summary>
 public static class PanelServices
 {
-    sealed class PanelServicesState
-    {
-        public LanguageData? previewTable;
-        public bool previewTried;
-    }
-
-    static PanelServicesState S => PerContext<PanelServicesState>.Get();
-
     // ---- the services the panels use, each safe when it is missing -------------------------------
 
     /// <summary>A rewarded video is ready at the panels' ad place.</summary>
@@ -35,33 +27,6 @@ public static class PanelServices
 
     public static void click() => MusicControl.getInst()?.playSound(soundType.buttonClick);
 
-    /// <summary>Text <paramref name="id"/> in the current language.</summary>
-    public static string text(int id)
-    {
-        var data = GameDataMgr.getInst();
-        if (data?.languageData != null) return data.getLanguageTxt(id);
-        return previewText(id);
-    }
-
-    static LanguageData? previewTable { get => S.previewTable; set => S.previewTable = value; }
-    static bool previewTried { get => S.previewTried; set => S.previewTried = value; }
-
-    /// <summary>
-    /// Without the table loader (the factory preview, the tests) the panels read the packaged text table
-    /// once themselves, in English; a table that cannot be read gives empty texts, logged once.
-    /// </summary>
-    static string previewText(int id)
-    {
-        if (!previewTried)
-        {
-            previewTried = true;
-            try { previewTable = TableFile.LoadLanguage(ResPath.TablePath + ResPath.LanguageTable); }
-            catch (Exception e) { Log.Warn(">>>>>>>>>>>>>>>panels: no text table: " + e.Message); }
-        }
-        var row = previewTable?.getConfigByID(id);
-        return row != null && row.languageLst.Count > PreviewLanguage ? row.languageLst[PreviewLanguage] : "";
-    }
-
-    /// <summary>The language column of texts read without the table loader: English.</summary>
-    public const int PreviewLanguage = 1;
+    /// <summary>Text <paramref name="id"/> in the current language (empty without a table holder).</summary>
+    public static string text(int id) => GameDataMgr.getInst()?.getLanguageTxt(id) ?? "";
 }

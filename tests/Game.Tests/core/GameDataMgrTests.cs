@@ -50,7 +50,7 @@ public class GameDataMgrTests : IDisposable
     public void The_tables_load_in_order_then_the_game_builds_from_them_in_the_fallback_language_column_1()
     {
         var data = Start();
-        Assert.Null(GameDataMgr.loadError);
+        Assert.Null(GameDataMgr.getInst()!.loadError);
         Assert.Equal("game", SceneManager.ActiveSceneName);
         Assert.Equal(GameDataMgr.DefaultLanguageID, data.languageID);
         Assert.Equal("Level 1", data.getLanguageTxt(1));
@@ -99,7 +99,7 @@ public class GameDataMgrTests : IDisposable
         Prefs.Reload();
 
         var data = Start();
-        Assert.Null(GameDataMgr.loadError);
+        Assert.Null(GameDataMgr.getInst()!.loadError);
         Assert.Equal("game", SceneManager.ActiveSceneName);
         Assert.Equal(GameDataMgr.DefaultLanguageID, data.languageID);
         var aside = Assert.Single(Directory.GetFiles(host.DataFolder, Prefs.FileName + ".damaged-*"));
@@ -123,11 +123,11 @@ public class GameDataMgrTests : IDisposable
         host.Step(5);
         Assert.NotEqual("game", SceneManager.ActiveSceneName);
         Assert.Null(GameObject.Find("GameMgr"));
-        Assert.Contains(file, GameDataMgr.loadError);
-        Assert.Contains(where, GameDataMgr.loadError);
+        Assert.Contains(file, GameDataMgr.getInst()!.loadError);
+        Assert.Contains(where, GameDataMgr.getInst()!.loadError);
         Assert.True(Log.Contains("load table failed: table " + file));
         var screen = GameObject.Find(LoadErrorScreen.ObjectName)!.GetComponent<LoadErrorScreen>()!;
-        Assert.Equal(GameDataMgr.loadError, screen.message);
+        Assert.Equal(GameDataMgr.getInst()!.loadError, screen.message);
         Assert.Equal(file, screen.fileName);
         Assert.Contains(file, screen.Transform.Find("panel/Text")!.GameObject.GetComponent<Label>()!.Text);
         Assert.NotNull(screen.Transform.Find("panel/closeBtn")!.GameObject.GetComponent<Button>());
