@@ -53,11 +53,11 @@ static class AllocCheck
         }
         try { Directory.Delete(sceneDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         int all = cases.Count + 1;
-        // the drawn frame with the column still (scrolling shows lines again, whose loops restart: not
-        // yet free of allocation, measured by the mode drawn-frame): a window on the display in DISPLAY, or on a virtual X
-        // server started for it (CI installs Xvfb); no display to draw on fails the check too
+        // the drawn frame, with the column still and while it scrolls (lines leave the view and come back):
+        // a window on the display in DISPLAY, or on a virtual X server started for it (CI installs Xvfb);
+        // no display to draw on fails the check too
         Console.WriteLine("game scene drawn in a window (a child process on a display):");
-        if (AllBench.InWindow("drawn-frame", true, "--still", "--check") != 0) over++;
+        if (AllBench.InWindow("drawn-frame", true, "--check") != 0) over++;
         Console.WriteLine(over == 0 ? $"alloc-check: no steady frame allocates ({all} cases)" : $"alloc-check: {over} of {all} cases allocate in steady frames (or could not be checked)");
         return over == 0 ? 0 : 1;
     }

@@ -94,6 +94,27 @@ public class CoroutineTests
         Assert.Null(r.StartCoroutine(Ticks(r, "late", null, 1))); // inactive objects start no routines
     }
 
+    [Fact]
+    public void Delayed_calls_made_after_others_finished_or_were_cancelled_run_once_each_at_their_time()
+    {
+        // finished calls are kept for the next ones: a new call must not inherit an old one's state
+        using var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Runner>();
+        void Note(string what) => r.Log.Add($"{what}@{Time.FrameCount}");
+        Action cancelled = () => Note("cancelled");
+        r.Invoke(() => Note("first"), 0);
+        r.Invoke(cancelled, 0.05f);
+        r.CancelInvoke(cancelled);
+        host.Step(2);
+        // one made from inside a call runs in a later frame; a repeating one keeps its rate
+        r.Invoke(() => { Note("outer"); r.Invoke(() => Note("inner"), 0); }, 0);
+        r.InvokeRepeating(() => r.Log.Add("repeat"), 0.1f, 0.1f);
+        host.StepSeconds(0.35f);
+        r.CancelInvoke();
+        host.StepSeconds(0.3f);
+        Assert.Equal(new[] { "first@1", "outer@3", "inner@4", "repeat", "repeat", "repeat" }, r.Log);
+    }
+
     static IEnumerator EmptyAfterDisable(Runner r)
     {
         r.GameObject.SetActive(false);

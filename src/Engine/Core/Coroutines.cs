@@ -78,6 +78,7 @@ internal static class Coroutines
         public readonly List<Coroutine> running = new();
         public readonly List<Coroutine> endOfFrame = new();
         public readonly List<Invocation> invocations = new();
+        public readonly Stack<Invocation> spareInvocations = new();
         public bool walking;
     }
 
@@ -86,6 +87,8 @@ internal static class Coroutines
     static List<Coroutine> running => S.running;
     static List<Coroutine> endOfFrame => S.endOfFrame;
     static List<Invocation> invocations => S.invocations;
+    // finished delayed calls, kept for the next Invoke: no caller ever holds one
+    static Stack<Invocation> spareInvocations => S.spareInvocations;
     static bool walking { get => S.walking; set => S.walking = value; }
 
     sealed class Invocation
@@ -262,7 +265,13 @@ internal static class Coroutines
     public static void Invoke(Component owner, Action action, float delay, float rate)
     {
         if (!owner.GameObject.ActiveInHierarchy || owner.destroyed) return;
-        invocations.Add(new Invocation { owner = owner, action = action, at = Time.GameTime + Math.Max(0, delay), rate = rate });
+        var inv = spareInvocations.TryPop(out var spare) ? spare : new Invocation();
+        inv.owner = owner;
+        inv.action = action;
+        inv.at = Time.GameTime + Math.Max(0, delay);
+        inv.rate = rate;
+        inv.cancelled = false;
+        invocations.Add(inv);
     }
 
     public static void CancelInvoke(Component owner, Action? action)
@@ -290,6 +299,16 @@ internal static class Coroutines
             try { inv.action(); }
             catch (Exception e) { World.Report(inv.owner, "Invoke", e); }
         }
-        invocations.RemoveAll(static x => x.cancelled);
+        // the finished calls leave the list (those added by the calls above stay, in order) and are kept
+        int w = 0;
+        for (int r = 0; r < invocations.Count; r++)
+        {
+            var inv = invocations[r];
+            if (!inv.cancelled) { invocations[w++] = inv; continue; }
+            inv.owner = null!;
+            inv.action = null!;
+            spareInvocations.Push(inv);
+        }
+        invocations.RemoveRange(w, invocations.Count - w);
     }
 }

@@ -156,8 +156,12 @@ public abstract class Collider2D : Component
         if (l == null) return;
         var sys = Physics2D.System;
         if (!sys.World.IsLocked) sys.SetEnabled(l, on);
-        else sys.Apply(() => sys.SetEnabled(l, on && IsActiveAndEnabled));
+        else SetOwnEnabledLater(sys, l, on);
     }
+
+    // A method of its own: the closure it makes is allocated on entry of the method that declares its
+    // captures, and objects shown and hidden outside the physics step would pay for it every time.
+    void SetOwnEnabledLater(PhysicsSystem sys, BodyLink l, bool on) => sys.Apply(() => sys.SetEnabled(l, on && IsActiveAndEnabled));
 
     protected internal override void OnDestroy()
     {

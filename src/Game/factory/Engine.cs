@@ -53,6 +53,7 @@ public class Engine : Component
         poolFlyGold = new List<FlyGold>();
         giveBackLabel = null;
         restartAction = null;
+        pricedId = pricedLv = -1;
         info = null;
         ani = null;
     }
@@ -132,6 +133,10 @@ public class Engine : Component
         return perMinute / 60f;
     }
 
+    /// <summary>The sale price last worked out, for line <see cref="pricedId"/> at earn level <see cref="pricedLv"/>.</summary>
+    Gold pricedAt;
+    int pricedId = -1, pricedLv = -1;
+
     public void updateMechanism(BeltUpType type)
     {
         if (info == null) return;
@@ -153,7 +158,14 @@ public class Engine : Component
                 if (productivityScale == 0) beltIn?.updateMaterialSpeed(productivity);
                 break;
             default:
-                sellPrice = gm.getSellPrice(id, info.earnLv);
+                // a line shown again asks for its price: a price of many digits is only worked out once a level
+                if (pricedId != id || pricedLv != info.earnLv)
+                {
+                    pricedAt = gm.getSellPrice(id, info.earnLv);
+                    pricedId = id;
+                    pricedLv = info.earnLv;
+                }
+                sellPrice = pricedAt;
                 break;
         }
     }

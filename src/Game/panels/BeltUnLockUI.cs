@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Beltworks.Engine;
 using Game.Core;
@@ -48,22 +47,28 @@ public class BeltUnLockUI : Component
         }
     }
 
-    protected override void OnEnable() => StartCoroutine(refreshLoop());
+    /// <summary>Game time of the next refresh.</summary>
+    float nextRefresh;
+
+    // The panel refreshes when it is shown and every RefreshPeriod of game time while it is: a time checked
+    // in Update rather than a routine, which would allocate every time the column shows the line again.
+    protected override void OnEnable() => refreshNow();
+
+    protected override void Update()
+    {
+        if (Time.GameTime >= nextRefresh) refreshNow();
+    }
+
+    void refreshNow()
+    {
+        updateUI();
+        nextRefresh = Time.GameTime + RefreshPeriod;
+    }
 
     protected override void OnDestroy()
     {
         if (listening != null) listening.languageEvent -= switchLanguage;
         listening = null;
-    }
-
-    IEnumerator refreshLoop()
-    {
-        var wait = new WaitForSeconds(RefreshPeriod);
-        while (true)
-        {
-            updateUI();
-            yield return wait;
-        }
     }
 
     public void init(int id, EngineInfo info, Engine engine, int openLv)

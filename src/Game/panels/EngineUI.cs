@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Beltworks.Engine;
 using Game.Core;
@@ -31,7 +30,10 @@ public class EngineUI : LinePanel
 
     bool adsWired;
     GameMgr? listening, openedListening;
-    Coroutine? refresh;
+    /// <summary>The refresh runs: from <see cref="autoUpdate"/> until the panel is hidden.</summary>
+    bool refreshing;
+    /// <summary>Game time of the next refresh.</summary>
+    float nextRefresh;
 
     protected override void Start()
     {
@@ -275,21 +277,28 @@ public class EngineUI : LinePanel
         }
     }
 
-    /// <summary>Starts the refresh loop (once: a running loop is replaced).</summary>
+    /// <summary>
+    /// Starts the refresh (once: a running one starts over): the panel refreshes now, then every 0.15 to
+    /// 0.3 s of game time until it is hidden. Kept as a time checked in Update rather than a routine: a
+    /// line scrolled back into view starts it again, and a routine would allocate on every start.
+    /// </summary>
     public override void autoUpdate()
     {
-        if (refresh is { IsDone: false }) StopCoroutine(refresh);
-        refresh = GameObject.ActiveInHierarchy ? StartCoroutine(refreshLoop()) : null;
+        refreshing = GameObject.ActiveInHierarchy;
+        if (refreshing) refreshNow();
     }
 
-    IEnumerator refreshLoop()
+    void refreshNow()
     {
-        while (true)
-        {
-            updateUI();
-            // waited out frame by frame: a new wait object every round would be the loop's only garbage
-            float until = Time.GameTime + Rng.Range(MinWait, MaxWait);
-            while (Time.GameTime < until) yield return null;
-        }
+        updateUI();
+        nextRefresh = Time.GameTime + Rng.Range(MinWait, MaxWait);
     }
+
+    protected override void Update()
+    {
+        if (refreshing && Time.GameTime >= nextRefresh) refreshNow();
+    }
+
+    // hidden: the refresh stops; the line starts it again when it is shown
+    protected override void OnDisable() => refreshing = false;
 }
