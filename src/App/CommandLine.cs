@@ -40,7 +40,7 @@ public sealed class AppOptions
     public (int width, int height)? Size;
     /// <summary>Developer: the tip dialog kind to open once the main screen is up.</summary>
     public int? ShowTip;
-    /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics").</summary>
+    /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics", "renovation", "renovation-confirm", "workshop").</summary>
     public string? Open;
 
     /// <summary>What the game's scenes are started with, from these options.</summary>
@@ -97,9 +97,9 @@ public static class CommandLine
             (o, v) => o.Size = WindowSize("--size", v)),
         new("--show-tip", "N", "developer: open the tip dialog of kind N (0 to 6) once the main screen is up",
             (o, v) => o.ShowTip = RangedInt("--show-tip", v, 0, 6)),
-        new("--open", "settings|options|statistics", "developer: open that dialog as soon as the game is up (for screenshots)",
-            (o, v) => o.Open = v is "settings" or "options" or "statistics" ? v
-                : throw new UsageError($"--open takes settings, options or statistics, not '{v}'")),
+        new("--open", "settings|options|statistics|renovation|renovation-confirm|workshop", "developer: open that dialog as soon as the game is up (for screenshots)",
+            (o, v) => o.Open = v is "settings" or "options" or "statistics" or "renovation" or "renovation-confirm" or "workshop" ? v
+                : throw new UsageError($"--open takes settings, options, statistics, renovation, renovation-confirm or workshop, not '{v}'")),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
         new("--version", null, "show the game's version and exit",

@@ -98,6 +98,9 @@ ICON_FILES = [
     ("heart", "heart", "rate the game"),
     ("boost", "zap", "speed boost"),
     ("rocket", "rocket", "super acceleration button"),
+    ("renovate", "building_construction", "the renovation button and card"),
+    ("blueprint", "triangular_ruler", "blueprints, the renovation's currency"),
+    ("workshop", "hammer_and_wrench", "the workshop of lasting upgrades"),
 ]
 
 

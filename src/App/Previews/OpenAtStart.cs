@@ -49,6 +49,12 @@ static class OpenAtStart
     {
         if (dialog == "statistics") StatsUI.openDialog();
         else if (dialog == "settings") GameUIMgr.getInst()?.openSetUI();
+        else if (dialog is "renovation" or "renovation-confirm")
+        {
+            RenovateUI.openDialog();
+            if (dialog == "renovation-confirm") RenovateUI.getInst()?.askConfirm();
+        }
+        else if (dialog == "workshop") WorkshopUI.openDialog();
         else OptionsUI.openDialog();
     }
 }

@@ -64,6 +64,7 @@ public static class GameScenes
         GameWiring.MainScreen(gm, column, screen);
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
         GameWiring.Events(gm, screen.events, screen.daily, column);
+        RenovationLayout.Build(screen);
         stateGo.SetActive(true);
         screen.ui.GameObject.SetActive(true);
         screen.events.GameObject.SetActive(true);

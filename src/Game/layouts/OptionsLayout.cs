@@ -66,7 +66,7 @@ public static class OptionsLayout
     }
 
     /// <summary>A hidden dialog object over the whole canvas with its dimmed backdrop (which takes every touch).</summary>
-    static T Dialog<T>(string name, Transform parent) where T : Component, new()
+    internal static T Dialog<T>(string name, Transform parent) where T : Component, new()
     {
         var rt = UiKit.Fill(name, parent);
         UiKit.Image(UiKit.Fill("bg", rt), null, UiKit.Backdrop);
@@ -75,7 +75,7 @@ public static class OptionsLayout
         return dialog;
     }
 
-    static RectTransform Card(Transform parent, Vector2 size, bool rtl)
+    internal static RectTransform Card(Transform parent, Vector2 size, bool rtl)
     {
         var card = UiKit.Rect("card", parent, new Vector2(0.5f, 0.5f), size);
         UiKit.Image(card, UiKit.Sprite("ui/dialog_frame", 72), Color.White, sliced: true);

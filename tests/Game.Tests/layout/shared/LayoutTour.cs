@@ -16,7 +16,8 @@ namespace LayoutChecks;
 /// <summary>
 /// Walks every screen and dialog of the real game on the headless host — a new player's main screen and
 /// the level-180 test archive's, each tip, the settings, options, statistics, language list, consent,
-/// rating, the unlock panel's faces, the multi-level offer, the event strip with its bonuses — in each of
+/// rating, the unlock panel's faces, the multi-level offer, the event strip with its bonuses, the renovation
+/// card (and its confirm step) and the workshop — in each of
 /// the ten languages at each window size, and checks each as laid out (<see cref="LayoutCheck"/>).
 /// Nothing is drawn: one game per archive, the language switched as the language list does, each screen
 /// opened fresh in each language at each window size.
@@ -200,7 +201,29 @@ public static class LayoutTour
                 return Ui.havaTip();
             }, () => One(Ui.tipUI?.GameObject)));
         }
-        if (late) return stops; // the menus are the same for both
+        if (late)
+        {
+            // line 40 is open in the test archive: the renovation is offered
+            stops.Add(new("renovation", () => { RenovateUI.openDialog(); return RenovateUI.getInst() is { } r && r.GameObject.ActiveInHierarchy; }, Dialog<RenovateUI>));
+            stops.Add(new("renovation confirm", () =>
+            {
+                RenovateUI.openDialog();
+                RenovateUI.getInst()?.askConfirm();
+                return RenovateUI.getInst() is { confirming: true };
+            }, Dialog<RenovateUI>));
+            // with blueprints to spend: the workshop's button in the corner, some upgrades affordable, some not, one at its top level
+            stops.Add(new("main with blueprints", () =>
+            {
+                var record = gm.renovation.record;
+                record.blueprints = 12_345;
+                record.setLevel(RenovationShop.Sale, 3);
+                record.setLevel(RenovationShop.Boosts, RenovationShop.find(RenovationShop.Boosts)!.maxLevel);
+                host.Step(40); // the corner buttons look again twice a second
+                return true;
+            }, MainPanels));
+            stops.Add(new("workshop", () => { WorkshopUI.openDialog(); return WorkshopUI.getInst() is { } w && w.GameObject.ActiveInHierarchy; }, Dialog<WorkshopUI>));
+            return stops; // the menus are the same for both
+        }
         stops.Add(new("settings", () => { Ui.openSetUI(); return true; }, Dialog<SetUI>));
         stops.Add(new("language list", () => Ui.openLanguageUI(false) != null, Dialog<MyLanguageUI>));
         stops.Add(new("consent", () => { Ui.showConsent(() => { }); return true; }, Dialog<SecretUI>));
