@@ -97,6 +97,7 @@ public sealed class RenovationScreenTests : IDisposable
 
         // the celebration first, then the workshop opens on its own
         Assert.True(run.host.StepUntil(() => GameObject.FindAll<RenovationCelebration>().Count > 0, 120), "no celebration");
+        Assert.Contains(RenovateUI.count(gain), GameObject.FindAll<RenovationCelebration>().Single().amount!.Text);
         Assert.False(Shown(WorkshopUI.getInst()));
         Assert.True(run.host.StepUntil(() => Shown(WorkshopUI.getInst()), 60 * 5), "the workshop did not open after the celebration");
         Assert.Empty(GameObject.FindAll<RenovationCelebration>());

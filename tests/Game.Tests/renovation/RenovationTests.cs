@@ -60,8 +60,7 @@ public sealed class RenovationTests : IDisposable
         Assert.True(StatsKeeper.getInst()!.stats.itemsSold >= 777);
         Assert.False(now.renovation.available);
         Assert.Equal((1, gain), (now.renovation.renovations, now.renovation.blueprints));
-        Assert.True(now.renovation.takeCelebration(out var shown));
-        Assert.Equal(gain, shown);
+        // the main screen took the celebration as it started (it shows it, then opens the workshop): once only
         Assert.False(now.renovation.takeCelebration(out _));
 
         // both files on disk already
