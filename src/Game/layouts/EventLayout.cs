@@ -2,6 +2,7 @@ using System.Numerics;
 using Beltworks.Engine;
 using Game.Core;
 using Game.Events;
+using Game.Menus;
 using Game.UI;
 
 namespace Game.Layouts;
@@ -129,14 +130,15 @@ public static class EventLayout
         root.GameObject.SetActive(false);
         var btnRt = UiKit.Fill("dailyBoostBtn", root);
         UiKit.Image(btnRt, UiKit.Sprite("ui/panel_blue", 40), Color.White, sliced: true);
-        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0, 0.5f), new Vector2(128, 128), new Vector2(10, 0), new Vector2(0, 0.5f));
+        // the rocket's plate leaves the caption 212 units: the longest word of every language at the floor
+        var plateRt = UiKit.Rect("plate", btnRt, new Vector2(0, 0.5f), new Vector2(104, 104), new Vector2(10, 0), new Vector2(0, 0.5f));
         var plate = UiKit.Image(plateRt, UiKit.Sprite("ui/round_button_orange"), Color.White, catchesTouches: false);
-        var iconRt = UiKit.Rect("icon", plateRt, Center, new Vector2(80, 80), new Vector2(0, 4));
+        var iconRt = UiKit.Rect("icon", plateRt, Center, new Vector2(66, 66), new Vector2(0, 3));
         UiKit.Image(iconRt, UiKit.Sprite("icons/rocket"), Color.White, catchesTouches: false).PreserveAspect = true;
         var button = btnRt.GameObject.AddComponent<Button>();
         button.TargetGraphic = plate;
 
-        var capRt = UiKit.Rect("Text", btnRt, new Vector2(1, 0.5f), new Vector2(DailySize.X - 160, DailySize.Y - 24), new Vector2(-12, 0), new Vector2(1, 0.5f));
+        var capRt = UiKit.Rect("Text", btnRt, new Vector2(1, 0.5f), new Vector2(DailySize.X - 128, DailySize.Y - 20), new Vector2(-8, 0), new Vector2(1, 0.5f));
         var caption = UiKit.Label(UiKit.Fill("label", capRt), Text(DailyBoostText), 34, Color.White);
         Fit(caption, 32);
         Relabel(caption, DailyBoostText);
@@ -186,18 +188,10 @@ public static class EventLayout
 
     static string Text(int id) => GameDataMgr.getInst()?.getLanguageTxt(id) ?? "";
 
-    static void Relabel(Label label, int id)
-    {
-        if (!GameMgr.hasInst) return;
-        var gm = GameMgr.getInst();
-        Action<string>? handler = null;
-        handler = _ =>
-        {
-            if (label.IsDestroyed) { gm.languageEvent -= handler; return; }
-            label.Text = Text(id);
-        };
-        gm.languageEvent += handler;
-    }
+    /// <summary>Keeps the label in the current language (also when the scene was built before the game
+    /// state, which a handler on the state's language event would miss).</summary>
+    static void Relabel(Label label, int id) =>
+        label.GameObject.AddComponent<LanguageTxt>().languageInfos = [new languageInfo(label, id)];
 
     static void Fit(Label label, int min)
     {
