@@ -42,6 +42,16 @@ public sealed class AppOptions
     public int? ShowTip;
     /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics", "renovation", "renovation-confirm", "workshop").</summary>
     public string? Open;
+    /// <summary>Write the run's input recording to this file when the run ends.</summary>
+    public string? Record;
+    /// <summary>Play this recording instead of the player's input (headless unless a window is asked for).</summary>
+    public string? Replay;
+    /// <summary>With --replay in a window: how fast (1 = as recorded; 0 = as fast as it goes).</summary>
+    public float? ReplaySpeed;
+    /// <summary>With --replay: show it in a window.</summary>
+    public bool ReplayWindow;
+    /// <summary>The command line as given.</summary>
+    public string[] Args = [];
 
     /// <summary>What the game's scenes are started with, from these options.</summary>
     public LaunchSettings Launch() => new()
@@ -100,6 +110,15 @@ public static class CommandLine
         new("--open", "settings|options|statistics|renovation|renovation-confirm|workshop", "developer: open that dialog as soon as the game is up (for screenshots)",
             (o, v) => o.Open = v is "settings" or "options" or "statistics" or "renovation" or "renovation-confirm" or "workshop" ? v
                 : throw new UsageError($"--open takes settings, options, statistics, renovation, renovation-confirm or workshop, not '{v}'")),
+        new("--record", "FILE", "write the run's input recording (replayable with --replay) to FILE when the run ends",
+            (o, v) => o.Record = v),
+        new("--replay", "FILE", "play the input recording FILE headless and check it reaches the recorded states (exit 1 at the first that differs)",
+            (o, v) => o.Replay = v),
+        new("--replay-window", null, "with --replay: show the replay in a window",
+            (o, _) => o.ReplayWindow = true),
+        new("--replay-speed", "X", "with --replay-window: play at X times the recorded speed (0: as fast as it goes; default 1)",
+            (o, v) => o.ReplaySpeed = float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x >= 0 && x <= 100 ? x
+                : throw new UsageError($"--replay-speed needs a number from 0 to 100, not '{v}'")),
         new("--help", null, "show this help and exit",
             (o, _) => o.Help = true),
         new("--version", null, "show the game's version and exit",
@@ -113,6 +132,9 @@ public static class CommandLine
     [
         o => o.Screenshot != null && o.Frames == null ? "--screenshot needs --frames N (the frame to save)" : null,
         o => o.Screenshot != null && o.Headless ? "--screenshot needs a window; it cannot be used with --headless" : null,
+        o => o.Replay != null && o.Record != null ? "--replay and --record cannot be used together" : null,
+        o => (o.ReplayWindow || o.ReplaySpeed != null) && o.Replay == null ? "--replay-window and --replay-speed need --replay FILE" : null,
+        o => o.ReplaySpeed != null && !o.ReplayWindow ? "--replay-speed needs --replay-window (a headless replay runs as fast as it goes)" : null,
     ];
 
     public sealed class UsageError(string message) : Exception(message);
@@ -120,7 +142,7 @@ public static class CommandLine
     /// <summary>Parses <paramref name="args"/>. Returns the options, or null with <paramref name="error"/> set.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new AppOptions();
+        var options = new AppOptions { Args = args.ToArray() };
         error = null;
         try
         {

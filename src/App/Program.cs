@@ -34,6 +34,7 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        if (options.Replay != null) return Replaying.Run(options);
         try
         {
             if (options.DataDir != null) AppPaths.DataFolder = options.DataDir;
@@ -52,7 +53,8 @@ public static class Program
         CrashHandling.Install();
         if (options.Crash != null) CrashHandling.ForceWorkerCrash();
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
-        if (options.Seed is int seed) Rng.Seed(seed);
+        // the recorder seeds the random source (with --seed N, or a seed of its own) and keeps the input
+        var recorder = RunRecording.Begin(options);
         var launch = options.Launch();
         if (launch.Platform.TrialVideo) PlatformBootstrap.RequestTrialVideo(launch.Platform);
 
@@ -72,6 +74,7 @@ public static class Program
             code = WindowlessHost.Run(options.Frames);
         }
         else code = WindowStart.Run(options, first);
+        if (options.Record != null && !RunRecording.WriteAtEnd(recorder, options.Record) && code == 0) code = 1;
         if (CrashHandling.Crashed && code == 0) code = 1;
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();
@@ -109,7 +112,7 @@ public static class Program
         catch (Exception e) { return e.Message; }
     }
 
-    static void RegisterScenes(AppOptions options, LaunchSettings launch)
+    internal static void RegisterScenes(AppOptions options, LaunchSettings launch)
     {
         GameScenes.Register(launch);
         FactoryPreview.Register(options);

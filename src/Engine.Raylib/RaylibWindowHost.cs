@@ -259,7 +259,13 @@ public static class RaylibWindowHost
         }
     }
 
-    internal static int EffectiveFps() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+    internal static int EffectiveFps()
+    {
+        int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+        // a replay shown faster or slower paces the window so (0: as fast as it goes)
+        if (TapePlayer.Current is { } replay && replay.Speed != 1) fps = replay.Speed <= 0 ? 0 : Math.Max(1, (int)MathF.Round(fps * replay.Speed));
+        return fps;
+    }
 
     static bool DisplayAvailable()
     {

@@ -13,7 +13,13 @@ public sealed class FrameLoop
     /// <summary>The scene opened since the last frame ended, whose first frame is still to be told.</summary>
     string? sceneToTell;
 
-    public FrameLoop(IFrameHost host) => this.host = host;
+    /// <summary>A loop for <paramref name="host"/>; it records or plays what the world's recorder or replay says (<see cref="InputRecorder.Current"/>, <see cref="TapePlayer.Current"/>).</summary>
+    public FrameLoop(IFrameHost host)
+    {
+        this.host = host;
+        Recorder = InputRecorder.Current;
+        Player = TapePlayer.Current;
+    }
 
     /// <summary>Frames to run before ending as if the window were closed; null runs until something else ends the run.</summary>
     public int? FrameLimit { get; init; }

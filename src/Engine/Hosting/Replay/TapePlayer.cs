@@ -20,6 +20,14 @@ public sealed class TapePlayer : Outside.IPassage
     DateTime clock;
     readonly ReplayGamepad pad = new();
 
+    sealed class PlayerState { public TapePlayer? current; }
+
+    /// <summary>The replay this world plays (set by <see cref="Prepare"/>); a frame loop made in the world plays it.</summary>
+    public static TapePlayer? Current => PerContext<PlayerState>.Get().current;
+
+    /// <summary>How fast a host that paces itself shows the replay (1: as recorded; 0: as fast as it goes).</summary>
+    public float Speed { get; set; } = 1;
+
     /// <summary>The first difference, in words, or null while the replay matches.</summary>
     public string? Mismatch { get; private set; }
     /// <summary>The frame (1 = the recording's first) where the replay first differed, or 0.</summary>
@@ -60,6 +68,7 @@ public sealed class TapePlayer : Outside.IPassage
         Screen.SetSize(tape.Start.Width, tape.Start.Height);
         Input.Gamepad = pad;
         Outside.Passage = this;
+        PerContext<PlayerState>.Get().current = this;
         if (TimeZoneInfo.Local.Id != tape.Start.TimeZone)
             Log.Warn($"replay: the recording was made in the time zone {tape.Start.TimeZone}, this machine is in {TimeZoneInfo.Local.Id}: calendar days may differ");
         ReadNext();
