@@ -10,9 +10,6 @@ namespace Beltworks.App;
 /// </summary>
 static class RunRecording
 {
-    /// <summary>The recordings' file extension.</summary>
-    public const string Extension = ".bwrec";
-
     /// <summary>How far the wall clock may run from the frames' sum before the recording follows it.</summary>
     static readonly TimeSpan ClockSlack = TimeSpan.FromSeconds(2);
 

@@ -7,7 +7,8 @@ namespace Game.Core;
 
 /// <summary>
 /// What a player can send when the game broke: "crash-DATE.txt" in the data folder, with the version, the
-/// system, the exception, the last log lines and the options (never the save). The next start offers the
+/// system, the exception, the last log lines and the options (never the save), and beside it the run's input
+/// recording "crash-DATE.bwrec" (it holds the archive the run started from, so a developer can replay it). The next start offers the
 /// newest report the player has not been told of yet (<see cref="unseen"/>), once.
 /// </summary>
 public static class CrashReport
@@ -42,7 +43,10 @@ public static class CrashReport
             // The preferences belong to the main thread; a report from another one may find them changing.
             try { listed = options(); }
             catch (Exception busy) { listed = new[] { ("(options)", $"could not be read: {busy.Message}") }; }
-            var text = compose(e, where, now, Log.RecentLines(LogLines), listed);
+            // the run's input, so the report can be replayed as it is (the whole run: a replay starts where the run did)
+            string? recording = Path.ChangeExtension(path, Tape.Extension);
+            if (InputRecorder.Current?.Save(recording) != true) recording = null;
+            var text = compose(e, where, now, Log.RecentLines(LogLines), listed, recording == null ? null : Path.GetFileName(recording));
             SafeFile.Replace(path, Encoding.UTF8.GetBytes(text));
             Log.Error($"crash report written: {path}");
             return path;
@@ -55,7 +59,8 @@ public static class CrashReport
     }
 
     /// <summary>The report's text.</summary>
-    public static string compose(Exception e, string where, DateTime now, IReadOnlyList<string> logLines, IEnumerable<(string key, string value)> options)
+    public static string compose(Exception e, string where, DateTime now, IReadOnlyList<string> logLines, IEnumerable<(string key, string value)> options,
+                                 string? recording = null)
     {
         var sb = new StringBuilder();
         sb.Append("Beltworks crash report\n\n");
@@ -65,7 +70,9 @@ public static class CrashReport
         sb.Append("System: ").Append(RuntimeInformation.OSDescription).Append(" (").Append(RuntimeInformation.OSArchitecture)
           .Append("), process ").Append(RuntimeInformation.ProcessArchitecture).Append('\n');
         sb.Append(".NET: ").Append(RuntimeInformation.FrameworkDescription).Append('\n');
-        sb.Append("Where: ").Append(where).Append("\n\n");
+        sb.Append("Where: ").Append(where).Append('\n');
+        if (recording != null) sb.Append("Input recording: ").Append(recording).Append(" (beside this file; a developer replays it with Beltworks --replay FILE)\n");
+        sb.Append('\n');
         sb.Append("Exception:\n").Append(e).Append("\n\n");
         sb.Append("Options:\n");
         foreach (var (key, value) in options) sb.Append("  ").Append(key).Append(" = ").Append(value).Append('\n');

@@ -68,7 +68,8 @@ public class Hotkeys : Component
 
     /// <summary>
     /// Asks for a picture of this frame as "screenshots/beltworks-DATE.png" beside the save (a number added when
-    /// that name is taken) and tells the player where it went, or that it failed.
+    /// that name is taken) and tells the player where it went, or that it failed; the run's input recording
+    /// goes beside it as "beltworks-DATE.bwrec".
     /// </summary>
     public void takeScreenshot()
     {
@@ -76,7 +77,7 @@ public class Hotkeys : Component
         try
         {
             var folder = Directory.CreateDirectory(Path.Combine(AppPaths.DataFolder, ScreenshotFolder)).FullName;
-            path = freeName(folder, $"beltworks-{DateTime.Now:yyyyMMdd-HHmmss}", ".png");
+            path = freeName(folder, $"beltworks-{Clock.Now:yyyyMMdd-HHmmss}", ".png");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -86,6 +87,8 @@ public class Hotkeys : Component
         }
         Log.Info("hotkey: screenshot");
         Screen.RequestCapture(path, saved => tellScreenshot(saved ? path : null));
+        // the run's input beside the picture, so what led to it can be replayed
+        InputRecorder.Current?.Save(Path.ChangeExtension(path, Tape.Extension));
     }
 
     /// <summary><paramref name="stem"/> + <paramref name="extension"/> in <paramref name="folder"/>, or stem-2, stem-3 … when taken.</summary>

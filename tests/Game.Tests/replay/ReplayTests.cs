@@ -106,4 +106,35 @@ public class ReplayTests
         var read = Tape.Read(tail.ToBytes(), "test");
         Assert.Contains("cannot be replayed", Assert.Throws<TapeException>(() => new TapePlayer(read)).Message);
     }
+
+    [Fact]
+    public void F12_and_a_crash_report_carry_the_runs_recording_which_replays_as_it_is()
+    {
+        Tape fromKey, fromCrash;
+        using (var host = new HeadlessHost(width: 540, height: 960))
+        {
+            GameScenes.Register(GameTestScreens.OutsideEu);
+            host.Record(seed: 99);
+            var play = new ReplayPlay(host, Steady);
+            play.Run(30);
+            host.Pictures = path => { File.WriteAllBytes(path, new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }); return true; };
+            host.PressKey(Key.F12);
+            var shots = Path.Combine(host.DataFolder, Hotkeys.ScreenshotFolder);
+            var recording = Assert.Single(Directory.GetFiles(shots, "*" + Tape.Extension));
+            Assert.True(File.Exists(Path.ChangeExtension(recording, ".png")), "beside the picture of the same name");
+            fromKey = Tape.Load(recording, "test");
+
+            var report = CrashReport.write(new InvalidOperationException("boom"), "the main thread")!;
+            var beside = Path.ChangeExtension(report, Tape.Extension);
+            Assert.Contains($"Input recording: {Path.GetFileName(beside)}", File.ReadAllText(report));
+            fromCrash = Tape.Load(beside, "test");
+        }
+        Assert.True(fromCrash.Frames > fromKey.Frames);
+        foreach (var tape in new[] { fromKey, fromCrash })
+        {
+            var player = Replay(tape);
+            Assert.Null(player.Mismatch);
+            Assert.True(player.Done && player.HashesChecked >= 30, $"{player.HashesChecked} hashes");
+        }
+    }
 }

@@ -64,6 +64,8 @@ public sealed class TapeException(string message) : Exception(message);
 public sealed class Tape
 {
     public const int FormatVersion = 1;
+    /// <summary>A recording's file extension.</summary>
+    public const string Extension = ".bwrec";
     static readonly byte[] Magic = "BWTAPE"u8.ToArray();
     const int HashBytes = 32;
     /// <summary>Bytes before the game version: magic, format, length.</summary>
