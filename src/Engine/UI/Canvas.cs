@@ -89,12 +89,20 @@ public class CanvasScaler : Component
         float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         float lw = MathF.Log2(width / r.X), lh = MathF.Log2(height / r.Y);
         float scale = MathF.Pow(2f, lw + (lh - lw) * m);
+        return scale * UserFactor(scale, width, height);
+    }
+
+    /// <summary>
+    /// What the player's interface size makes of a canvas scaled <paramref name="scale"/> on a screen of this
+    /// size: <see cref="UserScale"/> below 1, and above 1 as far as the canvas keeps <see cref="MinLogicalSize"/>
+    /// units (1 where it has no more room). Parts drawn outside the screen canvases (the line panels) grow by it too.
+    /// </summary>
+    public static float UserFactor(float scale, float width, float height)
+    {
         float user = float.IsFinite(UserScale) && UserScale > 0 ? UserScale : 1f;
-        if (user == 1f) return scale;
-        float grown = scale * user;
-        if (user < 1f) return grown;
+        if (user <= 1f || scale <= 0) return user;
         float roomiest = MathF.Min(width / MinLogicalSize.X, height / MinLogicalSize.Y);
-        return MathF.Min(grown, MathF.Max(scale, roomiest));
+        return MathF.Min(user, MathF.Max(1f, roomiest / scale));
     }
 }
 

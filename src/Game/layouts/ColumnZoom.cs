@@ -13,7 +13,9 @@ namespace Game.Layouts;
 /// follows, so a drag moves the lines as far as the pointer moved. A closer camera keeps the top edge of its
 /// view where the design's has it: its lower limit goes down by what it gave up, so the lowest view still
 /// ends where the design's does (the floor with the game's sign under line 1), and the upper limit likewise
-/// (<see cref="TopBarClearance"/>). Re-applied after every resize.
+/// (<see cref="TopBarClearance"/>). The player's interface size grows the screen column, and the cameras come
+/// closer with it, so the lines and their panels grow too (a size under 100 % leaves them: the panels' text
+/// is at its floor there already). Re-applied after every resize and change of the interface size.
 /// </summary>
 public sealed class ColumnZoom : Component
 {
@@ -32,8 +34,10 @@ public sealed class ColumnZoom : Component
     // bands) sees the new size in the same frame.
     protected override void Update()
     {
-        if (watch.changed()) apply();
+        if (watch.changed() | appliedUser != CanvasScaler.UserScale) apply();
     }
+
+    float appliedUser = 1f;
 
     protected override void LateUpdate() => keepFoot();
 
@@ -64,6 +68,7 @@ public sealed class ColumnZoom : Component
 
     public void apply()
     {
+        appliedUser = CanvasScaler.UserScale;
         float size = CameraSize(Screen.Width, Screen.Height, designSize);
         if (main != null) main.OrthographicSize = size;
         if (measure != null) measure.OrthographicSize = size;
@@ -73,6 +78,6 @@ public sealed class ColumnZoom : Component
     public static float CameraSize(int width, int height, float designSize = FactoryLayout.CameraSize)
     {
         if (width <= height || DeviceUtil.classify(width, height) != ScreenType.Screen_Pad) return designSize;
-        return designSize * UICanvasAdptiveCom.ReferenceHeight(height) / 1920f;
+        return designSize * UICanvasAdptiveCom.ReferenceHeight(height) / 1920f / MathF.Max(1f, UICanvasAdptiveCom.userFactor(width, height));
     }
 }

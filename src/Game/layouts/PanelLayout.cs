@@ -12,16 +12,27 @@ namespace Game.Layouts;
 /// "Prefabs/UI/canLockPre", and the new-line celebration "Prefabs/UI/openNewBeltEffect".
 ///
 /// Panel units: 100 to a world unit, origin at the panel's lower left corner (world x −3.52, y −1.3 on
-/// the line). The strip fills y 0..86 (world −1.3..−0.44), under the input belt's frame; the multi-level
-/// offer rises above its track, over the frame, while it is shown. Text is never below 22 units
-/// (16 px at the 540×960 design size), pressable parts never below 60 (45 px).
+/// the line). The strip fills y 0..96 (world −1.3..−0.34), from the next line's material machine up to the
+/// belt; the multi-level offer rises above its track, over the belt, while it is shown. Each track is one
+/// button in four equal columns with three rows: the value (its icon beside it), "Upgrade", the price (the
+/// coin beside it). The texts are sized for the narrowest column the window draws (0.64 px a unit in a low
+/// landscape window): 26 units, 16.5 px there, and every text of the ten languages fits its row at that
+/// size; <see cref="PanelText"/> keeps them at 16 px or more on screen and grows them with the interface
+/// size where their row has room. Pressable parts are 92 units high (58 px there), the offer 72.
 /// </summary>
 public static class PanelLayout
 {
-    public const float StripH = 86;
-    const float TrackW = 184, TrackH = 78, TrackGap = 8, Margin = 16;
-    const float AdsX = Margin + 3 * TrackW + 3 * TrackGap, AdsW = 704 - Margin - AdsX;
-    const int MinFont = 22, ValueMinFont = 16;
+    public const float StripH = 96;
+    const float Margin = 16, Gap = 8, ColumnW = (704 - 2 * Margin - 3 * Gap) / 4, TrackH = 92, TrackY = 2;
+    const float AdsX = Margin + 3 * (ColumnW + Gap);
+    /// <summary>Text size of the panel (26 units: 16.5 px in the narrowest column), and its rows' pitch.</summary>
+    const int TextSize = 26;
+    const float RowH = 30, Pad = 4, IconSize = 24;
+    /// <summary>
+    /// A row's label box: it holds the text grown by one unit with the interface size, no more (27 units; the
+    /// rows' boxes overlap, their glyphs keep 3 units apart).
+    /// </summary>
+    const float BoxH = 37.5f;
 
     public static void Register()
     {
@@ -66,11 +77,12 @@ public static class PanelLayout
         var widgets = new OneUpUI[3];
         for (int i = 0; i < 3; i++)
         {
-            float x = Margin + i * (TrackW + TrackGap) + TrackW / 2;
+            float x = Margin + i * (ColumnW + Gap) + ColumnW / 2;
             widgets[i] = BuildTrack(tracks, i, x, icons[i], captions);
         }
         (ui.earnUI, ui.productivityUI, ui.beltUI) = (widgets[0], widgets[1], widgets[2]);
         ui.adsUpBtn = BuildAdsButton(tracks, captions);
+        tracks.GameObject.AddComponent<PanelText>();
         tracks.GameObject.SetActive(false);
 
         ui.upBtnTr = tracks.GameObject;
@@ -80,16 +92,20 @@ public static class PanelLayout
         return ui;
     }
 
+    /// <summary>The centre height of row <paramref name="row"/> (0 at the top) of a track's button.</summary>
+    static float Row(int row) => TrackH / 2 + (1 - row) * RowH;
+
     /// <summary>
-    /// One track: a light button with the "Upgrade" caption and the price, the value icon and value at its
-    /// left, and the orange multi-level offer above it. The value icon rises by 40 while the offer shows.
+    /// One track: a light button with three rows, the value with its icon at its left, the "Upgrade" caption,
+    /// the price with the coin at its left; the orange multi-level offer above it. The value icon rises by 40
+    /// while the offer shows, out of the button to the offer's left.
     /// </summary>
     static OneUpUI BuildTrack(RectTransform parent, int index, float x, string icon, List<Label> captions)
     {
-        var track = Node(parent, "track" + index, new Vector2(x, 125), new Vector2(TrackW, 250));
+        var track = Node(parent, "track" + index, new Vector2(x, 125), new Vector2(ColumnW, 250));
         var w = track.GameObject.AddComponent<OneUpUI>();
 
-        var btnRt = Node(track, "upBtn", new Vector2(TrackW / 2, 4 + TrackH / 2), new Vector2(TrackW, TrackH));
+        var btnRt = Node(track, "upBtn", new Vector2(ColumnW / 2, TrackY + TrackH / 2), new Vector2(ColumnW, TrackH));
         var plate = Img(btnRt, Sliced("ui/panel", 260, 52), Color.White, sliced: true, touches: true);
         var btn = btnRt.GameObject.AddComponent<Button>();
         btn.TargetGraphic = plate;
@@ -98,52 +114,47 @@ public static class PanelLayout
         btn.DisabledColor = UiKit.PlateOff;
         w.upBtn = btn;
 
-        // the value column at the left of the button
-        const float colX = 40;
-        w.outTxt = Text(btnRt, "outTxt", new Vector2(colX, 21), new Vector2(80, 30), 24, UiKit.Ink);
-        // a rate ("20/min") is the widest value: it may go below the panel's floor to stay inside its column
-        w.outTxt.BestFitMinSize = ValueMinFont;
-        var caption = Text(btnRt, "Text", new Vector2(132, 55), new Vector2(100, 28), MinFont, UiKit.Ink);
+        // the text beside an icon starts after it: a long value never runs into its icon
+        const float iconX = Pad + IconSize / 2, textLeft = Pad + IconSize + 4, textW = ColumnW - textLeft - Pad;
+        w.outTxt = Text(btnRt, "outTxt", new Vector2(textLeft + textW / 2, Row(0)), new Vector2(textW, BoxH), TextSize, UiKit.Ink, TextAnchor.MiddleLeft);
+        var caption = Text(btnRt, "Text", new Vector2(ColumnW / 2, Row(1)), new Vector2(ColumnW - 2 * Pad, BoxH), TextSize, UiKit.Ink);
         captions.Add(caption);
-        var coin = Node(btnRt, "upIcon", new Vector2(93, 23), new Vector2(20, 20));
+        var coin = Node(btnRt, "upIcon", new Vector2(iconX, Row(2)), new Vector2(IconSize - 2, IconSize - 2));
         w.upIconImg = Img(coin, FactoryArt.Sprite("icons/coin", 100), Color.White);
-        w.priceTxt = Text(btnRt, "priceTxt", new Vector2(141, 23), new Vector2(78, 32), 26, UiKit.PriceGreen);
+        w.priceTxt = Text(btnRt, "priceTxt", new Vector2(textLeft + textW / 2, Row(2)), new Vector2(textW, BoxH), TextSize, UiKit.PriceGreen, TextAnchor.MiddleLeft);
 
-        // the value icon, over the button (it leaves the button's plate while the offer is up)
-        var outIcon = Node(track, "outIcon", new Vector2(colX, 4 + 56 + OneUpUI.IconDrop), new Vector2(38, 38));
+        // the value icon, beside the value (raised out of the button to the offer's left while the offer is up)
+        var outIcon = Node(track, "outIcon", new Vector2(iconX, TrackY + Row(0) + OneUpUI.IconDrop), new Vector2(IconSize, IconSize));
         Img(outIcon, FactoryArt.Sprite(icon, 100), Color.White);
         w.outIcon = outIcon;
         w.outIconOriPos = outIcon.AnchoredPosition;
         outIcon.AnchoredPosition -= new Vector2(0, OneUpUI.IconDrop);
 
         // the multi-level offer, above the button and right of the raised icon: what it buys ("+10 levels")
-        // over what it costs
-        const float moreLeft = colX + 19 + 6, moreW = TrackW - moreLeft;
-        var moreRt = Node(track, "upBtnMore", new Vector2(moreLeft + moreW / 2, 4 + TrackH + 34), new Vector2(moreW, 64));
+        // over what it costs. Only one offer shows in the whole column, so it may reach over the next column.
+        const float moreLeft = Pad + IconSize + 2, moreW = 176, moreH = 72;
+        var moreRt = Node(track, "upBtnMore", new Vector2(moreLeft + moreW / 2, TrackY + TrackH + 3 + moreH / 2), new Vector2(moreW, moreH));
         var more = MakeButton(moreRt, "orange", 200);
-        w.priceMoreNumTxt = Text(moreRt, "num", new Vector2(moreW / 2, 46), new Vector2(moreW - 10, 26), MinFont, Color.White);
-        w.priceMoreNumTxt.BestFitMinSize = ValueMinFont;
-        w.priceMoreTxt = Text(moreRt, "Text", new Vector2(moreW / 2, 20), new Vector2(moreW - 10, 30), 26, Color.White);
+        w.priceMoreNumTxt = Text(moreRt, "num", new Vector2(moreW / 2, moreH / 2 + 15), new Vector2(moreW - 10, BoxH), TextSize, Color.White);
+        w.priceMoreTxt = Text(moreRt, "Text", new Vector2(moreW / 2, moreH / 2 - 15), new Vector2(moreW - 10, BoxH), TextSize, Color.White);
         moreRt.GameObject.SetActive(false);
         w.upBtnMore = more;
         return w;
     }
 
-    /// <summary>The video level-up: a light plate with the video icon, "Free" and the "+10" label (child "Text").</summary>
+    /// <summary>The video level-up: a light plate with the video icon, "Free" and the "+10" label (child "Text"), one a row.</summary>
     static Button BuildAdsButton(RectTransform parent, List<Label> captions)
     {
-        var rt = Node(parent, "adsUpBtn", new Vector2(AdsX + AdsW / 2, 4 + TrackH / 2), new Vector2(AdsW, TrackH));
+        var rt = Node(parent, "adsUpBtn", new Vector2(AdsX + ColumnW / 2, TrackY + TrackH / 2), new Vector2(ColumnW, TrackH));
         var plate = Img(rt, Sliced("ui/panel", 260, 52), Color.White, sliced: true, touches: true);
         var btn = rt.GameObject.AddComponent<Button>();
         btn.TargetGraphic = plate;
         btn.PressedColor = Color.FromBytes(225, 225, 225);
         btn.DisabledColor = UiKit.PlateOff;
-        var icon = Node(rt, "icon", new Vector2(20, 55), new Vector2(26, 26));
+        var icon = Node(rt, "icon", new Vector2(ColumnW / 2, Row(0)), new Vector2(IconSize + 2, IconSize + 2));
         Img(icon, FactoryArt.Sprite("icons/video", 100), Color.White);
-        captions.Add(Text(rt, "caption", new Vector2(AdsW / 2 + 14, 55), new Vector2(AdsW - 40, 26), MinFont, UiKit.Ink));
-        var levels = Text(rt, "Text", new Vector2(AdsW / 2, 22), new Vector2(AdsW - 8, 30), 24, UiKit.VideoReady);
-        levels.BestFitMinSize = ValueMinFont; // "+10 levels" is long in some languages
-        captions.Add(levels);
+        captions.Add(Text(rt, "caption", new Vector2(ColumnW / 2, Row(1)), new Vector2(ColumnW - 2 * Pad, BoxH), TextSize, UiKit.Ink));
+        captions.Add(Text(rt, "Text", new Vector2(ColumnW / 2, Row(2)), new Vector2(ColumnW - 2 * Pad, BoxH), TextSize, UiKit.VideoReady));
         rt.GameObject.AddComponent<ReadyPulse>().button = btn;
         return btn;
     }
@@ -158,14 +169,15 @@ public static class PanelLayout
         rt.SetAnchor(Vector2.Zero, new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         rt.AnchoredPosition = new Vector2(352 - EngineUI.LockShiftX / FactoryLayout.PanelScale, StripH / 2);
         Img(rt, FactoryArt.Sprite("ui/lock_plate", 115), Color.White);
-        var text = Text(rt, "Text", new Vector2(160, 34), new Vector2(150, 52), 34, Color.White);
-        text.BestFitMinSize = MinFont;
+        Text(rt, "Text", new Vector2(160, 34), new Vector2(150, 52), 34, Color.White);
+        go.AddComponent<PanelText>();
         return go;
     }
 
     /// <summary>
-    /// The unlock panel over the strip: the two lines about the video route, the video button ("0/2")
-    /// and the unlock button ("Lv. 10"), centred side by side, the hidden ones taking no room.
+    /// The unlock panel over the strip: the two lines about the video route (the second wraps onto two
+    /// lines), the video button ("0/2") and the unlock button ("Lv. 10"), centred side by side, the hidden
+    /// ones taking no room. Sized like the tracks: 26-unit text fits in every language.
     /// </summary>
     static GameObject BuildUnlockPanel()
     {
@@ -174,24 +186,27 @@ public static class PanelLayout
         rt.SetAnchor(Vector2.Zero, new Vector2(704, StripH), Vector2.Zero);
         rt.AnchoredPosition = Vector2.Zero;
 
+        const float textW = 322, adsW = 122, moneyW = 204, btnH = 72;
         var row = go.AddComponent<CentreRow>();
-        var l1 = Text(rt, "unlock1", new Vector2(160, 60), new Vector2(310, 28), 24, UiKit.Ink);
-        var l2 = Text(rt, "unlock2", new Vector2(160, 28), new Vector2(310, 30), MinFont, UiKit.Ink);
+        var l1 = Text(rt, "unlock1", new Vector2(textW / 2, 78), new Vector2(textW, BoxH), TextSize, UiKit.Ink);
+        var l2 = Text(rt, "unlock2", new Vector2(textW / 2, 33), new Vector2(textW, 62), TextSize, UiKit.Ink);
+        l2.Wrap = true;
+        l2.LineSpacing = 0.85f;
 
-        var adsRt = Node(rt, "adsBtn", new Vector2(380, StripH / 2), new Vector2(140, 68));
+        var adsRt = Node(rt, "adsBtn", new Vector2(380, StripH / 2), new Vector2(adsW, btnH));
         MakeButton(adsRt, "orange", 220);
-        var tv = Node(adsRt, "icon", new Vector2(32, 34), new Vector2(38, 38));
+        var tv = Node(adsRt, "icon", new Vector2(28, 38), new Vector2(38, 38));
         Img(tv, FactoryArt.Sprite("icons/tv", 100), Color.White);
-        var play = Node(adsRt, "adsIcon", new Vector2(48, 22), new Vector2(22, 22));
+        var play = Node(adsRt, "adsIcon", new Vector2(44, 25), new Vector2(22, 22));
         Img(play, FactoryArt.Sprite("icons/video", 100), Color.White);
-        Text(adsRt, "Text", new Vector2(96, 34), new Vector2(76, 40), 30, Color.White);
+        Text(adsRt, "Text", new Vector2(86, 36), new Vector2(64, 44), 30, Color.White);
         adsRt.GameObject.AddComponent<ReadyPulse>();
 
-        var moneyRt = Node(rt, "moneyBtn", new Vector2(580, StripH / 2), new Vector2(180, 68));
+        var moneyRt = Node(rt, "moneyBtn", new Vector2(580, StripH / 2), new Vector2(moneyW, btnH));
         MakeButton(moneyRt, "green", 220);
-        var key = Node(moneyRt, "icon", new Vector2(34, 34), new Vector2(38, 38));
+        var key = Node(moneyRt, "icon", new Vector2(30, 36), new Vector2(38, 38));
         Img(key, FactoryArt.Sprite("icons/unlock", 100), Color.White);
-        Text(moneyRt, "Text", new Vector2(108, 34), new Vector2(116, 40), 30, Color.White);
+        Text(moneyRt, "Text", new Vector2(126, 36), new Vector2(144, 44), 30, Color.White);
         moneyRt.GameObject.AddComponent<ReadyPulse>();
 
         row.gap = 12;
@@ -199,6 +214,7 @@ public static class PanelLayout
         row.followers.Add(l2.RectTransform!);
         row.leaders.Add(l1.RectTransform!);
         go.AddComponent<BeltUnLockUI>();
+        go.AddComponent<PanelText>();
         return go;
     }
 
@@ -255,15 +271,15 @@ public static class PanelLayout
     static Image Img(RectTransform rt, Sprite? sprite, Color color, bool sliced = false, bool touches = false) =>
         UiKit.Image(rt, sprite, color, sliced, catchesTouches: touches);
 
-    /// <summary>A one-line label that shrinks to fit its box, down to the 22-unit floor.</summary>
-    static Label Text(RectTransform parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color)
+    /// <summary>A one-line label that shrinks to fit its box, down to the panel's floor (<see cref="PanelText"/> sets it for the screen).</summary>
+    static Label Text(RectTransform parent, string name, Vector2 pos, Vector2 size, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var rt = Node(parent, name, pos, size);
-        var label = UiKit.Label(rt, "", fontSize, color);
+        var label = UiKit.Label(rt, "", fontSize, color, align);
         label.Wrap = false;
         label.BestFit = true;
         label.BestFitMaxSize = fontSize;
-        label.BestFitMinSize = Math.Min(fontSize, MinFont);
+        label.BestFitMinSize = Math.Min(fontSize, TextSize);
         label.RaycastTarget = false;
         return label;
     }

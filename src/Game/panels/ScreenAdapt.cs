@@ -140,6 +140,20 @@ public class UICanvasAdptiveCom : Component
     public static float ReferenceHeight(int screenHeight, float designHeight = 1920) =>
         MathF.Min(designHeight, Math.Max(1, screenHeight) / MinPadScale);
 
+    /// <summary>
+    /// What the player's interface size makes of the screen canvases on a screen of this size (1 at 100 %):
+    /// the scale of a canvas with the design's reference 1080 × 1920, as this component sets it, grown or
+    /// shrunk as <see cref="CanvasScaler.UserFactor"/> allows. The line column follows it.
+    /// </summary>
+    public static float userFactor(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 1f;
+        float scale = DeviceUtil.classify(width, height) == ScreenType.Screen_Pad
+            ? height / ReferenceHeight(height)
+            : MathF.Sqrt(width / 1080f * (height / 1920f));
+        return CanvasScaler.UserFactor(scale, width, height);
+    }
+
     public void SetCamera(float value)
     {
         if (Camera.Main != null) Camera.Main.OrthographicSize = value;

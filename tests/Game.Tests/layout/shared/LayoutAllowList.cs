@@ -22,7 +22,6 @@ public static class LayoutAllowList
 
     // Findings of parts not redone yet: each names what it waits for. The layout check keeps them in view
     // (the bench's "layout" mode prints them) and fails once one no longer occurs, so the list only shrinks.
-    const string LinePanel = "the line panel's tracks are laid out for 22 units (15 px at 540x960, 14 px in a 1280x720 window) and do not yet fit every language at the floor: the tracks' layout is to be redone";
 
     public static readonly Entry[] Entries =
     [
@@ -35,12 +34,9 @@ public static class LayoutAllowList
         new(FindingKind.UnderHud, "lockPre/Text", "the column scrolls under the top bar: at the start the lock marker of the line above the first shows its lower part under the strip, a sign that there is more above"),
 
         // not redone yet
-        new(FindingKind.TextOverflow, "adsUpBtn/(caption|Text)", LinePanel),
-        new(FindingKind.TextOverflow, "upBtn/Text", LinePanel + "; the top bar's level-up button likewise in French and Dutch"),
+        new(FindingKind.TextOverflow, "TopPanelUI/upBtn/Text", "the top bar's level-up button is laid out for shorter words: French and Dutch \"Niveau suivant !\" do not fit it at the floor"),
         new(FindingKind.TextOverflow, "buffItem/timeTxt", "the permanent bonus's \"×2 forever\" in Dutch and Russian is 3 px wider than its countdown item at 1080x1920"),
-        new(FindingKind.TextCollides, "adsUpBtn/caption", LinePanel),
-        new(FindingKind.TextCollides, "upBtn/(Text|priceTxt)", LinePanel),
-        new(FindingKind.TextTooSmall, "engineUI/tracks/.*", LinePanel),
+        new(FindingKind.TextCollides, "TopPanelUI/upBtn/Text", "the top bar's level-up label runs under the button's star picture (French and Dutch by their length, the others where the label is wide at its size): to be redone with the top bar's button"),
         new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
         new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];

@@ -180,11 +180,35 @@ public static class LayoutTour
                 events.showEventBar(gameEventType.virusAccelerate);
                 return true;
             }, MainPanels));
+            // the game shows one offer at a time (on the track bought last); each line here shows the offer
+            // of another track, so the three tracks' offers are all seen without two side by side
             stops.Add(new("multi-level offer", () =>
             {
-                foreach (var up in GameObject.FindAll<OneUpUI>()) if (up.GameObject.ActiveInHierarchy) up.showMoreUpBtn(true);
+                foreach (var up in GameObject.FindAll<OneUpUI>())
+                    if (up.GameObject.ActiveInHierarchy) up.showMoreUpBtn((int)up.type == up.id % 3);
                 return true;
             }, MainPanels));
+        }
+        if (!late)
+        {
+            // a new player meets the unlock panel's video route only further up the column: it is shown here
+            // on line 1's panel (in view under the bar) for a line two levels ahead, then taken away again
+            EngineUI? panel = null;
+            GameObject? shown = null;
+            stops.Add(new("unlock panel with videos", () =>
+            {
+                panel = GameObject.FindAll<EngineUI>().FirstOrDefault(e => e.isUpgradeFace && e.info?.id == 1);
+                if (panel?.canLockPre == null) return false;
+                panel.upBtnTr!.SetActive(false);
+                shown = GameObject.Instantiate(panel.canLockPre, panel.Transform, false);
+                var info = new EngineInfo { id = BeltUnLockUI.GuideLine + 1 };
+                shown.GetComponent<BeltUnLockUI>()!.init(info.id, info, null!, gm.level + 2);
+                return true;
+            }, () => panel == null ? [] : [(panel.GameObject, true)], () =>
+            {
+                if (shown != null) { shown.SetActive(false); GameObject.Destroy(shown); }
+                panel?.upBtnTr?.SetActive(true);
+            }));
         }
         for (int kind = 0; kind <= 6; kind++)
         {
