@@ -166,7 +166,7 @@ public static class RenovationLayout
     public static Transform BuildWorkshopCard(Transform parent, bool rtl)
     {
         var card = OptionsLayout.Card(parent, WorkshopCard, rtl);
-        AmountPlate(card, "balancePlate", "balanceTxt", new Vector2(600, 112), -168, 60);
+        AmountPlate(card, "balancePlate", "balanceTxt", new Vector2(700, 112), -168, 60);
         float inner = WorkshopCard.X - 96, y = -300;
         var align = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
         var start = new Vector2(rtl ? 1 : 0, 1);
