@@ -143,8 +143,9 @@ public static class FactoryScene
         var stateGo = new GameObject("GameMgr");
         stateGo.SetActive(false); // the preview has no table loader; the state is built here instead
         var gm = stateGo.AddComponent<GameMgr>();
+        MenuLayouts.Register();
         var column = BuildColumn();
-        GameWiring.Game(gm, column);
+        GameWiring.Game(gm, column, GuideLayout.Create(), PanelLayout.Celebrations());
         gm.build(archive, levels, units);
         return column;
     }

@@ -19,23 +19,22 @@ public static class GameWiring
     public static void Main(GameDataMgr data) => data.loadFailed += (file, problem) => LoadErrorScreen.Show(file, problem);
 
     /// <summary>
-    /// The scene "game" (with its main screen's coordinator <paramref name="mainScreen"/>) and the factory
-    /// preview (without): call before the game state is built, so its start-up reports reach their listeners.
+    /// The game state, the column and the tutorial, in the scene "game" and in the factory preview: call
+    /// before the game state is built, so its start-up reports reach their listeners. A newly started line is
+    /// celebrated once, by <paramref name="celebrateLine"/> (the main screen's coordinator in the scene "game",
+    /// a canvas of its own in the preview).
     /// </summary>
-    public static void Game(GameMgr gm, BeltScroll column, GameUIMgr? mainScreen = null)
+    public static void Game(GameMgr gm, BeltScroll column, Guide.Guide guide, Action<int> celebrateLine)
     {
         gm.connect(column);
         // A level-up is progress worth keeping at once, not only at the next pause or autosave.
         gm.levelChanged += _ => ArchiveMgr.saveNow();
         // So is an opened line.
         gm.lineOpened += _ => ArchiveMgr.saveNow();
-        // A newly started line is celebrated once: by the main screen's coordinator in the scene "game",
-        // else (the factory preview) on a canvas of its own.
-        if (mainScreen != null) column.lineStarted += mainScreen.createNewBeltEffect;
-        else column.lineStarted += PanelLayout.Celebrations();
+        column.lineStarted += celebrateLine;
 
         var helper = PlatformHelper.getInst();
-        Tutorial(GuideLayout.Create(), column, helper);
+        Tutorial(guide, column, helper);
         if (helper == null) return;
         gm.firstRun += () => helper.umengLevel(2, 1);
         gm.dailyLogin += days => helper.AGEverydayLoginEvent(days, gm.level, gm.maxUnlockEngineID);
@@ -47,7 +46,6 @@ public static class GameWiring
     /// </summary>
     static void Tutorial(Guide.Guide guide, BeltScroll column, PlatformHelper? helper)
     {
-        MenuLayouts.Register();
         column.startGuide += line => guide.createGuide(1, line.Transform);
         // The first drag completes step 1; its pointer stays, asking for more drags, until line 1 has
         // sold (its belt stands until the first upgrade and moves only while dragged).
@@ -61,6 +59,18 @@ public static class GameWiring
         {
             if (guide.isGuide && guide.curIndex == 1 && GameMgr.getInst().guideIndex >= 1) guide.clear();
         };
+    }
+
+    /// <summary>
+    /// The top bar keeps the column's highest view below it: the clearance on the main screen follows the
+    /// column's camera drag.
+    /// </summary>
+    public static TopBarClearance TopBar(MainScreenLayout.MainScreenParts screen, BeltScroll column)
+    {
+        var clearance = screen.ui.GameObject.AddComponent<TopBarClearance>();
+        clearance.move = column.scrollMove;
+        clearance.canvas = screen.ui.GetComponent<Canvas>();
+        return clearance;
     }
 
     /// <summary>

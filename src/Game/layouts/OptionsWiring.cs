@@ -7,9 +7,10 @@ using Game.Screens;
 namespace Game.Layouts;
 
 /// <summary>
-/// The player's options and statistics in the scene "game": the options are read again, the statistics
-/// keeper follows the game state and the column. Called by <see cref="GameScenes"/> for the real game only
-/// (the factory preview keeps no statistics), before the game state builds itself.
+/// The player's options and statistics in the scene "game": the options canvas (given the game state's
+/// options), the statistics keeper following the game state and the column, the keyboard play. Part of
+/// the scene's composition (<see cref="GameScene"/>) for the real game only (the factory preview keeps no
+/// statistics), before the game state builds itself.
 /// </summary>
 public static class OptionsWiring
 {

@@ -27,7 +27,7 @@ public class GameDataMgrTests : IDisposable
         SceneManager.Register("main", () =>
         {
             new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
-            GameScenes.CreateTableLoader();
+            MainScene.CreateTableLoader();
         });
         SceneManager.Register("game", () => new GameObject("GameMgr").AddComponent<GameMgr>());
     }

@@ -22,7 +22,8 @@ public sealed class EventsHost : IDisposable
         stateGo.SetActive(false);
         var gm = stateGo.AddComponent<GameMgr>();
         column = FactoryScene.BuildColumn();
-        GameWiring.Game(gm, column);
+        MenuLayouts.Register();
+        GameWiring.Game(gm, column, GuideLayout.Create(), PanelLayout.Celebrations());
         EventLayout.AddSuperAccelerateLook(column.scrollMove!.mainCamera!);
         (panel, daily) = EventLayout.BuildScreen();
         GameWiring.Events(gm, panel, daily, column);
