@@ -15,17 +15,17 @@ namespace Game.Layouts;
 /// the line). The strip fills y 0..96 (world −1.3..−0.34), from the next line's material machine up to the
 /// belt; the multi-level offer rises above its track, over the belt, while it is shown. Each track is one
 /// button in four equal columns with three rows: the value (its icon beside it), "Upgrade", the price (the
-/// coin beside it). The texts are sized for the narrowest column the window draws (0.64 px a unit in a low
-/// landscape window): 26 units, 16.5 px there, and every text of the ten languages fits its row at that
-/// size; <see cref="PanelText"/> keeps them at 16 px or more on screen and grows them with the interface
-/// size where their row has room. Pressable parts are 92 units high (58 px there), the offer 72.
+/// coin beside it). The texts are 26 units (19 px at 540x960, where a unit is 0.74 px, and in a landscape
+/// window), and every text of the ten languages fits its row at that size: still 16 px on a column drawn at
+/// 0.62 px a unit. <see cref="PanelText"/> keeps them at 16 px or more on screen and grows them with the
+/// interface size where their row has room. Pressable parts are 92 units high, the offer 72 (44 px at 0.62).
 /// </summary>
 public static class PanelLayout
 {
     public const float StripH = 96;
     const float Margin = 16, Gap = 8, ColumnW = (704 - 2 * Margin - 3 * Gap) / 4, TrackH = 92, TrackY = 2;
     const float AdsX = Margin + 3 * (ColumnW + Gap);
-    /// <summary>Text size of the panel (26 units: 16.5 px in the narrowest column), and its rows' pitch.</summary>
+    /// <summary>Text size of the panel, and its rows' pitch.</summary>
     const int TextSize = 26;
     const float RowH = 30, Pad = 4, IconSize = 24;
     /// <summary>

@@ -164,6 +164,15 @@ public static class LayoutTour
         var stops = new List<Stop>
         {
             new("main", () => true, MainPanels),
+            // the largest interface size: the top bar and strip grow, and so do the line panels (their text
+            // in a portrait window, the whole column in a landscape one); the tutorial's pointer, whose ring
+            // pulses over its key cap at times, is seen in the stop before
+            new("main at 150 %", () =>
+            {
+                gm.options.uiScalePercent = GameOptions.MaxUiScale;
+                return true;
+            }, () => MainPanels().Where(p => p.Item1.Name != "guide"),
+               () => gm.options.uiScalePercent = GameOptions.DefaultUiScale),
         };
         if (late)
         {
