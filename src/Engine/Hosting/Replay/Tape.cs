@@ -1,3 +1,4 @@
+using CultureInfo = System.Globalization.CultureInfo;
 using RuntimeInformation = System.Runtime.InteropServices.RuntimeInformation;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
@@ -19,6 +20,8 @@ public sealed class TapeStart
     public int UtcOffsetMinutes;
     /// <summary>What the machine said of itself: the culture's name, the region, whether a network was up.</summary>
     public string Culture = "", Region = "";
+    /// <summary>The culture numbers and dates were written and read with (its calendar makes the day texts).</summary>
+    public string FormatCulture = "";
     public bool Network;
     /// <summary>The system and architecture (a replay elsewhere is warned that floats may differ).</summary>
     public string System = "";
@@ -42,6 +45,7 @@ public sealed class TapeStart
             TimeZone = TimeZoneInfo.Local.Id,
             UtcOffsetMinutes = (int)TimeZoneInfo.Local.GetUtcOffset(now).TotalMinutes,
             Culture = Device.CultureName,
+            FormatCulture = CultureInfo.CurrentCulture.Name,
             Region = Device.RegionCode,
             Network = Device.IsNetworkReachable,
             System = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.ProcessArchitecture})",
@@ -63,7 +67,7 @@ public sealed class TapeException(string message) : Exception(message);
 /// </summary>
 public sealed class Tape
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     /// <summary>A recording's file extension.</summary>
     public const string Extension = ".bwrec";
     static readonly byte[] Magic = "BWTAPE"u8.ToArray();
@@ -106,6 +110,7 @@ public sealed class Tape
         w.Text(Start.TimeZone);
         w.Var(TapeBytes.Zig(Start.UtcOffsetMinutes));
         w.Text(Start.Culture);
+        w.Text(Start.FormatCulture);
         w.Text(Start.Region);
         w.Byte(Start.Network ? (byte)1 : (byte)0);
         w.Text(Start.System);
@@ -159,6 +164,7 @@ public sealed class Tape
             start.TimeZone = r.Text();
             start.UtcOffsetMinutes = TapeBytes.Unzig(r.Var());
             start.Culture = r.Text();
+            start.FormatCulture = r.Text();
             start.Region = r.Text();
             start.Network = r.Byte() != 0;
             start.System = r.Text();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Beltworks.Engine;
@@ -65,6 +66,7 @@ public sealed class TapePlayer : Outside.IPassage
         clock = tape.Start.Clock;
         Clock.Set(clock);
         Device.Override(tape.Start.Culture, tape.Start.Region, tape.Start.Network);
+        UseCulture(tape.Start.FormatCulture);
         Screen.SetSize(tape.Start.Width, tape.Start.Height);
         Input.Gamepad = pad;
         Outside.Passage = this;
@@ -72,6 +74,14 @@ public sealed class TapePlayer : Outside.IPassage
         if (TimeZoneInfo.Local.Id != tape.Start.TimeZone)
             Log.Warn($"replay: the recording was made in the time zone {tape.Start.TimeZone}, this machine is in {TimeZoneInfo.Local.Id}: calendar days may differ");
         ReadNext();
+    }
+
+    /// <summary>Numbers and day texts as the recording wrote them (a calendar of another culture makes other days).</summary>
+    static void UseCulture(string name)
+    {
+        if (CultureInfo.CurrentCulture.Name == name) return;
+        try { CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name); }
+        catch (CultureNotFoundException) { Log.Warn($"replay: the recording's culture \"{name}\" is not on this machine; numbers and days may be written otherwise"); }
     }
 
     void ReadNext()
