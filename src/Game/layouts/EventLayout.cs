@@ -16,7 +16,10 @@ namespace Game.Layouts;
 public static class EventLayout
 {
     public const string BuffItemPath = "Prefabs/UI/buffItem";
-    public static readonly Vector2 BuffItemSize = new(150, 176);
+    /// <summary>A countdown item: wide enough for the permanent bonus's longest word at the floor ("voorgoed").</summary>
+    public static readonly Vector2 BuffItemSize = new(158, 176);
+    /// <summary>The buff row's margin from the strip's left edge (the daily boost keeps the strip's pad).</summary>
+    const float RowPad = 24;
     const int DailyBoostText = 124, HoldNoteText = 400;
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
@@ -43,7 +46,7 @@ public static class EventLayout
         var right = Pad + DailySize.X + 2 * Gap;
         BuildEventButton(root, right);
         // Room for three items side by side (the permanent one, a timed event buff, the video buff).
-        var list = UiKit.Rect("eventBuffTrLst", root, new Vector2(0, 0.5f), new Vector2(3 * BuffItemSize.X + 2 * Gap, BuffItemSize.Y), new Vector2(Pad, 0), new Vector2(0, 0.5f));
+        var list = UiKit.Rect("eventBuffTrLst", root, new Vector2(0, 0.5f), new Vector2(3 * BuffItemSize.X + 2 * Gap, BuffItemSize.Y), new Vector2(RowPad, 0), new Vector2(0, 0.5f));
         var panel = root.GameObject.AddComponent<EventUI>();
         panel.buffItemTr = Resources.LoadTemplate(BuffItemPath);
         panel.eventBuffTrLst = list;
@@ -93,7 +96,7 @@ public static class EventLayout
         var icon = UiKit.Rect("timeIcon", rt, new Vector2(0.5f, 1), new Vector2(52, 52), new Vector2(0, -12), new Vector2(0.5f, 1));
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(146, 82), new Vector2(0, 27), new Vector2(0.5f, 0));
+        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(BuffItemSize.X - 4, 82), new Vector2(0, 27), new Vector2(0.5f, 0));
         var label = UiKit.Label(time, "00:00", 36, Color.White);
         Fit(label, 32);
 
