@@ -10,8 +10,8 @@ namespace Bench;
 /// <summary>
 /// Drawing the real scene "game" (the level-180 test archive, started through the loading screen, the
 /// consent of a first start given so the column shows: <see cref="WindowScene"/>) in a window, against a bare raylib loop that draws the same picture: one frame's draws are recorded, then
-/// replayed every frame with plain raylib calls (textures and fonts loaded by the loop itself). Rounds
-/// alternate the two. Beside the ratio: the engine's own list-building time per frame (frames that
+/// replayed every frame with plain raylib calls (textures and fonts loaded by the loop itself). The
+/// two draw in turn, frame by frame; each figure is the median of its rounds. Beside the ratio: the engine's own list-building time per frame (frames that
 /// build and record the draw list against frames that run the same logic without it), which software
 /// drawing under Xvfb would otherwise hide.
 ///
@@ -21,9 +21,9 @@ namespace Bench;
 /// spaces, the line breaks and the sizes), with the engine's texture filtering (raylib loads textures
 /// and fonts with point sampling, which costs the software rasteriser less than the engine's bilinear),
 /// mirrored placements from their far corner, and the clip applied without a scissor where a trimmed
-/// rectangle does the same. With BELTWORKS_RENDER_SHOTS=FOLDER the recorded frame is drawn by both and
-/// saved there (engine.png, bare.png, difference.png: pixels apart by more than 8), and the count of
-/// differing pixels is printed; it should be 0.
+/// rectangle does the same. The recorded frame is drawn by both and the pixels apart by more than 8 are
+/// counted (a figure: none may differ); with BELTWORKS_RENDER_SHOTS=FOLDER both pictures and the
+/// difference are saved there (engine.png, bare.png, difference.png).
 /// Needs a display (xvfb-run); the mode "all" runs it in a child process on a virtual display.
 /// </summary>
 static class RenderSceneBench
@@ -34,7 +34,7 @@ static class RenderSceneBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 120;
-        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 7;
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 11;
         if (!WindowScene.CanOpen("render-scene")) return 1;
         WindowScene scene;
         try { scene = WindowScene.Open("render scene bench"); }
@@ -50,17 +50,22 @@ static class RenderSceneBench
             Renderer.Backend = backend;
             bare = new Bare(recorder);
             Renderer.Backend = timed;
-            if (Environment.GetEnvironmentVariable("BELTWORKS_RENDER_SHOTS") is { Length: > 0 } shots)
+            // The recorded frame drawn by both, before its labels can change: the pictures must match.
             {
-                // The recorded frame drawn by both, before its labels can change: the pictures must match.
                 var same = new DrawList();
                 foreach (var c in recorder.Last) same.Add(c.Kind) = c;
                 foreach (var v in recorder.LastVertices) same.AddVertex(v.Position, v.Uv);
                 RL.BeginDrawing(); backend.Submit(same); Rlgl.DrawRenderBatchActive(); var a = RL.LoadImageFromScreen(); RL.EndDrawing();
                 bare.Frame(keepOpen: true); Rlgl.DrawRenderBatchActive(); var bp = RL.LoadImageFromScreen(); RL.EndDrawing();
-                RL.ExportImage(a, Path.Combine(shots, "engine.png"));
-                RL.ExportImage(bp, Path.Combine(shots, "bare.png"));
-                Console.WriteLine($"  pictures: {Difference(a, bp, Path.Combine(shots, "difference.png"))} (engine.png, bare.png, difference.png in {shots})");
+                string? shots = Environment.GetEnvironmentVariable("BELTWORKS_RENDER_SHOTS") is { Length: > 0 } folder ? folder : null;
+                var (differ, worst) = Difference(a, bp, shots == null ? null : Path.Combine(shots, "difference.png"));
+                if (shots != null)
+                {
+                    RL.ExportImage(a, Path.Combine(shots, "engine.png"));
+                    RL.ExportImage(bp, Path.Combine(shots, "bare.png"));
+                }
+                Console.WriteLine($"  pictures: {differ} of {W * H} pixels differ by more than 8 (largest difference {worst}){(shots != null ? $" (engine.png, bare.png, difference.png in {shots})" : "")}");
+                Budget.Report("5. the scene \"game\" drawn by the engine and by the bare loop", $"{differ} of {W * H} pixels differ", "0 differ", differ == 0);
                 RL.UnloadImage(a); RL.UnloadImage(bp);
             }
             for (int i = 0; i < 30; i++) { EngineFrame(); bare.Frame(); }
@@ -70,22 +75,36 @@ static class RenderSceneBench
             timed.Time.Reset();
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
+            // the CPU side, per round: the backend's calls and the bare loop's calls for the same picture
+            var backendRounds = new List<double>();
+            var bareCallRounds = new List<double>();
             var sw = new Stopwatch();
+            // frame by frame in turn, so that both sides meet the shared machine's load alike
             for (int round = 0; round < rounds; round++)
             {
-                sw.Restart();
-                for (int i = 0; i < frames; i++) EngineFrame();
-                engineTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
-                sw.Restart();
-                for (int i = 0; i < frames; i++) bare.Frame();
-                bareTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
+                var calls0 = timed.Time.Elapsed;
+                var bare0 = bareCpu.Elapsed;
+                double engineMs = 0, bareMs = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    sw.Restart();
+                    EngineFrame();
+                    engineMs += sw.Elapsed.TotalMilliseconds;
+                    sw.Restart();
+                    bare.Frame();
+                    bareMs += sw.Elapsed.TotalMilliseconds;
+                }
+                engineTimes.Add(engineMs / frames);
+                bareTimes.Add(bareMs / frames);
+                backendRounds.Add((timed.Time.Elapsed - calls0).TotalMilliseconds / frames);
+                bareCallRounds.Add((bareCpu.Elapsed - bare0).TotalMilliseconds / frames);
             }
-            double engineSubmit = engineCpu.Elapsed.TotalMilliseconds / (frames * rounds), bareSubmit = bareCpu.Elapsed.TotalMilliseconds / (frames * rounds);
-            double backendCalls = timed.Time.Elapsed.TotalMilliseconds / (frames * rounds);
+            double engineSubmit = engineCpu.Elapsed.TotalMilliseconds / (frames * rounds), bareSubmit = Median(bareCallRounds);
+            double backendCalls = Median(backendRounds);
             var (logic, building) = BuildShare(frames, rounds);
             double e = Median(engineTimes), b = Median(bareTimes);
             double ratio = Median(engineTimes.Zip(bareTimes, (x, y) => x / y).ToList());
-            Console.WriteLine($"render-scene: the scene \"game\" (test archive) at {W}x{H}, {rounds} rounds of {frames} frames, engine and bare loop alternating");
+            Console.WriteLine($"render-scene: the scene \"game\" (test archive) at {W}x{H}, {rounds} rounds of {frames} frames, engine and bare loop alternating frame by frame");
             Console.WriteLine($"  recorded frame: {bare.Summary}; {bare.Shaded}, drawn plain by the bare loop");
             Console.WriteLine($"  engine {e:F3} ms/frame (rounds {string.Join(", ", engineTimes.Select(x => x.ToString("F2")))})");
             Console.WriteLine($"  bare   {b:F3} ms/frame (rounds {string.Join(", ", bareTimes.Select(x => x.ToString("F2")))})");
@@ -95,7 +114,8 @@ static class RenderSceneBench
             Budget.Report("5. the engine's draw-list building per frame", $"{building:F3} ms", "printed beside it", true);
             // the CPU side of drawing: the list built and handed to raylib by the backend, against the bare
             // loop's calls for the same picture (the game's logic, which the bare loop has none of, left out)
-            double cpu = (building + backendCalls) / bareSubmit;
+            // (the median of the rounds' ratios: a round the shared machine slowed counts once, for both sides)
+            double cpu = Median(backendRounds.Zip(bareCallRounds, (x, y) => (building + x) / y).ToList());
             Console.WriteLine($"  the CPU side of drawing: the list {building:F3} ms + the backend's calls {backendCalls:F3} ms, bare loop's calls {bareSubmit:F3} ms");
             Budget.Report("5. CPU side of drawing, engine / bare raylib", $"{cpu:F2}x ({building + backendCalls:F3} / {bareSubmit:F3} ms)", $"<= {CpuLimit}x", cpu <= CpuLimit);
             return 0;
@@ -107,8 +127,8 @@ static class RenderSceneBench
         }
     }
 
-    /// <summary>How far apart two screen pictures are: pixels differing by more than 8 in a channel, and the largest difference.</summary>
-    static string Difference(Raylib_cs.Image a, Raylib_cs.Image b, string diffPath)
+    /// <summary>How far apart two screen pictures are: pixels differing by more than 8 in a channel, and the largest difference; the pixels that differ drawn white into <paramref name="diffPath"/> when given.</summary>
+    static (int differ, int worst) Difference(Raylib_cs.Image a, Raylib_cs.Image b, string? diffPath)
     {
         int differ = 0, worst = 0;
         var diff = RL.GenImageColor(W, H, new Raylib_cs.Color(0, 0, 0, 255));
@@ -121,9 +141,9 @@ static class RenderSceneBench
                 if (d > 8) { differ++; RL.ImageDrawPixel(ref diff, x, y, new Raylib_cs.Color(255, 255, 255, 255)); }
                 worst = Math.Max(worst, d);
             }
-        RL.ExportImage(diff, diffPath);
+        if (diffPath != null) RL.ExportImage(diff, diffPath);
         RL.UnloadImage(diff);
-        return $"{differ} of {W * H} pixels differ by more than 8 (largest difference {worst})";
+        return (differ, worst);
     }
 
     static double Median(List<double> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
@@ -144,7 +164,8 @@ static class RenderSceneBench
     {
         var saved = Renderer.Backend;
         Renderer.Backend = new RecordingBackend { Keep = false };
-        var withList = new List<double>();
+        var render = EngineLoop.GetSystem<RenderSystem>()!;
+        var building = new List<double>();
         var without = new List<double>();
         var sw = new Stopwatch();
         for (int round = 0; round < rounds; round++)
@@ -152,13 +173,14 @@ static class RenderSceneBench
             sw.Restart();
             for (int i = 0; i < frames; i++) EngineLoop.RunFrame(1f / 60f, draw: false);
             without.Add(sw.Elapsed.TotalMilliseconds / frames);
+            // the list of the frame just run, built and handed over, timed on its own (the difference of
+            // frames with and without it went below zero on a busy machine)
             sw.Restart();
-            for (int i = 0; i < frames; i++) EngineLoop.RunFrame(1f / 60f);
-            withList.Add(sw.Elapsed.TotalMilliseconds / frames);
+            for (int i = 0; i < frames; i++) render.DrawFrame();
+            building.Add(sw.Elapsed.TotalMilliseconds / frames);
         }
         Renderer.Backend = saved;
-        double logic = Median(without);
-        return (logic, Median(withList) - logic);
+        return (Median(without), Median(building));
     }
 
     /// <summary>The engine's backend with the time its Submit takes counted (the backend's calls to raylib, before the end of the frame).</summary>
@@ -226,7 +248,7 @@ static class RenderSceneBench
                 // count, and a few large glyphs alone overflow it (a dropped "0" showed "180" as "18")
                 if (!key.face.DrawsGlyphAliases) for (int cp = 32; cp < 127; cp++) set.Add(cp);
                 var cps = set.ToArray();
-                var font = RL.LoadFontEx(key.face.DrawPath!, key.size, cps, cps.Length);
+                var font = LoadFontPacked(key.face.DrawPath!, key.size, cps);
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 fontIndex[key] = fonts.Count;
                 fonts.Add(font);
@@ -426,6 +448,28 @@ static class RenderSceneBench
             }
             bareCpu.Stop();
             if (!keepOpen) RL.EndDrawing();
+        }
+
+        /// <summary>
+        /// A raylib font of the code points at <paramref name="size"/>, its atlas packed by each glyph's own
+        /// rectangle. LoadFontEx packs in rows as high as the font size, and a glyph bitmap taller than that
+        /// reaches into the padding of the row below, where the bilinear edge of that row's glyph picked up
+        /// a stray texel of it (two pixels of the picture differed from the engine's).
+        /// </summary>
+        static unsafe Raylib_cs.Font LoadFontPacked(string path, int size, int[] codepoints)
+        {
+            const int padding = 4; // LoadFontEx's
+            var data = File.ReadAllBytes(path);
+            var font = new Raylib_cs.Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding };
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                font.Glyphs = RL.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            Rectangle* recs = null;
+            var atlas = RL.GenImageFontAtlas(font.Glyphs, &recs, codepoints.Length, size, padding, 1);
+            font.Recs = recs;
+            font.Texture = RL.LoadTextureFromImage(atlas);
+            RL.UnloadImage(atlas);
+            return font;
         }
 
         public void Dispose()
