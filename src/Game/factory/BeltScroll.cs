@@ -46,6 +46,8 @@ public partial class BeltScroll : Component, ILineColumn
     public int cameraViewMaxEngineID;
     public int cameraViewMinEngineID = 999;
     public ScrollMove? scrollMove;
+    /// <summary>The texts of the lines' floating price labels, kept for the column's life.</summary>
+    public readonly SaleLabelTexts saleTexts = new();
     public bool accelerating;
     public bool allAccelerate;
     public Engine? curAccelerEngine;

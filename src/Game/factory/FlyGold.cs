@@ -15,13 +15,6 @@ namespace Game.Factory;
 /// </summary>
 public class FlyGold : Component
 {
-    sealed class FlyGoldState
-    {
-        public readonly Dictionary<string, string> labelTexts = new(ReferenceEqualityComparer.Instance);
-    }
-
-    static FlyGoldState S => PerContext<FlyGoldState>.Get();
-
     public Label? txt;
     public RectTransform? rect;
     /// <summary>The plate behind the text; its width follows the text at every sale.</summary>
@@ -41,14 +34,12 @@ public class FlyGold : Component
     Action<float>? setY;
     Action? risen;
     Action<float>? setAlpha;
-    // The "+$" texts of the price texts seen lately, by reference: lines keep their price texts, so labels
-    // that show goods' and gifts' prices by turns make no new text.
-    static Dictionary<string, string> labelTexts => S.labelTexts;
+    /// <summary>Where the label's texts are kept: the column's (a label of its own without a column).</summary>
+    SaleLabelTexts texts => BeltScroll.getInst()?.saleTexts ?? (ownTexts ??= new SaleLabelTexts());
+    SaleLabelTexts? ownTexts;
 
     /// <summary>The most sales one label counts (a line's fastest rate sells about eight in a rise); the next starts a label of its own.</summary>
     public const int MaxMerged = 9;
-    // "+$8M ×2" … "+$8M ×9" for each label text seen lately, by reference, made once
-    static readonly Dictionary<string, string[]> mergedTexts = new(ReferenceEqualityComparer.Instance);
 
     string? price;
     int count, colour;
@@ -70,7 +61,7 @@ public class FlyGold : Component
     public float measure(string priceStr)
     {
         if (txt == null || plate?.RectTransform is not { } p) return 0;
-        txt.Text = labelText(priceStr);
+        txt.Text = texts.label(priceStr);
         fitPlate(txt);
         return p.SizeDelta.X * FlyScale;
     }
@@ -84,18 +75,6 @@ public class FlyGold : Component
     /// <summary>The width of the label's plate in the line panel's units (0 while it is parked).</summary>
     public float width => done == null || plate?.RectTransform is not { } p ? 0 : p.SizeDelta.X * Transform.LocalScale.X;
 
-    static string mergedText(string text, int count)
-    {
-        if (!mergedTexts.TryGetValue(text, out var texts))
-        {
-            // all the counts at once, when the text first merges: a count reached later makes no text
-            if (mergedTexts.Count >= 512) mergedTexts.Clear();
-            mergedTexts[text] = texts = new string[MaxMerged + 1];
-            for (int n = 2; n <= MaxMerged; n++) texts[n] = text + " ×" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return texts[count];
-    }
-
     /// <summary>
     /// Adds a sale of <paramref name="priceStr"/> to this label when it is still rising from its start with
     /// the same price and colour; false when the sale needs a label of its own.
@@ -105,7 +84,7 @@ public class FlyGold : Component
         if (done == null || txt == null || !ReferenceEquals(price, priceStr) || colour != colorType || count >= MaxMerged) return false;
         if (Time.UnscaledTime - startedAt > delayTime) return false; // fading already
         count++;
-        txt.Text = mergedText(labelText(priceStr), count);
+        txt.Text = texts.mergedLabel(texts.label(priceStr), count);
         fitPlate(txt);
         if (!GameOptions.ofGame.reducedMotionOn)
         {
@@ -113,13 +92,6 @@ public class FlyGold : Component
             Transform.TweenScale(new Vector3(2.5f, 2.5f, 1), 0.15f).SetEase(Ease.OutCubic);
         }
         return true;
-    }
-
-    static string labelText(string price)
-    {
-        if (labelTexts.TryGetValue(price, out var text)) return text;
-        if (labelTexts.Count >= 512) labelTexts.Clear();
-        return labelTexts[price] = "+$" + price;
     }
 
     protected override void Awake()
@@ -157,7 +129,7 @@ public class FlyGold : Component
         r.AnchoredPosition = new Vector2(642 + laneOffset, oriPos.Y + 50);
         if (txt != null)
         {
-            txt.Text = labelText(priceStr);
+            txt.Text = texts.label(priceStr);
             txt.Color = colorType != 0 ? BoostedColour : Color.White;
             fitPlate(txt);
         }
