@@ -223,15 +223,19 @@ public partial class GameMgr : Component
 
     /// <summary>
     /// The factory of a new run after a renovation: every line record and the gold on hand go; lines
-    /// 1..<paramref name="lines"/> start running (new records, belts at the workshop's start level).
+    /// 1..<paramref name="lines"/> start running (new records, belts at the workshop's start level) and the
+    /// line after them is revealed.
     /// Level, experience, tutorial, counters and bonuses stay.
     /// </summary>
     internal void resetFactory(int lines)
     {
         engineDic.Clear();
         gold = Gold.Zero;
-        for (int id = 1; id <= Math.Max(1, lines); id++) createEngineInfo(id).state = 2;
-        maxUnlockEngineID = Math.Max(1, lines);
+        lines = Math.Clamp(lines, 1, Renovation.LastLine - 1);
+        for (int id = 1; id <= lines; id++) createEngineInfo(id).state = 2;
+        // the next line is revealed (its unlock panel asks its price): the level has passed it already
+        createEngineInfo(lines + 1);
+        maxUnlockEngineID = lines;
     }
 
     /// <summary>A workshop item was bought: every line refreshes its prices and values.</summary>
@@ -513,6 +517,9 @@ public partial class GameMgr : Component
         {
             if (row.unlockBeltID <= curbeltID) continue;
             if (row.level > level) continue;
+            // after a renovation the level has passed every line already: the next line gets its record
+            // here (its unlock panel then asks its price), as a level-up would have made it
+            if (renovation.hasRenovated && !engineDic.ContainsKey(row.unlockBeltID)) createEngineInfo(row.unlockBeltID);
             lineRevealed?.Invoke(row.unlockBeltID, row.level);
             return;
         }

@@ -65,10 +65,24 @@ public sealed class RenovationTests : IDisposable
 
         // both files on disk already
         var archive = new BinarySaver().DeserializeObject(ArchivePath)!;
-        Assert.Single(archive.engineDic!);
-        Assert.Equal("0", archive.gold);
+        Assert.Equal(1, archive.engineDic!.Values.Count(i => i.state == 2));
         var side = RenovationFile.Load(SidePath)!;
         Assert.Equal((1, gain, false), (side.renovations, side.blueprints, side.resetPending));
+
+        // line 2 is offered at its price, which the gold must cover
+        var unlock = ((EngineUI)BeltScroll.getInst()!.GetEngine(2)!.engineUI!).canlockTr!.GetComponent<BeltUnLockUI>()!;
+        var price = now.lineCost(2);
+        Assert.Equal(Economy.lineUnlockPrice(2), price);
+        run.host.Step(40);
+        Assert.False(unlock.moneyLockBtn!.Interactable);
+        now.addGold(price, false);
+        run.host.Step(40);
+        Assert.True(unlock.moneyLockBtn.Interactable);
+        unlock.moneyLockBtn.OnClick.Invoke();
+        Assert.Equal(2, now.getEngineInfo(2)!.state);
+        Assert.Equal(Gold.Zero, now.gold);
+        run.host.Step(3);
+        Assert.Equal(0, now.getEngineInfo(3)!.state); // and line 3 is offered next
     }
 
     [Fact]
