@@ -31,6 +31,13 @@ namespace Bench;
 /// - a player who watches videos has one ready every <see cref="VideoEvery"/> seconds of play and
 ///   spends it on unlocking the revealed line early, else on ten levels of each track of the newest
 ///   line from line 3 on.
+///
+/// With <see cref="renovationsWanted"/> above 0 the player also renovates (the game state's
+/// <see cref="Renovation"/>): once line 40 runs and either every track is at 100 or nothing was
+/// affordable for <see cref="RenovateAfter"/> seconds of play; it then spends its blueprints in the
+/// workshop, the cheapest item first, and in a renovated factory pays each line's price to open it as
+/// soon as the gold covers it (before any track). It goes on to day <see cref="AtLeastDay"/> at least,
+/// renovating whenever the rule says so.
 /// </summary>
 public sealed class PacingPlay
 {
@@ -77,6 +84,32 @@ public sealed class PacingPlay
     double lastUpgradeChance, lastAction;
     public int videos, events;
 
+    // ---- renovations ---------------------------------------------------------------------------
+
+    /// <summary>Renovations to play through (0: one factory, as before the workshop).</summary>
+    public int renovationsWanted;
+    public const double RenovateAfter = 300;
+    /// <summary>With renovations, the play goes on at least to this day (the sittings are checked to it).</summary>
+    public const int AtLeastDay = 120;
+
+    /// <summary>One factory from its start (the first, or a renovation) to its renovation.</summary>
+    public sealed class Run
+    {
+        public int index;
+        public double startWall, startPlay;
+        public double line40Wall = -1, line40Play = -1;
+        public double renovatedWall = -1;
+        public long gain;
+        public int startLevel, sittings, emptySittings;
+        public readonly List<string> bought = new();
+    }
+    public readonly List<Run> runs = new();
+    /// <summary>Sittings up to <see cref="AtLeastDay"/> and those in which nothing was bought (no track, line, workshop item or renovation).</summary>
+    public int sittingsToDay, emptySittingsToDay;
+    public readonly List<int> emptySittingDays = new();
+    bool sittingBought;
+    Run run => runs[^1];
+
     public PacingPlay(PacingProfile profile, LevelData levels, UnitData units)
     {
         this.profile = profile;
@@ -89,7 +122,9 @@ public sealed class PacingPlay
 
     public GameMgr state => mgr;
 
-    bool finished => mgr.level >= mgr.maxLevel && mgr.maxUnlockEngineID >= 40;
+    bool finished => renovationsWanted == 0
+        ? mgr.level >= mgr.maxLevel && mgr.maxUnlockEngineID >= 40
+        : mgr.renovation.renovations >= renovationsWanted && run.line40Wall >= 0 && wall >= AtLeastDay * 86400.0;
 
     /// <summary>Plays day after day until the last level and line 40, or <paramref name="days"/>.</summary>
     public void PlayDays(int days)
@@ -110,6 +145,7 @@ public sealed class PacingPlay
         {
             started = true;
             mgr.build(new Archive(), levels, units);
+            runs.Add(new Run { index = 1, startWall = wall, startPlay = play, startLevel = 1 });
             levelStarts.Add((1, wall, play));
             canAdsBarCount = 0.2 + 0.3 * rng.NextDouble();
         }
@@ -123,17 +159,25 @@ public sealed class PacingPlay
         else DailyBoost();
         nextShop = wall;
         if (profile.watchesVideos) nextVideo = Math.Min(nextVideo, play);
+        sittingBought = false;
         Act();
         double end = at + seconds;
         while (wall < end && !finished) Tick();
         Clock.Set(Start.AddSeconds(wall));
         mgr.save();
+        run.sittings++;
+        if (!sittingBought) run.emptySittings++;
+        if (at < AtLeastDay * 86400.0)
+        {
+            sittingsToDay++;
+            if (!sittingBought) { emptySittingsToDay++; emptySittingDays.Add((int)(at / 86400) + 1); }
+        }
     }
 
     void CollectOffline()
     {
         if (mgr.offLineSecond < Config.offlineEarnSecond) return;
-        int tipInt = mgr.offLineBuffSecond - Math.Max(0, mgr.offLineSecond - 28400);
+        int tipInt = mgr.offLineBuffSecond - Math.Max(0, mgr.offLineSecond - mgr.offlineCapSeconds);
         var pay = mgr.getOffLineGold(tipInt) * (Gold)3;
         mgr.addGold(pay, true);
         Count("offline", pay);
@@ -169,9 +213,14 @@ public sealed class PacingPlay
         if (wall >= nextShop)
         {
             nextShop = wall + ShopEvery;
-            if (Shop()) { acted = true; lastUpgradeChance = play; }
+            if (Shop()) { acted = true; lastUpgradeChance = play; sittingBought = true; }
             longestNoUpgrade = Math.Max(longestNoUpgrade, play - lastUpgradeChance);
             if (longestNoUpgrade == play - lastUpgradeChance) longestNoUpgradeAt = wall;
+        }
+        if (renovationsWanted > 0 && mgr.renovation.available && (AllMaxed() || play - lastUpgradeChance >= RenovateAfter))
+        {
+            Renovate();
+            acted = true;
         }
         if (acted) lastAction = play;
         if (play - lastAction > longestIdle) { longestIdle = play - lastAction; longestIdleAt = wall; }
@@ -188,7 +237,7 @@ public sealed class PacingPlay
     {
         beforeLevelUp?.Invoke(mgr.level + 1, this);
         if (!mgr.upGradeLevel()) return;
-        var reward = mgr.getOffLineGold(mgr.level < 3 ? Config.upLvAwardTime : 540) * (Gold)2;
+        var reward = mgr.getRewardGold(mgr.level < 3 ? Config.upLvAwardTime : 540) * (Gold)2;
         mgr.addGold(reward, false);
         Count("level-up rewards", reward);
         canAdsBarCount = 0.2 + 0.3 * rng.NextDouble();
@@ -205,6 +254,14 @@ public sealed class PacingPlay
             var info = mgr.getEngineInfo(id);
             if (info == null || info.state == 2 || !mgr.isCanUnlockEngine(id)) break;
             if (mgr.level < openLevel.GetValueOrDefault(id, int.MaxValue)) break;
+            // a renovated factory: the line's price, paid as soon as the gold covers it
+            var cost = mgr.lineCost(id);
+            if (!cost.IsZero)
+            {
+                if (!mgr.buy(cost)) break;
+                sittingBought = true;
+                lastUpgradeChance = play;
+            }
             Open(id);
             any = true;
         }
@@ -214,7 +271,10 @@ public sealed class PacingPlay
     void Open(int id)
     {
         mgr.unlockEngineInfo(id);
+        // the column starts the line and asks for the next one (in a renovated factory that makes its record)
+        mgr.checkNextEngineCanUnlock(id);
         Mark("line " + id);
+        if (id == 40 && run.line40Wall < 0) (run.line40Wall, run.line40Play) = (wall, play);
         if (id == 2)
         {
             // the tutorial's event step: its countdown, then the daily boost a new player is shown from the start
@@ -368,11 +428,11 @@ public sealed class PacingPlay
         mgr.addBuffNum(type);
         switch (type)
         {
-            case gameEventType.productivityAccelerate: prodUntil = wall + Config.productivityAccelerate_time; break;
-            case gameEventType.mysteriousGift: giftUntil = wall + Config.mysteriousGift_time; break;
+            case gameEventType.productivityAccelerate: prodUntil = wall + mgr.renovation.boostSeconds(Config.productivityAccelerate_time); break;
+            case gameEventType.mysteriousGift: giftUntil = wall + mgr.renovation.boostSeconds(Config.mysteriousGift_time); break;
             case gameEventType.superAccelerate: superUntil = wall + Config.superAccelerate_time; break;
             case gameEventType.mysteriousStatue:
-                var pay = mgr.getOffLineGold(Config.mysteriousStatue_awardTime) * (Gold)2;
+                var pay = mgr.getRewardGold(Config.mysteriousStatue_awardTime) * (Gold)2;
                 mgr.addGold(pay, false);
                 Count("events", pay);
                 break;
@@ -440,5 +500,46 @@ public sealed class PacingPlay
             }
         }
         return bought;
+    }
+
+    // ---- renovating ---------------------------------------------------------------------------
+
+    bool AllMaxed()
+    {
+        if (mgr.getUnlockEngineNum() < 40) return false;
+        foreach (var info in mgr.engineDic.Values)
+            if (info.earnLv < TrackMax || info.productivityLv < TrackMax || info.beltLv < TrackMax) return false;
+        return true;
+    }
+
+    void Renovate()
+    {
+        long gain = mgr.renovation.gainNow;
+        if (!mgr.renovation.renovate()) return;
+        run.renovatedWall = wall;
+        run.gain = gain;
+        Mark("renovation " + mgr.renovation.renovations);
+        runs.Add(new Run { index = runs.Count + 1, startWall = wall, startPlay = play, startLevel = mgr.level });
+        owed.Clear();
+        BuyWorkshop();
+        sittingBought = true;
+        lastUpgradeChance = play;
+    }
+
+    /// <summary>Spends the blueprints, the cheapest affordable item first.</summary>
+    void BuyWorkshop()
+    {
+        var r = mgr.renovation;
+        while (true)
+        {
+            RenovationShop.ShopItem? best = null;
+            foreach (var item in r.items)
+                if (!item.isMax && item.price <= r.blueprints && (best == null || item.price < best.Value.price)) best = item;
+            if (best == null || !r.buy(best.Value.id)) break;
+            run.bought.Add(best.Value.id);
+        }
+        // prices and costs changed with the workshop
+        costs.Clear();
+        prices.Clear();
     }
 }

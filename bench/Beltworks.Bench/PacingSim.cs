@@ -15,6 +15,7 @@ namespace Bench;
 ///   --days N                  the longest stretch of calendar days played (240)
 ///   --video-every S           the active player's seconds of play between videos (300)
 ///   --formula                 plays the economy's formulas alone instead of the rates the real column measures
+///   --renovations N           each profile also renovates, N times at least (and to day 120); --days then defaults to 720
 ///   --calibrate-seconds S     how long each calibration case runs in view and out of view (30)
 ///   --curve K11,G,KMAX,A,P,P2,C  the table maker's curve; --levels N its number of levels (see <see cref="Pacing"/>)
 /// </summary>
@@ -24,7 +25,8 @@ public static class PacingSim
     {
         Log.ToConsole = false;
         string? generate = null;
-        int days = 240;
+        int days = -1;
+        int renovations = 0;
         bool formula = false;
         int calibrateSeconds = 30;
         string table = Path.Combine(AppContext.BaseDirectory, "assets", "Android", ResPath.LevelTable);
@@ -35,6 +37,7 @@ public static class PacingSim
             else if (args[i] == "--days" && i + 1 < args.Length) days = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--video-every" && i + 1 < args.Length) PacingPlay.VideoEvery = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--formula") formula = true;
+            else if (args[i] == "--renovations" && i + 1 < args.Length) renovations = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--calibrate-seconds" && i + 1 < args.Length) calibrateSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--curve" && i + 1 < args.Length) Pacing.SetCurve(args[++i]);
             else if (args[i] == "--levels" && i + 1 < args.Length) Pacing.MaxLevel = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -45,6 +48,7 @@ public static class PacingSim
             }
         }
 
+        if (days < 0) days = renovations > 0 ? 720 : 240;
         // the rates the profiles play with: measured on the real column (before any player is made)
         PacingPlay.Calibration = formula ? PacingCalibration.Formula() : PacingCalibration.Measure(calibrateSeconds);
         PacingPlay.Calibration.Print();
@@ -65,7 +69,7 @@ public static class PacingSim
         Console.WriteLine();
         foreach (var profile in PacingProfile.All)
         {
-            var play = new PacingPlay(profile, levels, units);
+            var play = new PacingPlay(profile, levels, units) { renovationsWanted = renovations };
             play.PlayDays(days);
             Report(play);
         }
@@ -100,7 +104,34 @@ public static class PacingSim
         Console.WriteLine($"longest stretch of play with nothing to do (no upgrade, level-up or line to open): {p.longestIdle / 60:F1} min (ending {When(p.longestIdleAt).Trim()}); the shortest sitting is {p.profile.sittingSeconds / 60:F0} min");
         double total = p.income.Values.Sum();
         Console.WriteLine("share of income: " + string.Join(", ", p.income.Select(kv => $"{kv.Key} {100 * kv.Value / total:F1} %")));
+        if (p.renovationsWanted > 0) ReportRuns(p);
         Console.WriteLine();
+    }
+
+    static string Days(double seconds) => (seconds / 86400).ToString("F1", CultureInfo.InvariantCulture);
+
+    static void ReportRuns(PacingPlay p)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{p.profile.name}: factories, each from its start (the first or a renovation) to its renovation");
+        Console.WriteLine("| run | starts | at level | line 40 after (days) | line 40 after (h of play) | vs run 1 | renovated after (days) | blueprints | workshop bought at its start | sittings with nothing bought |");
+        Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|---|---:|");
+        double first = -1;
+        foreach (var r in p.runs)
+        {
+            double to40 = r.line40Wall < 0 ? -1 : r.line40Wall - r.startWall;
+            if (r.index == 1) first = to40;
+            string ratio = to40 < 0 || first <= 0 ? "" : (to40 / first).ToString("F2", CultureInfo.InvariantCulture);
+            var items = r.bought.GroupBy(x => x).Select(g => $"{g.Key}×{g.Count()}");
+            Console.WriteLine($"| {r.index} | {When(r.startWall).Trim()} | {r.startLevel} | {(to40 < 0 ? "not reached" : Days(to40))} | "
+                + $"{(to40 < 0 ? "" : ((r.line40Play - r.startPlay) / 3600).ToString("F1", CultureInfo.InvariantCulture))} | {ratio} | "
+                + $"{(r.renovatedWall < 0 ? "" : Days(r.renovatedWall - r.startWall))} | {(r.renovatedWall < 0 ? "" : r.gain.ToString(CultureInfo.InvariantCulture))} | "
+                + $"{string.Join(" ", items)} | {r.emptySittings} of {r.sittings} |");
+        }
+        Console.WriteLine($"sittings before day {PacingPlay.AtLeastDay + 1} with nothing bought: {p.emptySittingsToDay} of {p.sittingsToDay}"
+            + (p.emptySittingDays.Count > 0 ? " (days " + string.Join(" ", p.emptySittingDays.Distinct().Take(20)) + ")" : ""));
+        Console.WriteLine($"blueprints: {p.state.renovation.record.earned} earned, {p.state.renovation.blueprints} unspent; workshop: "
+            + string.Join(", ", p.state.renovation.items.Select(i => $"{i.id} {i.level}/{i.maxLevel}")));
     }
 
 }

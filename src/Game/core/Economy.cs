@@ -72,10 +72,19 @@ public static class Economy
 
     /// <summary>
     /// Gold it costs to open line <paramref name="id"/> in a renovated factory, where the level no longer
-    /// holds the lines back: <see cref="LineUnlockFactor"/> times the line's first earn level.
+    /// holds the lines back: the line's first earn level times a factor that rises tenfold every
+    /// <see cref="LineUnlockRamp"/> lines from 1 at line 2 and stays at 10^<see cref="LineUnlockPower"/> from
+    /// line 10 on, so the first lines open within minutes and each later one asks about half of one
+    /// offline collection of the line before it, fully upgraded (tuned in the pacing bench).
     /// </summary>
-    public static Gold lineUnlockPrice(int id) => upgradeCost(id, BeltUpType.earn, 1) * (Gold)LineUnlockFactor;
+    public static Gold lineUnlockPrice(int id)
+    {
+        double power = Math.Min(LineUnlockPower, (Math.Clamp(id, 2, 40) - 2) / LineUnlockRamp);
+        return upgradeCost(id, BeltUpType.earn, 1) * (Gold)(long)Math.Round(Math.Pow(10, power));
+    }
 
-    /// <summary>How many first earn levels a line's opening costs in a renovated factory (tuned in the pacing bench).</summary>
-    public const int LineUnlockFactor = 20;
+    /// <summary>The power of ten of the unlock factor from line 10 on.</summary>
+    public const double LineUnlockPower = 5;
+    /// <summary>Lines over which the unlock factor rises tenfold.</summary>
+    public const double LineUnlockRamp = 1.6;
 }

@@ -5,15 +5,17 @@ namespace Game.Core;
 /// <summary>
 /// How many blueprints a factory is worth. The worth is what the factory earned and kept: the gold on
 /// hand plus every level of every track at the price it costs (gold spent on the factory is gold it
-/// earned), so it comes from the archive alone. Blueprints = ⌊√(worth ÷ <see cref="ReferenceWorth"/>)⌋:
-/// the square root keeps growing without end, so waiting longer always pays a little more, but a
-/// hundred times the worth gives only ten times the blueprints (see PACING.md).
+/// earned), so it comes from the archive alone. Blueprints = ⌊10 · log10(worth ÷ 10^40)⌋ (none below
+/// 10^40): ten for every tenfold of the worth, so waiting longer always pays a little more (a day of a
+/// fully upgraded factory's earnings adds about twenty), while a factory traded as soon as line 40 is
+/// upgraded gets most of it (see PACING.md).
 /// </summary>
 public static class RenovationRule
 {
-    /// <summary>Worth of one blueprint (10^44 gold): about a fully upgraded line 40 earns in a minute.</summary>
-    public const int ReferencePower = 44;
-    public static readonly Gold ReferenceWorth = Gold.Pow10(ReferencePower);
+    /// <summary>The worth from which a factory gives blueprints: 10^40 gold.</summary>
+    public const int ThresholdPower = 40;
+    /// <summary>Blueprints for each tenfold of the worth past the threshold.</summary>
+    public const int PerDecade = 10;
 
     /// <summary>The factory's worth: gold on hand plus what its tracks cost.</summary>
     public static Gold worth(GameMgr gm)
@@ -28,32 +30,18 @@ public static class RenovationRule
         return Gold.From(sum);
     }
 
-    /// <summary>⌊√(worth ÷ 10^44)⌋ blueprints.</summary>
+    /// <summary>⌊10 · log10(worth ÷ 10^40)⌋ blueprints, 0 below 10^40 (exact at whole powers of ten).</summary>
     public static long blueprintsFor(Gold worth)
     {
-        var q = worth.Value / ReferenceWorth.Value;
-        if (q.Sign <= 0) return 0;
-        var r = Sqrt(q);
-        return r > long.MaxValue / 4 ? long.MaxValue / 4 : (long)r;
-    }
-
-    /// <summary>Whole square root (the largest r with r² ≤ n).</summary>
-    public static BigInteger Sqrt(BigInteger n)
-    {
-        if (n.Sign <= 0) return BigInteger.Zero;
-        if (n < new BigInteger(1L << 52))
-        {
-            var r0 = new BigInteger(Math.Sqrt((double)n));
-            while (r0 * r0 > n) r0 -= 1;
-            while ((r0 + 1) * (r0 + 1) <= n) r0 += 1;
-            return r0;
-        }
-        var x = BigInteger.One << (int)((n.GetBitLength() + 1) / 2);
-        while (true)
-        {
-            var y = (x + n / x) >> 1;
-            if (y >= x) return x;
-            x = y;
-        }
+        var w = worth.Value;
+        if (w.Sign <= 0) return 0;
+        // the decimal digits give the whole part exactly; the leading 15 digits the fraction
+        var text = w.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int power = text.Length - 1;
+        if (power < ThresholdPower) return 0;
+        double mantissa = double.Parse(text.Length > 15 ? text[..15] : text, System.Globalization.CultureInfo.InvariantCulture)
+            / Math.Pow(10, Math.Min(14, power));
+        double decades = power - ThresholdPower + Math.Log10(mantissa);
+        return (long)Math.Floor(PerDecade * decades + 1e-9);
     }
 }
