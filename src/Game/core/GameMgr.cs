@@ -238,9 +238,13 @@ public partial class GameMgr : Component
         maxUnlockEngineID = lines;
     }
 
+    /// <summary>Counts the changes of the sale prices' rule (a workshop item): a line keeps its price until this moves.</summary>
+    public int priceVersion { get; private set; }
+
     /// <summary>A workshop item was bought: every line refreshes its prices and values.</summary>
     internal void shopBought(string id)
     {
+        priceVersion++;
         foreach (var info in engineDic.Values.ToList())
         {
             lineUpgraded?.Invoke(info.id, BeltUpType.earn);

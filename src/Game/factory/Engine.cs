@@ -135,7 +135,7 @@ public class Engine : Component
 
     /// <summary>The sale price last worked out, for line <see cref="pricedId"/> at earn level <see cref="pricedLv"/>.</summary>
     Gold pricedAt;
-    int pricedId = -1, pricedLv = -1;
+    int pricedId = -1, pricedLv = -1, pricedVersion = -1;
 
     public void updateMechanism(BeltUpType type)
     {
@@ -159,11 +159,12 @@ public class Engine : Component
                 break;
             default:
                 // a line shown again asks for its price: a price of many digits is only worked out once a level
-                if (pricedId != id || pricedLv != info.earnLv)
+                if (pricedId != id || pricedLv != info.earnLv || pricedVersion != gm.priceVersion)
                 {
                     pricedAt = gm.getSellPrice(id, info.earnLv);
                     pricedId = id;
                     pricedLv = info.earnLv;
+                    pricedVersion = gm.priceVersion;
                 }
                 sellPrice = pricedAt;
                 break;
