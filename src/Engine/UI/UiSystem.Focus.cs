@@ -143,6 +143,9 @@ public sealed partial class UiSystem
         return top;
     }
 
+    /// <summary>The root of the open focus scope drawn on top (see <see cref="TopScope"/>), or null.</summary>
+    public GameObject? TopScopeRoot => TopScope()?.root;
+
     // the top scope, worked out once a frame (and again when scopes open or close)
     FocusScope? topCache;
     int topFrame = -1, topCount = -1;

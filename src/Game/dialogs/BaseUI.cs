@@ -7,7 +7,8 @@ namespace CommonWorkFlow;
 /// <summary>
 /// Base of every dialog. Two frames after a dialog is enabled on the main screen, the tutorial pointer
 /// is hidden and dragging the column stops; when the dialog is disabled or destroyed both come back.
-/// The back key (Esc) goes to the dialog opened last, which answers it as its close button would.
+/// The back key (Esc) goes to the dialog drawn on top (of two on one canvas the later; of two on canvases
+/// of one order the one opened last), which answers it as its close button would.
 /// While it is open the keyboard / controller focus stays inside it, starting on its main control
 /// (<see cref="mainControl"/>); closed, it gives the focus back where it was.
 /// </summary>
@@ -28,8 +29,19 @@ public class BaseUI : Component
     /// <summary>The enabled dialogs, opened last at the end.</summary>
     static List<BaseUI> open => S.open;
 
-    /// <summary>The dialog that answers the back key, or null.</summary>
-    public static BaseUI? topDialog => open.Count > 0 ? open[^1] : null;
+    /// <summary>The dialog that answers the back key, or null: the one drawn on top, as the focus keeps to it
+    /// (a tip opened under the options card waits behind it).</summary>
+    public static BaseUI? topDialog
+    {
+        get
+        {
+            if (open.Count == 0) return null;
+            if (open.Count > 1 && UiSystem.Instance.TopScopeRoot is { } root)
+                for (int i = open.Count - 1; i >= 0; i--)
+                    if (open[i].GameObject == root) return open[i];
+            return open[^1];
+        }
+    }
 
     bool blocking;
 

@@ -25,6 +25,25 @@ public sealed class HotkeyTests : IDisposable
     HeadlessHost host => run.host;
     static float cameraY => Camera.Main!.Transform.Position.Y;
 
+    /// <summary>A tip opened while the options card is up is drawn under it: Esc closes the card first, then the tip.</summary>
+    [Fact]
+    public void Esc_goes_to_the_dialog_drawn_on_top_not_the_one_opened_last()
+    {
+        var options = OptionsUI.getInst()!;
+        options.open();
+        host.Step(2);
+        var ui = GameUIMgr.getInst()!;
+        ui.openTip(TipType.lvUpTip, null, 100, "");
+        host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
+        Assert.True(ui.havaTip());
+        Assert.Same(options, BaseUI.topDialog);
+        host.PressBack();
+        host.Step(2);
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.True(ui.havaTip());
+        Assert.Same(ui.tipUI, BaseUI.topDialog);
+    }
+
     [Fact]
     public void Esc_opens_the_settings_when_no_dialog_is_open_and_closes_the_dialog_opened_last()
     {
