@@ -15,7 +15,7 @@ ROWS = [
     (3, "single-level upgrade buttons of the three tracks",
      ["升級", "Upgrade", "強化", "업그레이드", "Verbessern", "Améliorer", "Verbeteren", "ترقية", "Улучшить", "升级"]),
     (4, "price label of a track at its top level",
-     ["已滿級", "MAX", "最大", "최대", "Max.", "Max.", "Max.", "الأقصى", "Макс.", "已满级"]),
+     ["已滿級", "MAX", "最大", "최대", "Max.", "Max.", "Max.", "مكتمل", "Макс.", "已满级"]),
     (5, "video level-up button caption",
      ["免費", "Free", "無料", "무료", "Gratis", "Gratuit", "Gratis", "مجانًا", "Бесплатно", "免费"]),
     (7, "productivity track unit: \"<items>/<7>\"",
