@@ -41,6 +41,24 @@ public class TextTests
     }
 
     [Fact]
+    public void A_sign_the_Arabic_face_lacks_is_drawn_from_another_face_between_a_word_and_a_number()
+    {
+        using var host = new HeadlessHost();
+        var font = Font.ForLanguage(7);
+        var layout = new TextLayout();
+        layout.Update("المستوى+10", font, 40, float.PositiveInfinity, false, HorizontalAlign.Left);
+        var g = layout.Glyphs.ToArray();
+        var plus = Assert.Single(g, x => x.Codepoint == '+');
+        var digits = g.Where(x => x.Codepoint is '1' or '0').ToArray();
+        var word = g.Where(x => x.Codepoint >= 0xE000).ToArray();
+        // right to left: the word, then the sign, then the number at the left
+        Assert.True(digits.Max(d => d.X) < plus.X && plus.X < word.Min(a => a.X));
+        var without = new TextLayout();
+        without.Update("المستوى10", font, 40, float.PositiveInfinity, false, HorizontalAlign.Left);
+        Assert.True(layout.Width > without.Width + 10, "the sign takes no room");
+    }
+
+    [Fact]
     public void Wrapping_breaks_at_spaces_and_between_ideographs()
     {
         using var host = new HeadlessHost();

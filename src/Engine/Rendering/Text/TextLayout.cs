@@ -235,6 +235,19 @@ public sealed class TextLayout
         for (int i = 0; i < infos.Length; i++)
         {
             uint g = infos[i].Codepoint;
+            int at = (int)infos[i].Cluster;
+            // A character the Arabic face lacks (a "+" between a word and a number takes the word's run) is
+            // drawn from the face that has it, with that face's advance, instead of leaving a gap.
+            if (g == 0 && at >= s && at < e && !char.IsWhiteSpace(text[at]) && !char.IsSurrogate(text[at]))
+            {
+                var other = kFont!.FaceFor(text[at]);
+                if (!ReferenceEquals(other, face) && other.HasGlyph(text[at]))
+                {
+                    if (!dry) Add(other, text[at], pen, baseline);
+                    pen += other.Advance(text[at]) * kSize;
+                    continue;
+                }
+            }
             if (!dry && g != 0 && pos[i].XAdvance >= 0)
             {
                 // Spaces have an advance and no outline; drawing them is harmless but wasteful.
