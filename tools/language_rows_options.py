@@ -285,4 +285,17 @@ OPTION_ROWS = [
      ["無法開啟資料夾：{0}", "The folder could not be opened: {0}", "フォルダーを開けませんでした：{0}",
       "폴더를 열지 못했어요: {0}", "Der Ordner konnte nicht geöffnet werden: {0}", "Impossible d'ouvrir le dossier : {0}",
       "De map kon niet worden geopend: {0}", "تعذّر فتح المجلد: {0}", "Не удалось открыть папку: {0}", "无法打开文件夹：{0}"]),
+
+    ("# Input recordings (620-639)", None, None),
+    (620, "crash notice: body when the game's input recording was saved beside the report, \"{0}\" is the report's file name",
+     ["我們已將報告存為遊戲資料夾中的 {0}，旁邊還有這局遊戲的錄製檔（你的點擊與按鍵，以及遊戲開始時的存檔）。寄給我們時，請說明你當時在做什麼。",
+      "A report was saved in the game's folder as {0}, with a recording of the game beside it (your clicks and keys, and your save as it was at the start). If you send them to us, say what you were doing.",
+      "レポートをゲームのフォルダーに {0} として保存し、その横にプレイの記録（クリックとキー操作、開始時のセーブデータ）も保存しました。送ってくださる場合は、何をしていたか書き添えてください。",
+      "게임 폴더에 {0}(으)로 보고서를 저장했고, 그 옆에 게임 기록(클릭과 키 입력, 시작할 때의 저장 데이터)도 저장했어요. 보내 주실 때 무엇을 하고 있었는지 알려 주세요.",
+      "Ein Bericht wurde im Spielordner als {0} gespeichert, daneben eine Aufzeichnung des Spiels (deine Klicks und Tasten und dein Spielstand vom Start). Wenn du sie uns schickst, schreib dazu, was du gerade gemacht hast.",
+      "Un rapport a été enregistré dans le dossier du jeu sous le nom {0}, avec à côté un enregistrement de la partie (tes clics et touches, et ta sauvegarde du début). Si tu nous les envoies, dis-nous ce que tu faisais.",
+      "Er is een rapport opgeslagen in de map van het spel als {0}, met daarnaast een opname van het spel (je klikken en toetsen, en je opgeslagen spel van het begin). Stuur je ze ons, vertel dan wat je aan het doen was.",
+      "حُفظ تقرير في مجلد اللعبة باسم {0}، وبجانبه تسجيل للعبة فيه نقراتك ومفاتيحك وحفظك كما كان عند البدء. إذا أرسلتهما إلينا، فأخبرنا بما كنت تفعله.",
+      "Отчёт сохранён в папке игры как {0}, а рядом — запись игры (твои клики и клавиши и сохранение на момент запуска). Если пришлёшь их нам, напиши, что ты делал.",
+      "我们已将报告保存为游戏文件夹中的 {0}，旁边还有这局游戏的录制文件（你的点击和按键，以及游戏开始时的存档）。发给我们时，请说明你当时在做什么。"]),
 ]

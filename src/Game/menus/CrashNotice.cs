@@ -13,6 +13,8 @@ namespace Game.Menus;
 public class CrashNotice : BaseUI
 {
     public const int TitleText = 523, BodyText = 524, OpenText = 525, OkText = 526, OpenFailedText = 527;
+    /// <summary>The body when the run's input recording lies beside the report (it holds the save the run started from).</summary>
+    public const int BodyWithRecordingText = 620;
     /// <summary>Seconds of the main screen before the card may come (the start's own dialogs first).</summary>
     public const float Delay = 1.5f;
 
@@ -40,7 +42,8 @@ public class CrashNotice : BaseUI
     {
         report = name;
         GameObject.SetActive(true);
-        if (body != null) body.Text = string.Format(text(BodyText), name);
+        bool recorded = File.Exists(Path.Combine(AppPaths.DataFolder, Path.ChangeExtension(name, Tape.Extension)));
+        if (body != null) body.Text = string.Format(text(recorded ? BodyWithRecordingText : BodyText), name);
         CrashReport.markSeen(name);
         Log.Info($"crash notice: told of {name}");
     }
