@@ -53,28 +53,42 @@ public static class Program
         CrashHandling.Install();
         if (options.Crash != null) CrashHandling.ForceWorkerCrash();
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
-        // the recorder seeds the random source (with --seed N, or a seed of its own) and keeps the input
-        var recorder = RunRecording.Begin(options);
-        var launch = options.Launch();
-        if (launch.Platform.TrialVideo) PlatformBootstrap.RequestTrialVideo(launch.Platform);
-
-        RegisterScenes(options, launch);
-        var first = StartScene(options);
-        if (!SceneManager.IsRegistered(first))
+        InputRecorder? recorder = null;
+        LaunchSettings Prepare()
         {
-            Console.Error.WriteLine($"Beltworks: there is no scene '{first}'");
-            Log.CloseFile();
-            return CommandLine.ExitUsage;
+            // the recorder seeds the random source (with --seed N, or a seed of its own) and keeps the input
+            recorder = RunRecording.Begin(options);
+            var settings = options.Launch();
+            if (settings.Platform.TrialVideo) PlatformBootstrap.RequestTrialVideo(settings.Platform);
+            RegisterScenes(options, settings);
+            return settings;
         }
 
         int code;
-        if (options.Headless)
+        if (!options.Headless && options.Scene == null)
         {
-            SceneManager.LoadScene(first);
-            code = WindowlessHost.Run(options.Frames);
+            // The usual start, in a window: the recording begins and the scenes are registered while the
+            // window opens (before its first scene), and the start scene is always one of them.
+            code = WindowStart.Run(options, () => { Prepare(); return StartScene(options); });
         }
-        else code = WindowStart.Run(options, first);
-        if (options.Record != null && !RunRecording.WriteAtEnd(recorder, options.Record) && code == 0) code = 1;
+        else
+        {
+            Prepare();
+            var first = StartScene(options);
+            if (!SceneManager.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"Beltworks: there is no scene '{first}'");
+                Log.CloseFile();
+                return CommandLine.ExitUsage;
+            }
+            if (options.Headless)
+            {
+                SceneManager.LoadScene(first);
+                code = WindowlessHost.Run(options.Frames);
+            }
+            else code = WindowStart.Run(options, first);
+        }
+        if (options.Record != null && recorder != null && !RunRecording.WriteAtEnd(recorder, options.Record) && code == 0) code = 1;
         if (CrashHandling.Crashed && code == 0) code = 1;
         Log.Info($"Beltworks ended (exit code {code})");
         Log.CloseFile();

@@ -7,12 +7,19 @@ namespace Beltworks.App;
 
 /// <summary>
 /// A run in a window: the drawing backend, the work that needs no window done while it opens (the
-/// loading screen's pictures, the fonts, the pictures' sizes), the first scene once the window is there,
-/// and the code warm-up once the first frame is up.
+/// scenes' registration, the loading screen's pictures, the fonts, the pictures' sizes), the first scene
+/// once the window is there, and the code warm-up once the first frame is up.
 /// </summary>
 static class WindowStart
 {
-    public static int Run(AppOptions options, string first)
+    /// <summary>Runs the game in a window, starting with the scene <paramref name="first"/> (registered).</summary>
+    public static int Run(AppOptions options, string first) => Run(options, () => first);
+
+    /// <summary>
+    /// Runs the game in a window, starting with the scene <paramref name="scenes"/> registers and names:
+    /// the registration runs on a worker while the window opens.
+    /// </summary>
+    public static int Run(AppOptions options, Func<string> scenes)
     {
         // The loading screen waits a hundred frames in any case: the JIT compiles the game meanwhile.
         // Not before its first frame is up: compiling alongside the window's opening slows the opening.
@@ -32,6 +39,7 @@ static class WindowStart
         // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
         // first scene is built once it is done.
         var prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
+        string first = "";
         RaylibWindowHost.Opened += () =>
         {
             try { prepared.Wait(); }
@@ -46,11 +54,14 @@ static class WindowStart
             PlacePref = PrefKeys.windowPlace,
         };
         if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
-        if (first == GameScenes.Loading)
+        var (w, h) = RaylibWindowHost.SizeToOpen(window);
+        // The scenes are registered and the first screen's pictures start decoding while the window opens.
+        window.WhileOpening = () =>
         {
-            var (w, h) = RaylibWindowHost.SizeToOpen(window);
-            drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
-        }
+            first = scenes();
+            if (first == GameScenes.Loading)
+                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+        };
         return RaylibWindowHost.Run(window);
     }
 }

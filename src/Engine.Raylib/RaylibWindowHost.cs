@@ -21,6 +21,12 @@ public sealed class WindowOptions
     public string? PlacePref;
     /// <summary>The size was asked for (on the command line): a remembered size does not replace it.</summary>
     public bool SizeGiven;
+    /// <summary>
+    /// Work that needs no window, run on a worker while the window opens (the opening is native work on
+    /// the main thread, which touches nothing of the engine meanwhile); the host waits for it as soon as
+    /// the window is open, before anything else. A failure is logged and the window closes again.
+    /// </summary>
+    public Action? WhileOpening;
 }
 
 /// <summary>
@@ -106,7 +112,13 @@ public static class RaylibWindowHost
                 Log.Error($"the window could not be opened: {why}");
                 return false;
             }
+            var work = options.WhileOpening is { } w ? Task.Run(w) : null;
             X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
+            if (work != null && !Finished(work))
+            {
+                if (RL.IsWindowReady()) RL.CloseWindow();
+                return false;
+            }
         }
         if (!RL.IsWindowReady())
         {
@@ -129,6 +141,22 @@ public static class RaylibWindowHost
         Clipboard.Writer = RL.SetClipboardText;
         Raise(Opened, "Opened");
         return true;
+    }
+
+    /// <summary>Waits for the work done while the window opened; false (logged) when it failed.</summary>
+    static bool Finished(Task work)
+    {
+        try
+        {
+            work.Wait();
+            return true;
+        }
+        catch (AggregateException e)
+        {
+            var inner = e.InnerException ?? e;
+            Log.Error($"the start could not be prepared: {inner.GetType().Name}: {inner.Message}");
+            return false;
+        }
     }
 
     /// <summary>Gives the window its picture (shown by the title bar and the task bar where the desktop supports it).</summary>
