@@ -276,6 +276,8 @@ public class ArchiveMgr : Component
         }
         var record = GameMgr.hasInst ? GameMgr.getInst().save() : curArchive;
         lastSaveSucceeded = saver.SerializeObject(record, writePath);
+        // a renovation's reset is in the archive now: the side file no longer needs to finish it
+        if (lastSaveSucceeded && curRenovation is { resetPending: true } r) r.resetPending = false;
         SaveRenovation();
     }
 

@@ -147,9 +147,10 @@ public sealed class Renovation
         }
         finishReset();
         Log.Info($"renovation {record.renovations}: the factory traded for {gain} blueprints ({record.blueprints} on hand)");
-        ArchiveMgr.saveNow();
-        record.resetPending = false;
-        mgr?.SaveRenovation();
+        // the archive save clears the mark once the reset factory is on disk (and writes the side file
+        // again); when it fails, the mark stays and the next start finishes the reset
+        if (mgr != null) mgr.SaveArchive();
+        else record.resetPending = false;
         record.celebration = gain;
         renovated?.Invoke(gain);
         availableChanged?.Invoke(false);
@@ -167,7 +168,8 @@ public sealed class Renovation
         if (!record.resetPending) return;
         Log.Warn("renovation: the last renovation was cut short; finishing the factory's reset");
         finishReset();
-        record.resetPending = false;
+        // the mark goes once the reset factory is written (the archive manager's save clears it)
+        if (ArchiveMgr.getInst() == null) record.resetPending = false;
     }
 
     internal void raiseChanged() => changed?.Invoke();

@@ -200,6 +200,32 @@ public sealed class RenovationTests : IDisposable
     }
 
     [Fact]
+    public void A_renovation_whose_archive_cannot_be_written_is_finished_at_the_next_start_and_paid_once()
+    {
+        Player(40);
+        long gain;
+        using (var run = new GameRun(folder))
+        {
+            var gm = run.gm;
+            gain = gm.renovation.gainNow;
+            ArchiveMgr.getInst()!.saver.beforeStep = _ => throw new IOException("No space left on device");
+            Assert.True(gm.renovation.renovate());
+            AwaitNewRun(run, gm);
+            run.host.StepSeconds(ArchiveMgr.AutoSaveSeconds + 1);
+            ArchiveMgr.saveNow();
+            Assert.True(RenovationFile.Load(SidePath)!.resetPending);
+            Assert.Equal(40, new BinarySaver().DeserializeObject(ArchivePath)!.engineDic!.Values.Count(i => i.state == 2));
+        }
+        using (var run = new GameRun(folder))
+        {
+            Assert.Equal((1, 1, gain), (run.gm.getUnlockEngineNum(), run.gm.renovation.renovations, run.gm.renovation.blueprints));
+            Assert.False(run.gm.renovation.available);
+            ArchiveMgr.saveNow();
+            Assert.False(RenovationFile.Load(SidePath)!.resetPending);
+        }
+    }
+
+    [Fact]
     public void A_renovation_cut_short_before_the_archive_was_written_finishes_its_reset_at_the_next_start()
     {
         Player(40);
@@ -207,6 +233,7 @@ public sealed class RenovationTests : IDisposable
         using var run = new GameRun(folder);
         Assert.Equal(1, run.gm.getUnlockEngineNum());
         Assert.Equal((1, 5L), (run.gm.renovation.renovations, run.gm.renovation.blueprints));
+        ArchiveMgr.saveNow();
         Assert.False(run.gm.renovation.record.resetPending);
     }
 }
