@@ -55,6 +55,17 @@ public static class EventLayout
         panel.buffRowWidth = 3 * BuffItemSize.X + 2 * Gap;
         var daily = BuildDailyBoost(strip, Pad);
         daily.holdNote = BuildHoldNote(root, right);
+        if (strip.Find(PlateLeft) is RectTransform plateLeft && strip.Find(PlateRight) is RectTransform plateRight)
+        {
+            var plates = strip.GameObject.AddComponent<StripPlates>();
+            (plates.left, plates.right, plates.row, plates.events, plates.rowPad) = (plateLeft, plateRight, list, root.GameObject, RowPad);
+            plates.rightParts =
+            [
+                (root.Find("eventBtn")!.GameObject, right + EventBtnSize.X),
+                (daily.holdNote!, right + HoldNoteSize),
+                (daily.GameObject, Pad + DailySize.X),
+            ];
+        }
         return (panel, daily);
     }
 
@@ -160,8 +171,9 @@ public static class EventLayout
 
     /// <summary>
     /// The strip across the whole width of <paramref name="root"/>, <paramref name="top"/> below its top
-    /// edge: an opaque plate (what scrolls under it stays hidden, as under the top bar) that takes the
-    /// touches landing on it, so none goes through to the column.
+    /// edge, on two opaque plates (what scrolls under them stays hidden, as under the top bar) that take the
+    /// touches landing on them, so none goes through to the column; <see cref="StripPlates"/> fits them to
+    /// what the strip shows, so an empty part of it leaves the line under it in view.
     /// </summary>
     public static RectTransform Strip(Transform root, float top)
     {
@@ -169,9 +181,20 @@ public static class EventLayout
         strip.AnchorMin = new Vector2(0, 1);
         strip.AnchorMax = new Vector2(1, 1);
         strip.SizeDelta = new Vector2(0, StripHeight);
-        UiKit.Image(strip, null, UiKit.Ink);
+        // the dark plates: across the whole strip until BuildStrip fits them to what it shows (StripPlates)
+        foreach (var (name, side) in new[] { (PlateLeft, 0f), (PlateRight, 1f) })
+        {
+            var plate = UiKit.Rect(name, strip, new Vector2(side, 0.5f), Vector2.Zero, Vector2.Zero, new Vector2(side, 0.5f));
+            plate.AnchorMin = new Vector2(side, 0);
+            plate.AnchorMax = new Vector2(side, 1);
+            plate.SizeDelta = new Vector2(side == 0 ? UguiAdpColumn : 0, 0);
+            UiKit.Image(plate, null, UiKit.Ink);
+        }
         return strip;
     }
+
+    public const string PlateLeft = "plateLeft", PlateRight = "plateRight";
+    const float UguiAdpColumn = Panels.UguiAdp.ColumnWidth;
 
     /// <summary>The super acceleration's look on the main camera, switched off until one runs.</summary>
     public static void AddSuperAccelerateLook(Camera camera)
