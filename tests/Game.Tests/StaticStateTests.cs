@@ -33,7 +33,6 @@ public class StaticStateTests
         ["BaseUI"] = "the list of open dialogs of the world",
         ["FactoryArt"] = "the sprites and materials made from the packaged art, a cache",
         ["ImageGrey"] = "the shared grey materials (static by design)",
-        ["AnalyticsLog"] = "the analytics package's facade",
         ["NativeLayer"] = "the native layer's facade: the bridge class in place",
     };
 

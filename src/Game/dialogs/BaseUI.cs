@@ -91,7 +91,4 @@ public class BaseUI : Component
 
     /// <summary>The back key reached this dialog: do what its close (or only) button does.</summary>
     protected virtual void onBack() { }
-
-    /// <summary>Forgets the open dialogs (a new scene, tests).</summary>
-    public static void resetAll() => open.Clear();
 }

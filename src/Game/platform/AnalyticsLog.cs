@@ -10,39 +10,31 @@ namespace Game.Platform;
 /// The analytics package: a local sink. Each design event is appended as one JSON line (time, event
 /// name, value, the first custom dimension) to "analytics.jsonl" in the data folder, and so is each app
 /// event the native side is given. Nothing leaves the machine. Writing is fire-and-forget: a failure is
-/// logged once and the event is dropped.
+/// logged once and the event is dropped. The analytics facade owns the run's one
+/// (<see cref="PlatformHelper.analytics"/>).
 /// </summary>
-public static class AnalyticsLog
+public sealed class AnalyticsLog
 {
-    sealed class AnalyticsLogState
-    {
-        public bool initialized;
-        public bool writeFailed;
-        public string? _customDimension01;
-        public readonly List<string> Recent = new();
-    }
-
-    static AnalyticsLogState S => PerContext<AnalyticsLogState>.Get();
 
     public const string FileName = "analytics.jsonl";
     const int RecentCap = 500;
 
-    static bool initialized { get => S.initialized; set => S.initialized = value; }
-    static bool writeFailed { get => S.writeFailed; set => S.writeFailed = value; }
+    bool initialized;
+    bool writeFailed;
 
     /// <summary>The first custom dimension ("newPlayer" / "oldPlayer"), attached to every design event.</summary>
-    public static string? CustomDimension01 { get => S._customDimension01; private set => S._customDimension01 = value; }
+    public string? CustomDimension01 { get; private set; }
 
     /// <summary>The lines written in this run, newest last (capped).</summary>
-    public static List<string> Recent => S.Recent;
+    public readonly List<string> Recent = new();
 
     public static string FilePath => Path.Combine(AppPaths.DataFolder, FileName);
 
-    public static bool IsInitialized => initialized;
+    public bool IsInitialized => initialized;
 
-    public static void SetCustomDimension01(string dimension) => CustomDimension01 = dimension;
+    public void SetCustomDimension01(string dimension) => CustomDimension01 = dimension;
 
-    public static void Initialize()
+    public void Initialize()
     {
         if (initialized) return;
         initialized = true;
@@ -50,7 +42,7 @@ public static class AnalyticsLog
     }
 
     /// <summary>Records a design event; dropped (and logged) before <see cref="Initialize"/>.</summary>
-    public static void NewDesignEvent(string eventName, double? value = null)
+    public void NewDesignEvent(string eventName, double? value = null)
     {
         if (!initialized)
         {
@@ -66,18 +58,9 @@ public static class AnalyticsLog
     }
 
     /// <summary>Records an app event handed to the native side (its text exactly as sent).</summary>
-    public static void AppEvent(string text) => Append(w => w.WriteString("appEvent", text));
+    public void AppEvent(string text) => Append(w => w.WriteString("appEvent", text));
 
-    /// <summary>Forgets the run's state (tests).</summary>
-    public static void Reset()
-    {
-        initialized = false;
-        writeFailed = false;
-        CustomDimension01 = null;
-        lock (Recent) Recent.Clear();
-    }
-
-    static void Append(Action<Utf8JsonWriter> body)
+    void Append(Action<Utf8JsonWriter> body)
     {
         string line;
         using (var buffer = new MemoryStream())

@@ -145,7 +145,8 @@ public sealed class DesktopAdBridge : INativeObject
                 Log.Info("desktop host: banners hidden (none are shown here)");
                 return null;
             case "hh":
-                AnalyticsLog.AppEvent(arg);
+                if (PlatformHelper.getInst() is { } helper) helper.analytics.AppEvent(arg);
+                else Log.Warn($"desktop host: app event {arg} with no analytics facade, dropped");
                 return null;
             case "ii":
             case "jj":

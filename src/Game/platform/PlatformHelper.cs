@@ -47,12 +47,15 @@ public class PlatformHelper : Component
 
     public string packageName = "";
 
+    /// <summary>The analytics package of the run, initialised when this facade is created.</summary>
+    public readonly AnalyticsLog analytics = new();
+
     protected override void Awake()
     {
         instance = this;
         bool isNew = ArchiveMgr.getInst()?.isNewPlayer() ?? true;
-        AnalyticsLog.SetCustomDimension01(isNew ? NewPlayer : OldPlayer);
-        AnalyticsLog.Initialize();
+        analytics.SetCustomDimension01(isNew ? NewPlayer : OldPlayer);
+        analytics.Initialize();
     }
 
     protected override void Start()
@@ -81,14 +84,14 @@ public class PlatformHelper : Component
     {
         if (name == null) return;
         if (guideIndex() > 4 || name.StartsWith("Guide", StringComparison.Ordinal))
-            AnalyticsLog.NewDesignEvent(name);
+            analytics.NewDesignEvent(name);
     }
 
     /// <summary>Sends the design event "name:v", also during the tutorial.</summary>
     public void GADesignEvent(string name, int v)
     {
         if (name == null) return;
-        AnalyticsLog.NewDesignEvent(name + ":" + v.ToString(CultureInfo.InvariantCulture));
+        analytics.NewDesignEvent(name + ":" + v.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The tutorial step: the game state's, else the archive's, else 0.</summary>

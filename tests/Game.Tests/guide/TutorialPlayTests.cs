@@ -57,7 +57,7 @@ public class TutorialPlayTests
             var gm = GameTestScreens.OpenGame(host);
             var guide = TheGuide;
             var column = BeltScroll.getInst()!;
-            var designs = AnalyticsLog.Recent;
+            var designs = PlatformHelper.getInst()!.analytics.Recent;
             designs.Clear();
             Assert.Equal(0, gm.guideIndex);
 

@@ -22,7 +22,7 @@ public sealed class PanelRig : IDisposable
         NativeLayer.Install(native, native);
         var made = PlatformBootstrap.Create();
         ads = made.Supervisor;
-        AnalyticsLog.Recent.Clear();
+        PlatformHelper.getInst()!.analytics.Recent.Clear();
         f.host.Step();
     }
 
@@ -77,7 +77,7 @@ public sealed class PanelRig : IDisposable
         f.host.Step();
     }
 
-    public List<string> designEvents => AnalyticsLog.Recent;
+    public List<string> designEvents => PlatformHelper.getInst()!.analytics.Recent;
 
     /// <summary>Gold for exactly <paramref name="levels"/> levels of a track from level <paramref name="lv"/> on (for set-up: a test of prices states them).</summary>
     public Gold priceOf(int id, BeltUpType type, int lv, int levels)

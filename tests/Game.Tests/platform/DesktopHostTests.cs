@@ -232,7 +232,7 @@ public class DesktopHostTests : IDisposable
         using var log = new LogCapture();
         rig.helper.faceBookEvent("{\"type\":unlock,\"line\":6}");
         Ads.HideBanner();
-        var line = AnalyticsLog.Recent.Single(l => l.Contains("appEvent"));
+        var line = PlatformHelper.getInst()!.analytics.Recent.Single(l => l.Contains("appEvent"));
         Assert.Equal("{\"type\":unlock,\"line\":6}", JsonDocument.Parse(line).RootElement.GetProperty("appEvent").GetString());
         Assert.Contains("dd {\"adType\":0}", rig.Desktop.Bridge.Calls);
         Assert.DoesNotContain(log.Lines, l => l.Contains("has no method"));

@@ -13,7 +13,7 @@ public class PlatformHelperTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    static List<string> Events() => AnalyticsLog.Recent
+    static List<string> Events() => PlatformHelper.getInst()!.analytics.Recent
         .Select(l => JsonDocument.Parse(l).RootElement)
         .Where(e => e.TryGetProperty("event", out _))
         .Select(e => e.GetProperty("event").GetString()!).ToList();
@@ -22,8 +22,8 @@ public class PlatformHelperTests : IDisposable
     public void Start_publishes_the_facade_with_the_new_player_dimension()
     {
         Assert.Same(Helper, PlatformHelper.getInst());
-        Assert.Equal("newPlayer", AnalyticsLog.CustomDimension01);
-        Assert.True(AnalyticsLog.IsInitialized);
+        Assert.Equal("newPlayer", PlatformHelper.getInst()!.analytics.CustomDimension01);
+        Assert.True(PlatformHelper.getInst()!.analytics.IsInitialized);
         Assert.Equal("com.vex.ProductName", Helper.getPackageName());
         Assert.Equal("com.vex.ProductName", Helper.packageName);
     }
@@ -180,7 +180,7 @@ public class PlatformHelperTests : IDisposable
         Assert.Contains("Day2Start_PlayerLevel:1", Events());
         Assert.Contains("Day2Start_UnlockLine:1", Events());
 
-        AnalyticsLog.Recent.Clear();
+        PlatformHelper.getInst()!.analytics.Recent.Clear();
         gm.build(archive, levels, units); // the same day again: no second report
         Assert.DoesNotContain(Events(), e => e.StartsWith("Day", StringComparison.Ordinal));
     }
@@ -196,7 +196,7 @@ public class PlatformHelperOldPlayerTests
         var archive = new GameObject("ArchiveMgr").AddComponent<ArchiveMgr>();
         archive.curArchive!.birthDay = "20261220";
         new GameObject("PlatformHelper").AddComponent<PlatformHelper>();
-        Assert.Equal("oldPlayer", AnalyticsLog.CustomDimension01);
+        Assert.Equal("oldPlayer", PlatformHelper.getInst()!.analytics.CustomDimension01);
     }
 
 }

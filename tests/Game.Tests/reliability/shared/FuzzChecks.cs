@@ -44,7 +44,6 @@ public sealed class FuzzChecks : IDisposable
     {
         host.Dispose();
         NativeLayer.Uninstall();
-        AnalyticsLog.Reset();
     }
 
     /// <summary>A played archive: four lines, three bonuses, counters set.</summary>
