@@ -43,6 +43,15 @@ public class RenovateUI : CardDialog
         base.open();
         if (card != null && card != before) { wire(); refresh(); }
         UiSystem.Instance.SetFocus(mainControl);
+        // the factory keeps earning under the card: the amount follows it
+        CancelInvoke(refresh);
+        InvokeRepeating(refresh, 1f, 1f);
+    }
+
+    public override void close()
+    {
+        CancelInvoke(refresh);
+        base.close();
     }
 
     void wire()
@@ -91,7 +100,7 @@ public class RenovateUI : CardDialog
     {
         if (!confirming || !GameMgr.hasInst) return false;
         var renovation = GameMgr.getInst().renovation;
-        if (!renovation.available) { close(); return false; }
+        if (!renovation.available || renovation.gainNow <= 0) { close(); return false; }
         close();
         return renovation.renovate();
     }
@@ -130,6 +139,11 @@ public class RenovateUI : CardDialog
         set("confirmText", text(ConfirmButtonText));
         set("workshopText", text(WorkshopUI.TitleText));
         set("backText", text(BackText));
+        // a renovation that would give nothing is not offered: the factory must earn more first
+        bool worth = gain > 0;
+        if (renovateBtn != null) renovateBtn.Interactable = worth;
+        if (confirmBtn != null) confirmBtn.Interactable = worth;
+        if (labels.TryGetValue("renovateText", out var rt)) rt.Color = worth ? Color.White : Game.UI.UiKit.DisabledText;
         renovateBtn?.GameObject.SetActive(!confirming);
         workshopBtn?.GameObject.SetActive(!confirming);
         confirmBtn?.GameObject.SetActive(confirming);
