@@ -147,7 +147,7 @@ ROWS = [
     # ---- top bar and main screen ----
     ("# Top bar and main screen (120-139)", None, None),
     (120, "level-up button caption",
-     ["升級！", "Level up!", "レベルアップ！", "레벨 업!", "Aufsteigen!", "Niveau suivant !", "Niveau omhoog!", "ارتقِ بالمستوى!",
+     ["升級！", "Level up!", "レベルアップ！", "레벨 업!", "Aufsteigen!", "Niveau +1 !", "Level up!", "ارتقِ بالمستوى!",
       "Повысить!", "升级！"]),
     (121, "free-experience button caption",
      ["免費經驗值！", "Free EXP!", "無料で経験値！", "무료 경험치!", "Gratis-Erfahrung!", "Expérience gratuite !",

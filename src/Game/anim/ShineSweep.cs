@@ -1,11 +1,13 @@
 using System.Numerics;
 using Beltworks.Engine;
+using Game.Core;
 
 namespace Game.Anim;
 
 /// <summary>
 /// A shine streak that sweeps across its parent again and again while it is shown, and has the parent
-/// pulse gently, so the control that is ready now is the one the eye finds. Runs on real time.
+/// pulse gently, so the control that is ready now is the one the eye finds. Runs on real time. With reduced
+/// motion it holds still: no streak over the label, no pulse (the ready button's colour still says it).
 /// </summary>
 public sealed class ShineSweep : Component
 {
@@ -25,6 +27,12 @@ public sealed class ShineSweep : Component
 
     protected override void Update()
     {
+        if (GameMgr.hasInst && GameMgr.getInst().options.reducedMotionOn)
+        {
+            if (streak != null && streak.GameObject.ActiveSelf) streak.GameObject.SetActive(false);
+            if (Transform.Parent is { } still && still.LocalScale != Vector3.One) still.LocalScale = Vector3.One;
+            return;
+        }
         clock += Time.UnscaledDeltaTime;
         float period = sweepSeconds + pauseSeconds;
         float t = clock % period;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Beltworks.Engine;
+using Game.UI;
 
 namespace GameTests;
 
@@ -48,6 +50,37 @@ public sealed class ReducedMotionTests
         f.host.PointerUp();
         f.host.Step();
         Assert.Equal(f.column.dragMinY, f.cameraY, 4);
+    }
+
+    [Fact]
+    public void The_ready_buttons_shine_holds_still()
+    {
+        using var f = FactoryHost.Lines(1);
+        var canvas = new GameObject("canvas", rect: true);
+        canvas.AddComponent<Canvas>();
+        var button = UiKit.Rect("button", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var area = UiKit.Fill("shine", button);
+        var streak = UiKit.Rect("streak", area, new Vector2(0.5f, 0.5f), new Vector2(60, 120));
+        var sweep = area.GameObject.AddComponent<Game.Anim.ShineSweep>();
+        sweep.streak = streak;
+        bool swept = false, pulsed = false;
+        void watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                f.host.Step();
+                swept |= streak.GameObject.ActiveSelf && streak.AnchoredPosition.X != 0;
+                pulsed |= button.LocalScale.X > 1.001f;
+            }
+        }
+        GameOptions.ofGame.reducedMotionOn = true;
+        watch(120);
+        Assert.False(swept || pulsed, $"swept {swept}, pulsed {pulsed}");
+        Assert.False(streak.GameObject.ActiveSelf);
+
+        GameOptions.ofGame.reducedMotionOn = false;
+        watch(120);
+        Assert.True(swept && pulsed, $"swept {swept}, pulsed {pulsed}");
     }
 
     [Fact]

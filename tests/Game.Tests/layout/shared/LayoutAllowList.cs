@@ -34,8 +34,6 @@ public static class LayoutAllowList
         new(FindingKind.UnderHud, "lockPre/Text", "the column scrolls under the top bar: at the start the lock marker of the line above the first shows its lower part under the strip, a sign that there is more above"),
 
         // not redone yet
-        new(FindingKind.TextOverflow, "TopPanelUI/upBtn/Text", "the top bar's level-up button is laid out for shorter words: French and Dutch \"Niveau suivant !\" do not fit it at the floor"),
-        new(FindingKind.TextCollides, "TopPanelUI/upBtn/Text", "the top bar's level-up label runs under the button's star picture (French and Dutch by their length, the others where the label is wide at its size): to be redone with the top bar's button"),
         new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
         new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
