@@ -152,7 +152,7 @@ public class BeltUnLockUI : Component
         {
             if (beltId == GuideLine && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
                 guide.createGuide(4, anchor, moneyLockBtn);
-            var cost = gm.lineCost(beltId);
+            var cost = info == null ? Gold.Zero : gm.lineCost(info.id);
             if (!cost.IsZero) showPrice(gm, cost);
             moneyLockBtnInteractable(cost.IsZero || gm.canBuy(cost));
             adsBtnInteractable(false);
@@ -181,13 +181,19 @@ public class BeltUnLockUI : Component
     string? adsTextKept;
     int adsTextWatched, adsTextNeed;
     string? priceTextKept;
+    Gold priceKept;
 
     /// <summary>After a renovation the unlock button shows the line's price instead of its level.</summary>
     void showPrice(GameMgr gm, Gold cost)
     {
         var text = moneyLockBtn?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
         if (text == null) return;
-        priceTextKept ??= "$" + gm.getUnitOnePointString(cost);
+        // made again only when the line (and so the price) changes
+        if (priceTextKept == null || !priceKept.Equals(cost))
+        {
+            priceKept = cost;
+            priceTextKept = "$" + gm.getUnitOnePointString(cost);
+        }
         text.Text = priceTextKept;
     }
 

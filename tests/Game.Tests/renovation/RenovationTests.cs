@@ -75,6 +75,7 @@ public sealed class RenovationTests : IDisposable
         Assert.Equal(Economy.lineUnlockPrice(2), price);
         run.host.Step(40);
         Assert.False(unlock.moneyLockBtn!.Interactable);
+        Assert.Equal("$31K", unlock.moneyLockBtn.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
         now.addGold(price, false);
         run.host.Step(40);
         Assert.True(unlock.moneyLockBtn.Interactable);
