@@ -132,12 +132,27 @@ public class Guide : Component
         say(step.textId);
     }
 
-    /// <summary>Puts text <paramref name="textId"/> of the table into the bubble up now.</summary>
+    /// <summary>Puts text <paramref name="textId"/> of the table into the bubble up now (and again whenever
+    /// the language changes while it is up: a new player's first step shows before the system's language
+    /// is taken).</summary>
     public void say(int textId)
     {
         var label = bubbleClone?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
         if (label == null) return;
-        label.Text = GameDataMgr.getInst()?.getLanguageTxt(textId) ?? "";
+        var data = GameDataMgr.getInst();
+        label.Text = data?.getLanguageTxt(textId) ?? "";
+        (saidLabel, saidText, saidLanguage) = (label, textId, data?.languageID ?? -1);
+    }
+
+    Label? saidLabel;
+    int saidText, saidLanguage = -1;
+
+    /// <summary>Says the bubble's sentence again in the language now, if that changed since it was said.</summary>
+    void followLanguage()
+    {
+        if (saidLabel == null || saidLabel.IsDestroyed || GameDataMgr.getInst() is not { } data || data.languageID == saidLanguage) return;
+        saidLabel.Text = data.getLanguageTxt(saidText);
+        saidLanguage = data.languageID;
     }
 
     /// <summary>The words of the bubble up now, or "" with none.</summary>
@@ -192,6 +207,7 @@ public class Guide : Component
     protected override void Update()
     {
         if (guideClone == null || guideClone.IsDestroyed) return;
+        followLanguage();
         if (hintFor != Input.LastDevice) applyHint();
         if (hintFor != InputDevice.Pointer) placeHint();
     }

@@ -46,6 +46,25 @@ public class TutorialPlayTests
         host.Step();
     }
 
+    /// <summary>The first step's bubble shows as the game opens; a language taken after that (the system's, or the
+    /// player's choice) reaches the bubble while it is up.</summary>
+    [Fact]
+    public void The_bubble_speaks_the_language_taken_while_it_is_up()
+    {
+        using var host = new HeadlessHost(width: 540, height: 960);
+        var gm = GameTestScreens.OpenGame(host);
+        var guide = TheGuide;
+        var data = GameDataMgr.getInst()!;
+        Assert.Equal(1, guide.curIndex);
+        foreach (int language in new[] { 7, 4 }) // Arabic, German
+        {
+            data.languageID = language;
+            gm.sendLanguageEvent();
+            host.Step(2);
+            Assert.Equal(data.getLanguageTxt(404), guide.bubbleText);
+        }
+    }
+
     [Fact]
     public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5()
     {
