@@ -22,7 +22,7 @@ RENOVATION_ROWS = [
       "Gib deine {0} Linien, ihre Verbesserungen und dein Gold ab, behalte deine Stufe und erhalte Baupläne für dauerhafte Verbesserungen in der Werkstatt: +{1}.",
       "Abandonne tes {0} lignes, leurs améliorations et ton or, garde ton niveau, et gagne des plans pour des améliorations durables à l'atelier : +{1}.",
       "Geef je {0} lijnen, hun verbeteringen en je goud op, houd je niveau, en krijg bouwtekeningen voor blijvende verbeteringen in de werkplaats: +{1}.",
-      "تخلَّ عن خطوطك الـ {0} وترقياتها وذهبك، واحتفظ بمستواك، واحصل على مخططات لترقيات دائمة في الورشة: +{1}.",
+      "تخلَّ عن خطوطك الـ {0} وترقياتها وذهبك، واحتفظ بمستواك، واحصل على مخططات لترقيات دائمة في الورشة: +{1}",
       "Отдай свои {0} линий, их улучшения и золото, сохрани уровень и получи чертежи на вечные улучшения в мастерской: +{1}.",
       "交出你的 {0} 条生产线、它们的升级和所有金币，保留你的等级，换得能在工坊买永久升级的蓝图：+{1}。"]),
     (593, 'the blueprints a renovation gives (the biggest text of its card and of the celebration); "{0}" is the amount',
