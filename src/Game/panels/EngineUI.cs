@@ -128,11 +128,19 @@ public class EngineUI : LinePanel
 
     int lockLv;
 
-    /// <summary>The lock marker's "Lv. n" in the player's language (the level prefix of the unlock button).</summary>
+    /// <summary>
+    /// The lock marker's "Lv. n" in the player's language (the level prefix of the unlock button); after a
+    /// renovation, when the level has passed every line, the line's price instead.
+    /// </summary>
     void relabelLock()
     {
         var label = lockTr?.Transform.Find("Text")?.GameObject.GetComponent<Label>();
-        if (label != null) label.Text = PanelServices.text(1) + " " + lockLv.ToString(CultureInfo.InvariantCulture);
+        if (label == null) return;
+        var gm = GameMgr.hasInst ? GameMgr.getInst() : null;
+        var cost = gm != null && engine != null ? gm.lineCost(engine.id) : Gold.Zero;
+        label.Text = cost.IsZero
+            ? PanelServices.text(1) + " " + lockLv.ToString(CultureInfo.InvariantCulture)
+            : "$" + gm!.getUnitOnePointString(cost);
     }
 
     static void destroy(ref GameObject? go)

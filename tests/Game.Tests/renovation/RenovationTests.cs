@@ -72,6 +72,9 @@ public sealed class RenovationTests : IDisposable
         // line 2 is offered at its price, which the gold must cover
         var unlock = ((EngineUI)BeltScroll.getInst()!.GetEngine(2)!.engineUI!).canlockTr!.GetComponent<BeltUnLockUI>()!;
         var price = now.lineCost(2);
+        // the line after it shows its price on its lock too (the level, 232 and up, no longer holds it)
+        var lockLabel = ((EngineUI)BeltScroll.getInst()!.GetEngine(3)!.engineUI!).lockTr!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        Assert.Equal("$" + now.getUnitOnePointString(now.lineCost(3)), lockLabel.Text);
         Assert.Equal(Economy.lineUnlockPrice(2), price);
         run.host.Step(40);
         Assert.False(unlock.moneyLockBtn!.Interactable);
