@@ -10,8 +10,8 @@ namespace Bench;
 /// <summary>
 /// Drawing the real scene "game" (the level-180 test archive, started through the loading screen, the
 /// consent of a first start given so the column shows: <see cref="WindowScene"/>) in a window, against a bare raylib loop that draws the same picture: one frame's draws are recorded, then
-/// replayed every frame with plain raylib calls (textures and fonts loaded by the loop itself). The
-/// two draw in turn, frame by frame; each figure is the median of its rounds. Beside the ratio: the engine's own list-building time per frame (frames that
+/// replayed every frame with plain raylib calls (textures and fonts loaded by the loop itself). Rounds
+/// alternate the two; each figure is the median of its rounds. Beside the ratio: the engine's own list-building time per frame (frames that
 /// build and record the draw list against frames that run the same logic without it), which software
 /// drawing under Xvfb would otherwise hide.
 ///
@@ -79,24 +79,20 @@ static class RenderSceneBench
             var backendRounds = new List<double>();
             var bareCallRounds = new List<double>();
             var sw = new Stopwatch();
-            // frame by frame in turn, so that both sides meet the shared machine's load alike
+            // Rounds of many frames each, in turn: frame by frame in turn, each side found the caches
+            // filled by the other's frame, which a game running frame after frame does not (the engine,
+            // with more to read per frame, lost more by it: 1.45x where rounds gave 1.05-1.25x).
             for (int round = 0; round < rounds; round++)
             {
                 var calls0 = timed.Time.Elapsed;
-                var bare0 = bareCpu.Elapsed;
-                double engineMs = 0, bareMs = 0;
-                for (int i = 0; i < frames; i++)
-                {
-                    sw.Restart();
-                    EngineFrame();
-                    engineMs += sw.Elapsed.TotalMilliseconds;
-                    sw.Restart();
-                    bare.Frame();
-                    bareMs += sw.Elapsed.TotalMilliseconds;
-                }
-                engineTimes.Add(engineMs / frames);
-                bareTimes.Add(bareMs / frames);
+                sw.Restart();
+                for (int i = 0; i < frames; i++) EngineFrame();
+                engineTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
                 backendRounds.Add((timed.Time.Elapsed - calls0).TotalMilliseconds / frames);
+                var bare0 = bareCpu.Elapsed;
+                sw.Restart();
+                for (int i = 0; i < frames; i++) bare.Frame();
+                bareTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
                 bareCallRounds.Add((bareCpu.Elapsed - bare0).TotalMilliseconds / frames);
             }
             double engineSubmit = engineCpu.Elapsed.TotalMilliseconds / (frames * rounds), bareSubmit = Median(bareCallRounds);
@@ -104,7 +100,7 @@ static class RenderSceneBench
             var (logic, building) = BuildShare(frames, rounds);
             double e = Median(engineTimes), b = Median(bareTimes);
             double ratio = Median(engineTimes.Zip(bareTimes, (x, y) => x / y).ToList());
-            Console.WriteLine($"render-scene: the scene \"game\" (test archive) at {W}x{H}, {rounds} rounds of {frames} frames, engine and bare loop alternating frame by frame");
+            Console.WriteLine($"render-scene: the scene \"game\" (test archive) at {W}x{H}, {rounds} rounds of {frames} frames, engine and bare loop alternating");
             Console.WriteLine($"  recorded frame: {bare.Summary}; {bare.Shaded}, drawn plain by the bare loop");
             Console.WriteLine($"  engine {e:F3} ms/frame (rounds {string.Join(", ", engineTimes.Select(x => x.ToString("F2")))})");
             Console.WriteLine($"  bare   {b:F3} ms/frame (rounds {string.Join(", ", bareTimes.Select(x => x.ToString("F2")))})");
@@ -116,7 +112,7 @@ static class RenderSceneBench
             // loop's calls for the same picture (the game's logic, which the bare loop has none of, left out)
             // (the median of the rounds' ratios: a round the shared machine slowed counts once, for both sides)
             double cpu = Median(backendRounds.Zip(bareCallRounds, (x, y) => (building + x) / y).ToList());
-            Console.WriteLine($"  the CPU side of drawing: the list {building:F3} ms + the backend's calls {backendCalls:F3} ms, bare loop's calls {bareSubmit:F3} ms");
+            Console.WriteLine($"  the CPU side of drawing ({ThreadCpuClock.Kind} of the drawing thread, median of {rounds} rounds): the list {building:F3} ms + the backend's calls {backendCalls:F3} ms, bare loop's calls {bareSubmit:F3} ms");
             Budget.Report("5. CPU side of drawing, engine / bare raylib", $"{cpu:F2}x ({building + backendCalls:F3} / {bareSubmit:F3} ms)", $"<= {CpuLimit}x", cpu <= CpuLimit);
             return 0;
         }
@@ -148,7 +144,7 @@ static class RenderSceneBench
 
     static double Median(List<double> v) { var s = v.Order().ToList(); return s[s.Count / 2]; }
 
-    static readonly Stopwatch engineCpu = new(), bareCpu = new();
+    static readonly ThreadCpuClock engineCpu = new(), bareCpu = new();
 
     static void EngineFrame()
     {
@@ -167,16 +163,18 @@ static class RenderSceneBench
         var render = EngineLoop.GetSystem<RenderSystem>()!;
         var building = new List<double>();
         var without = new List<double>();
-        var sw = new Stopwatch();
+        var sw = new ThreadCpuClock();
         for (int round = 0; round < rounds; round++)
         {
-            sw.Restart();
+            sw.Reset(); sw.Start();
             for (int i = 0; i < frames; i++) EngineLoop.RunFrame(1f / 60f, draw: false);
+            sw.Stop();
             without.Add(sw.Elapsed.TotalMilliseconds / frames);
             // the list of the frame just run, built and handed over, timed on its own (the difference of
             // frames with and without it went below zero on a busy machine)
-            sw.Restart();
+            sw.Reset(); sw.Start();
             for (int i = 0; i < frames; i++) render.DrawFrame();
+            sw.Stop();
             building.Add(sw.Elapsed.TotalMilliseconds / frames);
         }
         Renderer.Backend = saved;
@@ -186,7 +184,7 @@ static class RenderSceneBench
     /// <summary>The engine's backend with the time its Submit takes counted (the backend's calls to raylib, before the end of the frame).</summary>
     sealed class TimedBackend(IRenderBackend inner) : IRenderBackend
     {
-        public readonly Stopwatch Time = new();
+        public readonly ThreadCpuClock Time = new();
         public string Name => inner.Name;
         public void Submit(DrawList frame)
         {
@@ -250,6 +248,10 @@ static class RenderSceneBench
                 var cps = set.ToArray();
                 var font = LoadFontPacked(key.face.DrawPath!, key.size, cps);
                 RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // clamped at its edges: DrawTextCodepoint draws a glyph with all of its padding, and one at
+                // the atlas's edge sampled the far side through raylib's default wrap (a pixel differed);
+                // the engine's glyph quads stay inside their padding
+                RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
                 fontIndex[key] = fonts.Count;
                 fonts.Add(font);
             }

@@ -133,17 +133,17 @@ public sealed unsafe partial class RaylibBackend
         q.MinY = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) - 1;
         q.MaxY = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) + 1;
         if (!(q.MinX <= q.MaxX && q.MinY <= q.MaxY)) { q.MinX = q.MinY = float.NegativeInfinity; q.MaxX = q.MaxY = float.PositiveInfinity; }
-        int stop = Math.Max(0, runs.Count - StageLookBack);
-        for (int r = runs.Count - 1; r >= stop; r--)
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
+        int stop = Math.Max(0, all.Length - StageLookBack);
+        for (int r = all.Length - 1; r >= stop; r--)
         {
-            var run = runs[r];
+            ref var run = ref all[r];
             if (run.Tex == tex)
             {
                 staged[run.Last].Next = n;
                 run.Last = n;
                 run.MinX = MathF.Min(run.MinX, q.MinX); run.MinY = MathF.Min(run.MinY, q.MinY);
                 run.MaxX = MathF.Max(run.MaxX, q.MaxX); run.MaxY = MathF.Max(run.MaxY, q.MaxY);
-                runs[r] = run;
                 return;
             }
             if (q.MinX < run.MaxX && run.MinX < q.MaxX && q.MinY < run.MaxY && run.MinY < q.MaxY) break;
@@ -158,6 +158,10 @@ public sealed unsafe partial class RaylibBackend
         foreach (var run in runs)
         {
             int inChunk = 0;
+            // the colour rlgl holds, set again only when the next quad's differs (most quads are white);
+            // unknown at the start of each chunk
+            uint color = 0;
+            bool colorSet = false;
             for (int i = run.First; i >= 0; i = staged[i].Next)
             {
                 if (inChunk == 0)
@@ -166,9 +170,16 @@ public sealed unsafe partial class RaylibBackend
                     Rlgl.SetTexture(run.Tex);
                     Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Normal3f(0, 0, 1);
+                    colorSet = false;
                 }
                 ref var q = ref staged[i];
-                RlglFast.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
+                uint c = (uint)q.Col.R | (uint)q.Col.G << 8 | (uint)q.Col.B << 16 | (uint)q.Col.A << 24;
+                if (!colorSet || c != color)
+                {
+                    RlglFast.Color4ub(q.Col.R, q.Col.G, q.Col.B, q.Col.A);
+                    color = c;
+                    colorSet = true;
+                }
                 RlglFast.Corner(q.T0.X, q.T0.Y, q.P0.X, q.P0.Y);
                 RlglFast.Corner(q.T1.X, q.T1.Y, q.P1.X, q.P1.Y);
                 RlglFast.Corner(q.T2.X, q.T2.Y, q.P2.X, q.P2.Y);
