@@ -17,6 +17,9 @@ public static class RenovationLayout
 {
     public const int SortingOrder = 58;
     public static readonly Vector2 RenovateCard = new(960, 1340), WorkshopCard = new(960, 1610);
+    /// <summary>The workshop card of a landscape window: its rows in two columns, so nothing has to shrink.</summary>
+    public static readonly Vector2 WorkshopCardWide = new(1880, 1100);
+    const int WideRows = 4;
     public static readonly Vector2 CornerButton = new(400, 120);
     const float Margin = 32, RowHeight = 160, RowStep = 170, BuyWidth = 200;
     const int Body = 44, Small = 40, Least = 38;
@@ -161,13 +164,15 @@ public static class RenovationLayout
     /// <summary>
     /// The workshop card: title, the balance on a dark plate, one row for each item ("item0" …: its name
     /// "name0", level "level0", effect "effect0", and the buy button "buyBtn0" with "buyText0" over the price
-    /// "price0"), and the note "nothingTxt" at the foot.
+    /// "price0"), and the note "nothingTxt" at the foot; in a landscape window the rows stand in two columns
+    /// (the first four on the reading side).
     /// </summary>
     public static Transform BuildWorkshopCard(Transform parent, bool rtl)
     {
-        var card = OptionsLayout.Card(parent, WorkshopCard, rtl);
+        bool wide = WorkshopUI.wideWindow;
+        var card = OptionsLayout.Card(parent, wide ? WorkshopCardWide : WorkshopCard, rtl);
         AmountPlate(card, "balancePlate", "balanceTxt", new Vector2(700, 112), -168, 60);
-        float inner = WorkshopCard.X - 96, y = -300;
+        float inner = WorkshopCard.X - 96, top = -300, y = top, lowest = top;
         var align = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
         var start = new Vector2(rtl ? 1 : 0, 1);
         var end = new Vector2(rtl ? 0 : 1, 0.5f);
@@ -175,7 +180,14 @@ public static class RenovationLayout
         float textWidth = inner - BuyWidth - 24 - 12 - 16;
         for (int i = 0; i < WorkshopUI.Rows; i++)
         {
-            var row = UiKit.Rect("item" + i, card, Top, new Vector2(inner, RowHeight), new Vector2(0, y), Top);
+            float x = 0;
+            if (wide)
+            {
+                int column = i < WideRows ? 0 : 1;
+                if (i == WideRows) y = top;
+                x = (column == 0 ? -1 : 1) * dir * (inner / 2 + 28);
+            }
+            var row = UiKit.Rect("item" + i, card, Top, new Vector2(inner, RowHeight), new Vector2(x, y), Top);
             UiKit.Image(row, UiKit.Sprite("ui/panel_line", 24), Color.White, sliced: true, catchesTouches: false);
             var name = UiKit.Rect("name" + i, row, start, new Vector2(textWidth - 228, 56), new Vector2(dir * 24, -6), start);
             Fit(UiKit.Label(name, "", Body, UiKit.Ink, align), Least).Wrap = false;
@@ -198,8 +210,9 @@ public static class RenovationLayout
             Fit(UiKit.Label(price, "", Small, Color.White), Least).Wrap = false;
             _ = button;
             y -= RowStep;
+            lowest = MathF.Min(lowest, y);
         }
-        var note = UiKit.Rect("nothingTxt", card, Top, new Vector2(inner, 90), new Vector2(0, y - 10), Top);
+        var note = UiKit.Rect("nothingTxt", card, Top, new Vector2(inner, 90), new Vector2(0, lowest - 10), Top);
         Fit(UiKit.Label(note, "", Small, UiKit.Ink), Least);
         return card;
     }

@@ -45,8 +45,20 @@ public class WorkshopUI : CardDialog
         if (inst == this) inst = null;
     }
 
+    /// <summary>A landscape window: the card stands in two columns.</summary>
+    public static bool wideWindow => Screen.Width > Screen.Height;
+
+    bool? builtWide;
+
     public override void open()
     {
+        // a card built for the other shape of window is built again
+        if (card != null && builtWide != wideWindow)
+        {
+            GameObject.Destroy(card.GameObject);
+            card = null;
+        }
+        builtWide = wideWindow;
         var before = card;
         base.open();
         if (card != null && card != before) wire();
