@@ -63,7 +63,8 @@ public static class EventLayout
             [
                 (root.Find("eventBtn")!.GameObject, right + EventBtnSize.X),
                 (daily.holdNote!, right + HoldNoteSize),
-                (daily.GameObject, Pad + DailySize.X),
+                // the button, not its root: a used boost hides the button and leaves the root up
+                (daily.Transform.Find("dailyBoostBtn")!.GameObject, Pad + DailySize.X),
             ];
         }
         return (panel, daily);

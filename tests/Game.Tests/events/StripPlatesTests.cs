@@ -13,15 +13,18 @@ public class StripPlatesTests
         GameTestScreens.OpenGame(host);
         var strip = GameUIMgr.getInst()!.Transform.Find(MainScreenLayout.HudName + "/eventStrip")!;
         var plates = strip.GameObject.GetComponent<StripPlates>()!;
-        var daily = strip.Find("DailyBoostUI")!.GameObject;
+        var dailyUi = strip.Find("DailyBoostUI")!.GameObject.GetComponent<DailyBoostUI>()!;
+        var daily = dailyUi.dailyBoostBtn!.GameObject;
         host.Step(2);
         float width = UiLayout.LocalRect(strip).Width;
         var (left, right) = plates.widths;
         Assert.True(daily.ActiveInHierarchy);
         Assert.True(right > 0 && width - left - right > 300, $"plates {left:0} + {right:0} of {width:0}: the empty middle shows the line");
 
-        daily.SetActive(false); // the daily boost taken
+        Assert.True(host.Click(daily)); // the daily boost taken: its button goes, its root stays
         host.Step(2);
+        Assert.False(daily.ActiveSelf);
+        Assert.True(dailyUi.GameObject.ActiveSelf);
         (left, right) = plates.widths;
         Assert.Equal(0, right);
         Assert.False(strip.Find(EventLayout.PlateRight)!.GameObject.ActiveSelf);

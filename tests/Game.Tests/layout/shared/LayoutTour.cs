@@ -219,6 +219,15 @@ public static class LayoutTour
                 panel?.upBtnTr?.SetActive(true);
             }));
         }
+        // the celebration of a newly opened line, over the main screen (no dialog is open, so it shows at once)
+        stops.Add(new("line celebration", () =>
+        {
+            Ui.createNewBeltEffect(late ? 40 : 2);
+            return GameObject.FindAll<OpenNewBeltEffectUI>().Any(c => c.GameObject.ActiveInHierarchy);
+        }, Dialog<OpenNewBeltEffectUI>, () =>
+        {
+            foreach (var c in GameObject.FindAll<OpenNewBeltEffectUI>()) GameObject.Destroy(c.GameObject);
+        }));
         for (int kind = 0; kind <= 6; kind++)
         {
             var type = (TipType)kind;
