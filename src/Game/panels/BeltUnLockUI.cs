@@ -150,7 +150,8 @@ public class BeltUnLockUI : Component
         var gm = GameMgr.getInst();
         if (gm.level >= openLv)
         {
-            if (beltId == GuideLine && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
+            // the tutorial's step on line 2 belongs to the first factory, not to a renovated one
+            if (beltId == GuideLine && !gm.renovation.hasRenovated && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
                 guide.createGuide(4, anchor, moneyLockBtn);
             var cost = info == null ? Gold.Zero : gm.lineCost(info.id);
             if (!cost.IsZero) showPrice(gm, cost);

@@ -176,7 +176,7 @@ public class EngineUI : LinePanel
 
     // what one sale of a good is worth at the earn level, and how long a good rides at the belt level:
     // kept with what they were made from, like the rate
-    int earnTextLv = -1, beltTextLv = -1;
+    int earnTextLv = -1, beltTextLv = -1, earnVersion = -1;
     NotationKind earnNotation;
     List<string>? earnUnits;
     string? beltFormat;
@@ -187,8 +187,9 @@ public class EngineUI : LinePanel
     {
         var gm = GameMgr.getInst();
         var notation = GameOptions.ofGame.notationKind;
-        if (lv != earnTextLv || notation != earnNotation || !ReferenceEquals(earnUnits, gm.unitLst))
+        if (lv != earnTextLv || notation != earnNotation || !ReferenceEquals(earnUnits, gm.unitLst) || earnVersion != gm.priceVersion)
         {
+            earnVersion = gm.priceVersion;
             earnTextKept = "$" + gm.getUnitOnePointString(gm.getSellPrice(id, lv));
             earnTextLv = lv;
             earnNotation = notation;

@@ -120,6 +120,8 @@ public class OneUpUI : Component
     string? valueOther, valueUnit, valueTextKept, priceTextKept;
     List<string>? priceUnit;
     NotationKind priceNotation;
+    // the workshop changes the prices (its discount): a new rule makes the text again
+    int priceVersion = -1;
 
     /// <summary>Forgets the kept texts: the next refresh makes them again (after initUI, or when the notation changes).</summary>
     public void forgetTexts()
@@ -158,8 +160,9 @@ public class OneUpUI : Component
         var units = gm.unitLst;
         var notation = GameOptions.ofGame.notationKind;
         if (priceTextKept == null || priceLv != lv || priceId != id || priceType != type || !ReferenceEquals(priceUnit, units)
-            || priceNotation != notation)
+            || priceNotation != notation || priceVersion != gm.priceVersion)
         {
+            priceVersion = gm.priceVersion;
             oneUpGold = gm.getBeltUpNeedGold(id, type, lv);
             priceTextKept = "$" + gm.getUnitOnePointString(oneUpGold);
             priceLv = lv;

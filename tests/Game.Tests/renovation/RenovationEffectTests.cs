@@ -57,15 +57,19 @@ public sealed class RenovationEffectTests
         var item = gm.renovation.items.Single(i => i.id == id);
         Assert.Equal(2, item.level);
         var line = BeltScroll.getInst()!.GetEngine(1)!;
+        host.Step(30); // the panels' refresh
+        OneUpUI Track(BeltUpType type) => line.GetComponentsInChildren<OneUpUI>(true).Single(t => t.type == type);
         switch (id)
         {
             case RenovationShop.Sale: // +20 %: the running line sells for it, and the offline rate pays it
                 Assert.Equal(20, item.effectNow);
                 Assert.Equal((Gold)120, line.sellPrice);
+                Assert.Equal("$120", Track(BeltUpType.earn).outTxt!.Text);
                 Assert.Equal((Gold)36000, gm.getOffLineGold(3600));
                 break;
             case RenovationShop.CheapTracks: // 10 % off every track level
                 Assert.Equal((Gold)279, gm.getBeltUpNeedGold(1, BeltUpType.earn, 1));
+                Assert.Equal("$279", Track(BeltUpType.earn).priceTxt!.Text);
                 Assert.Equal(Economy.upgradeCost(5, BeltUpType.productivity, 9) * 9 / 10, gm.getBeltUpNeedGold(5, BeltUpType.productivity, 9));
                 break;
             case RenovationShop.Offline: // 2 h more: an absence of 40,000 s without the doubled sale pays 35,600 s

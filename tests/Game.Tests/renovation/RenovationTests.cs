@@ -78,6 +78,7 @@ public sealed class RenovationTests : IDisposable
         Assert.Equal(Economy.lineUnlockPrice(2), price);
         run.host.Step(40);
         Assert.False(unlock.moneyLockBtn!.Interactable);
+        Assert.False(Game.Guide.Guide.ins is { isGuide: true }); // the tutorial's unlock step is not raised again
         Assert.Equal("$31K", unlock.moneyLockBtn.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
         now.addGold(price, false);
         run.host.Step(40);
