@@ -20,17 +20,7 @@ public sealed class RenovationScreenTests : IDisposable
     static int RunningLines() => RenovateUI.runningLines(GameMgr.getInst());
 
     /// <summary>A returning player past the tutorial with <paramref name="lines"/> lines running, every track at <paramref name="track"/>.</summary>
-    void Player(int lines, int track = 100)
-    {
-        using var host = new HeadlessHost(folder);
-        var (levels, _) = FactoryScene.Tables();
-        var archive = FactoryScene.PreviewArchive(lines, levels);
-        foreach (var info in archive.engineDic!.Values)
-            if (info.state == 2) (info.earnLv, info.productivityLv, info.beltLv) = (track, track, track);
-        archive.lastOffLineTime = GameDataUtils.getCurTicks();
-        archive.guideIndex = 10;
-        new BinarySaver().SerializeObject(archive, Path.Combine(folder, ArchiveMgr.FileName));
-    }
+    void Player(int lines, int track = 100) => GameRun.ReturningPlayer(folder, lines, track, pastTutorial: true);
 
     /// <summary>The main screen's button, pressed with the pointer, opens the card.</summary>
     static RenovateUI OpenCard(GameRun run)

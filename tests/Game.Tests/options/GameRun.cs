@@ -18,13 +18,18 @@ sealed class GameRun : IDisposable
 
     public GameMgr gm => GameMgr.getInst();
 
-    /// <summary>Writes the archive of a returning player with <paramref name="lines"/> running lines into the folder.</summary>
-    public static void ReturningPlayer(string folder, int lines)
+    /// <summary>Writes the archive of a returning player with <paramref name="lines"/> running lines into the folder;
+    /// with <paramref name="track"/>, every track of them at that level; with <paramref name="pastTutorial"/>, the tutorial done.</summary>
+    public static void ReturningPlayer(string folder, int lines, int? track = null, bool pastTutorial = false)
     {
         using var host = new HeadlessHost(folder);
         var (levels, _) = FactoryScene.Tables();
         var archive = FactoryScene.PreviewArchive(lines, levels);
+        if (track is int t)
+            foreach (var info in archive.engineDic!.Values)
+                if (info.state == 2) (info.earnLv, info.productivityLv, info.beltLv) = (t, t, t);
         archive.lastOffLineTime = GameDataUtils.getCurTicks();
+        if (pastTutorial) archive.guideIndex = 10;
         new BinarySaver().SerializeObject(archive, Path.Combine(folder, ArchiveMgr.FileName));
     }
 

@@ -13,17 +13,7 @@ public sealed class RenovationTests : IDisposable
     string SidePath => RenovationFile.PathFor(ArchivePath);
 
     /// <summary>A returning player with <paramref name="lines"/> lines running, every track of them at <paramref name="track"/>.</summary>
-    void Player(int lines, int track = 100)
-    {
-        using var host = new HeadlessHost(folder);
-        var (levels, _) = FactoryScene.Tables();
-        var archive = FactoryScene.PreviewArchive(lines, levels);
-        foreach (var info in archive.engineDic!.Values)
-            if (info.state == 2) (info.earnLv, info.productivityLv, info.beltLv) = (track, track, track);
-        archive.lastOffLineTime = GameDataUtils.getCurTicks();
-        archive.guideIndex = 10;
-        new BinarySaver().SerializeObject(archive, ArchivePath);
-    }
+    void Player(int lines, int track = 100) => GameRun.ReturningPlayer(folder, lines, track, pastTutorial: true);
 
     static void AwaitNewRun(GameRun run, GameMgr old)
     {
