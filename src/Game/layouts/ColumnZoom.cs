@@ -56,9 +56,11 @@ public sealed class ColumnZoom : Component
         var p = main.Transform.Position;
         // The view keeps its top edge where the design's camera has it (what stands under the bar stays): a
         // column that opened above its foot (a player with more lines) and a resized view go up by what the
-        // camera gave up. A new player's column opens where it would, line 1 with line 2's lock in view.
+        // camera gave up. A new player's column opens at its lowered foot: line 1 in the middle, the floor's
+        // sign whole under it and line 2's lock just under the strip.
         if (!fresh) p.Y += now - before;
         else if (p.Y > baseMin!.Value + 1e-3f) p.Y += now;
+        else p.Y = baseMin.Value - now;
         // a view now past the limit comes back inside
         main.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, move.dragMinY), p.Z);
     }

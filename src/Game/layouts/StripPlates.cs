@@ -6,7 +6,8 @@ namespace Game.Layouts;
 /// <summary>
 /// The event strip's dark plates, fitted to what the strip shows: one at the left under the countdown
 /// items, one at the right under the daily boost, the event button or the note that the events wait for
-/// it; where the two would nearly meet, one plate across. What the strip does not show is no plate, so the
+/// it; where the two would nearly meet (closer than a countdown item's width), one plate across. What
+/// the strip does not show is no plate, so the
 /// line under an empty part stays in view (and a press there reaches the column). Fitted in the late
 /// update, only when an extent changed.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class StripPlates : Component
     /// <summary>The row's margin from the strip's left edge; the plates' margin around what they hold.</summary>
     public float rowPad, margin = 16;
     float shownLeft = -1, shownRight = -1, shownWidth = -1;
+    const float MergeGap = 160;
 
     protected override void LateUpdate() => fit();
 
@@ -37,7 +39,8 @@ public sealed class StripPlates : Component
                     l = MathF.Max(l, rowPad + item.AnchoredPosition.X + item.SizeDelta.X * item.LocalScale.X + margin);
         foreach (var (part, reach) in rightParts)
             if (part.ActiveInHierarchy) r = MathF.Max(r, reach + margin);
-        if (l > 0 && r > 0 && width - l - r < 4 * margin) (l, r) = (width, 0);
+        // a gap narrower than a countdown item would read as a crack in the strip: one plate across
+        if (l > 0 && r > 0 && width - l - r < MergeGap) (l, r) = (width, 0);
         if (l == shownLeft && r == shownRight && width == shownWidth) return;
         (shownLeft, shownRight, shownWidth) = (l, r, width);
         place(left, l);
