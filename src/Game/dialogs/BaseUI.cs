@@ -43,6 +43,24 @@ public class BaseUI : Component
         }
     }
 
+    /// <summary>The dialog that a back press (Esc, the controller's B) goes to, or null: the one drawn on top,
+    /// unless it is already on its way out (a tip closing), when the press goes to the open dialog under it, or,
+    /// with none, to what Esc does on the main screen. A press made during a dialog's closing is never lost.</summary>
+    public static BaseUI? backTarget
+    {
+        get
+        {
+            var top = topDialog;
+            if (top == null || top.answersBack) return top;
+            for (int i = open.Count - 1; i >= 0; i--)
+                if (open[i] != top && open[i].answersBack) return open[i];
+            return null;
+        }
+    }
+
+    /// <summary>False while the dialog is closing and would do nothing with a back press.</summary>
+    protected virtual bool answersBack => true;
+
     bool blocking;
 
     /// <summary>The control the focus starts on when the dialog opens; null: the first in reading order.</summary>
@@ -86,7 +104,7 @@ public class BaseUI : Component
 
     protected override void Update()
     {
-        if (topDialog == this && Input.BackPressed && Input.ConsumeBack()) onBack();
+        if (backTarget == this && Input.BackPressed && Input.ConsumeBack()) onBack();
     }
 
     /// <summary>The back key reached this dialog: do what its close (or only) button does.</summary>

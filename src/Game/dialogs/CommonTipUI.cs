@@ -280,6 +280,9 @@ public class CommonTipUI : BaseUI
         else onPlainCollectClick();
     }
 
+    /// <summary>Closing with no tip waiting: a back press goes past it (it would be lost on a tip on its way out).</summary>
+    protected override bool answersBack => !closing || waiting.Count > 0;
+
     void close()
     {
         closing = true;

@@ -31,7 +31,7 @@ public class Hotkeys : Component
 
     protected override void Update()
     {
-        if (Input.BackPressed && BaseUI.topDialog == null && openSettings?.Invoke() == true) Input.ConsumeBack();
+        if (Input.BackPressed && BaseUI.backTarget == null && openSettings?.Invoke() == true) Input.ConsumeBack();
         if (Input.ConsumeKey(Key.F11) | (Input.AltHeld && Input.ConsumeKey(Key.Enter))) toggleFullScreen();
         if (!Input.CtrlHeld && Input.ConsumeKey(Key.M)) toggleSound();
         if (Input.CtrlHeld && Input.ConsumeKey(Key.S)) saveNow();

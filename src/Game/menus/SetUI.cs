@@ -120,7 +120,7 @@ public class SetUI : BaseUI
             showSound(soundOpen);
         }
         // not in the dialog order (it does not take the pointer away), so it answers Esc when no dialog is over it
-        if (topDialog == null && Input.BackPressed && Input.ConsumeBack()) onBack();
+        if (backTarget == null && Input.BackPressed && Input.ConsumeBack()) onBack();
     }
 
     protected override void onBack() => close();

@@ -44,6 +44,31 @@ public sealed class HotkeyTests : IDisposable
         Assert.Same(ui.tipUI, BaseUI.topDialog);
     }
 
+    /// <summary>A quick second back press while a tip is on its way out is not lost: the tip is gone for it, so it
+    /// opens the settings as on the bare main screen, and a third closes them (keyboard and controller alike).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quick_second_back_press_while_a_tip_closes_goes_on_to_the_main_screen(bool controller)
+    {
+        var pad = controller ? host.PlugGamepad() : null;
+        void back() { if (pad != null) host.PressPad(pad, PadButton.East); else host.PressBack(); }
+        var ui = GameUIMgr.getInst()!;
+        ui.openTip(TipType.lvUpTip, null, 100, "");
+        host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
+        Assert.Same(ui.tipUI, BaseUI.topDialog);
+        back();
+        Assert.True(ui.havaTip()); // still closing
+        back();
+        Assert.Single(GameObject.FindAll<SetUI>());
+        host.StepSeconds(CommonTipUI.CloseDelay + 0.1f);
+        Assert.False(ui.havaTip());
+        Assert.Single(GameObject.FindAll<SetUI>());
+        back();
+        host.Step();
+        Assert.Empty(GameObject.FindAll<SetUI>());
+    }
+
     [Fact]
     public void Esc_opens_the_settings_when_no_dialog_is_open_and_closes_the_dialog_opened_last()
     {
