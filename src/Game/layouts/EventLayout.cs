@@ -100,7 +100,7 @@ public static class EventLayout
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = BuffItemSize;
-        UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 40), new Color(1, 1, 1, 0.92f), sliced: true, catchesTouches: false);
+        UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 40), new Color(0.62f, 0.62f, 0.62f, 0.95f), sliced: true, catchesTouches: false);
 
         var iconPlate = UiKit.Rect("iconPlate", rt, new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -6), new Vector2(0.5f, 1));
         UiKit.Image(iconPlate, UiKit.Sprite("ui/slot", 24), Color.White, sliced: true, catchesTouches: false);

@@ -35,7 +35,6 @@ public static class LayoutAllowList
 
         // not redone yet
         new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
-        new(FindingKind.LowContrast, "buffItem/timeTxt", "white countdown text on the item's blue plate (see the first entry)"),
     ];
 
     public static Entry? For(LayoutFinding f)
