@@ -28,12 +28,13 @@ public class Guide : Component
     public const int LastStep = 5;
 
     /// <summary>
-    /// 1: line 1 (drag on it); 2: the line panel's belt-speed upgrade; 3: the top panel's level-up;
+    /// 1: line 1 (drag on it: the glove reaches down onto the input belt and sweeps along its left part, the bubble to
+    /// its right over the machine, both clear of the panel's track buttons under the belt); 2: the line panel's belt-speed upgrade; 3: the top panel's level-up;
     /// 4: the unlock of line 2; 5: the event button.
     /// </summary>
     public static readonly Step[] Steps =
     {
-        new(1, new Vector2(-0.9f, -0.42f), null, PointAnimation, "Guide_Drag", 404, new Vector2(0.8f, 1.35f)),
+        new(1, new Vector2(-2.3f, -0.15f), null, PointAnimation, "Guide_Drag", 404, new Vector2(3.7f, 0.75f)),
         new(2, new Vector2(1.40f, -0.80f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.0f, 1.15f)),
         new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp", 407, new Vector2(-1.55f, -1.2f)),
         new(4, new Vector2(0.35f, -0.87f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.35f, 1.3f)),
@@ -109,6 +110,9 @@ public class Guide : Component
         guideClone = clone;
         clone.GetComponent<ControlAnimation>()?.play(aniName);
         clone.Transform.LocalPosition = new Vector3(step.localPosition, 0);
+        // the drag on the belt: the glove reaches down onto it from above, so its hand does not lie over the
+        // line's panel under the belt
+        if (step.animation == PointAnimation && clone.Transform.Find("hand") is { } hand) hand.LocalScale = new Vector3(1, -1, 1);
         hintFor = null;
         applyHint();
         addBubble(clone, step);

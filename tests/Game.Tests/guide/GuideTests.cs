@@ -23,7 +23,7 @@ public class GuideTests
         Assert.True(guide.isGuiding());
         Assert.Equal(1, guide.curIndex);
         Assert.Same(f.line(1).Transform, guide.guideClone!.Transform.Parent);
-        Assert.Equal(new Vector3(-0.9f, -0.42f, 0), guide.guideClone.Transform.LocalPosition);
+        Assert.Equal(new Vector3(Game.Guide.Guide.Steps[0].localPosition, 0), guide.guideClone.Transform.LocalPosition);
         Assert.Equal("point", guide.guideClone.GetComponent<Animator>()!.CurrentStateName);
         Assert.True(guide.guideClone.ActiveInHierarchy);
 
