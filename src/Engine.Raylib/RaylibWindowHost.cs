@@ -126,21 +126,39 @@ public static class RaylibWindowHost
             return false;
         }
         IsOpen = true;
+        finished = false;
         placePref = options.PlacePref;
         X11Errors.Install();
         // Escape must not close the game; the close button does.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(MinWidth, MinHeight);
-        SetIcon(options.IconPath);
+        // The icon and the sound device wait for the first frame (FinishOpening): the window shows sooner.
+        iconPath = options.IconPath;
+        Audio.ExpectDevice();
         if (place is { } p) Restore(p, options);
         RL.SetTargetFPS(EffectiveFps());
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
         Log.Info($"window {RL.GetRenderWidth()}x{RL.GetRenderHeight()} open, {EffectiveFps()} fps");
-        Audio.SetBackend(RaylibAudioBackend.Open());
         Clipboard.Reader = RL.GetClipboardText_;
         Clipboard.Writer = RL.SetClipboardText;
         Raise(Opened, "Opened");
         return true;
+    }
+
+    static string? iconPath;
+    static bool finished;
+
+    /// <summary>
+    /// After the first frame was shown: gives the window its icon and opens the sound device (music that
+    /// plays starts on it, and effects played in the first frame sound then). Once per window.
+    /// </summary>
+    internal static void FinishOpening()
+    {
+        if (finished) return;
+        finished = true;
+        try { SetIcon(iconPath); }
+        catch (Exception e) { Log.Warn($"window icon: {e.Message}"); }
+        Audio.SetBackend(RaylibAudioBackend.Open());
     }
 
     /// <summary>Waits for the work done while the window opened; false (logged) when it failed.</summary>

@@ -185,10 +185,11 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         if (!drawn)
         {
-            if (minimised) { WaitWhileMinimised(); return true; }
+            if (minimised) { RaylibWindowHost.FinishOpening(); WaitWhileMinimised(); return true; }
             // No buffer swap to wait on: sleep to the frame rate, then read the window's events.
             pacer.Wait(targetFps);
             RL.PollInputEvents();
+            RaylibWindowHost.FinishOpening();
             return true;
         }
         RaylibWindowHost.RaiseAfterRender();
@@ -196,6 +197,7 @@ internal sealed class WindowFrameHost : IFrameHost
         // A picture the game asked for (the screenshot key) is this frame as drawn.
         if (Screen.TakeCapture() is ({ } path, { } done)) Screen.Answer(done, RaylibWindowHost.SaveScreenshot(path));
         RL.EndDrawing();
+        RaylibWindowHost.FinishOpening();
         pacer.Restart();
         return ok;
     }

@@ -201,6 +201,62 @@ public class AudioTests : IDisposable
         try { setenv(name, value, 1); } catch (DllNotFoundException) { } catch (EntryPointNotFoundException) { }
     }
 
+    [Fact]
+    public void Sounds_played_before_an_expected_device_opens_start_on_it()
+    {
+        using var host = new HeadlessHost();
+        Audio.ExpectDevice();
+        var go = new GameObject("music");
+        var bgm = go.AddComponent<AudioSource>();
+        bgm.Clip = AudioClip.Load("sounds/loop.wav");
+        bgm.Loop = true;
+        bgm.Play();
+        var click = AudioClip.Load("sounds/click.wav");
+        bgm.PlayOneShot(click, 0.5f);
+        var gone = new GameObject("gone").AddComponent<AudioSource>();
+        gone.PlayOneShot(click);
+        gone.Enabled = false; // a source switched off before the device came plays nothing on it
+        for (int i = 0; i < Audio.MaxWaiting + 4; i++) bgm.PlayOneShot(click, 0.25f);
+        host.Step(1);
+
+        var device = new ListeningDevice();
+        Audio.SetBackend(device);
+        Assert.True(bgm.IsPlaying);
+        Assert.Equal((true, 1f), device.Plays[0]); // the music, repeating
+        Assert.Equal((false, 0.5f), device.Plays[1]);
+        Assert.Equal(1 + Audio.MaxWaiting - 1, device.Plays.Count); // the kept effects, at most MaxWaiting of them (one was the switched-off source's)
+
+        // later effects play at once; a second device switch replays nothing kept
+        bgm.PlayOneShot(click);
+        Assert.Equal(Audio.MaxWaiting + 1, device.Plays.Count);
+    }
+
+    [Fact]
+    public void Without_an_expected_device_effects_played_while_silent_are_not_kept()
+    {
+        using var host = new HeadlessHost();
+        var src = new GameObject("s").AddComponent<AudioSource>();
+        src.PlayOneShot(AudioClip.Load("sounds/click.wav"));
+        var device = new ListeningDevice();
+        Audio.SetBackend(device);
+        Assert.Empty(device.Plays);
+    }
+
+    sealed class ListeningDevice : IAudioBackend
+    {
+        public readonly List<(bool loop, float volume)> Plays = new();
+        public string Name => "listening";
+        public bool IsReady => true;
+        public object? LoadClip(string fullPath) => new object();
+        public void UnloadClip(object clip) { }
+        public object? Play(object clip, float volume, bool loop, bool stream) { Plays.Add((loop, volume)); return new object(); }
+        public void Stop(object voice) { }
+        public void SetVolume(object voice, float volume) { }
+        public bool IsPlaying(object voice) => true;
+        public void Update() { }
+        public void Shutdown() { }
+    }
+
     sealed class DeadDevice : IAudioBackend
     {
         public string Name => "dead";

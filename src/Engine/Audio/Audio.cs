@@ -13,6 +13,9 @@ public static class Audio
         public readonly List<AudioSource> Sources = new();
         public readonly List<AudioClip> Clips = new();
         public readonly HashSet<string> warned = new();
+        /// <summary>A device is on its way (<see cref="ExpectDevice"/>): effects asked for meanwhile wait for it.</summary>
+        public bool deviceComing;
+        public readonly List<(AudioSource source, AudioClip clip, float scale)> waiting = new();
     }
 
     static AudioState S => PerContext<AudioState>.Get();
@@ -37,11 +40,40 @@ public static class Audio
         }
     }
 
-    /// <summary>Switches the output to <paramref name="device"/>; a device that is not ready leaves the output silent.</summary>
+    /// <summary>Most effects kept for a device that is still opening; more are dropped.</summary>
+    public const int MaxWaiting = 16;
+
+    /// <summary>
+    /// A device will be set shortly (the window opens it after its first frame): until then, effects
+    /// played are kept and start on it, and the music that plays starts on it too.
+    /// </summary>
+    public static void ExpectDevice()
+    {
+        AudioSystem.EnsureRegistered();
+        S.deviceComing = true;
+    }
+
+    /// <summary>Keeps an effect played before the expected device opened; false when none is expected.</summary>
+    internal static bool KeepForDevice(AudioSource source, AudioClip clip, float scale)
+    {
+        var s = S;
+        if (!s.deviceComing) return false;
+        if (s.waiting.Count < MaxWaiting) s.waiting.Add((source, clip, scale));
+        return true;
+    }
+
+    /// <summary>
+    /// Switches the output to <paramref name="device"/>; a device that is not ready leaves the output silent.
+    /// Main clips that were playing start again on the new device, and effects kept for it start.
+    /// </summary>
     public static void SetBackend(IAudioBackend device)
     {
         AudioSystem.EnsureRegistered();
-        if (ReferenceEquals(device, backend)) return;
+        var s = S;
+        s.deviceComing = false;
+        if (ReferenceEquals(device, backend)) { s.waiting.Clear(); return; }
+        var resume = new List<AudioSource>();
+        foreach (var src in Sources) if (src.IsPlaying) resume.Add(src);
         StopAll();
         foreach (var c in Clips) c.Unload();
         backend.Shutdown();
@@ -57,11 +89,17 @@ public static class Audio
             backend = new SilentAudioBackend();
             Log.Info($"audio: no sound device ({device.Name}), sounds are silent");
         }
+        foreach (var src in resume) if (Sources.Contains(src)) src.Play();
+        var waiting = s.waiting.ToArray();
+        s.waiting.Clear();
+        foreach (var (src, clip, scale) in waiting) if (Sources.Contains(src) && src.IsActiveAndEnabled && !src.IsDestroyed) src.PlayOneShot(clip, scale);
     }
 
     /// <summary>Closes the device; the output turns silent.</summary>
     public static void Shutdown()
     {
+        S.deviceComing = false;
+        S.waiting.Clear();
         StopAll();
         foreach (var c in Clips) c.Unload();
         backend.Shutdown();

@@ -89,10 +89,11 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1)
     {
         if (clip == null) return;
+        float scale = Math.Clamp(volumeScale, 0, 1);
+        var b = Audio.Backend;
+        if (!b.IsReady && Audio.KeepForDevice(this, clip, scale)) return;
         var data = clip.Data;
         if (data == null) return;
-        var b = Audio.Backend;
-        float scale = Math.Clamp(volumeScale, 0, 1);
         var v = Audio.Guard(() => b.Play(data, Effective(scale), false, false), null, "playing a one-shot");
         if (v == null) return;
         shots ??= new List<(object, float)>(4);
