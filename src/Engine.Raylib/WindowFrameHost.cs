@@ -26,6 +26,8 @@ internal sealed class WindowFrameHost : IFrameHost
     bool minimised;
     bool fullScreen;
     bool? focused;
+    /// <summary>The first frame went out (and was told): what the window finishes after it comes next.</summary>
+    bool outputOnce;
 
     /// <param name="stopRequested">Whether the run has been asked to end (a signal, a quit request): a minimised wait ends on it.</param>
     public WindowFrameHost(WindowOptions options, Func<bool>? stopRequested = null)
@@ -42,6 +44,8 @@ internal sealed class WindowFrameHost : IFrameHost
 
     public void ReadInput()
     {
+        // the frame after the first: the icon and the sound device, kept from the window's opening
+        if (outputOnce) RaylibWindowHost.FinishOpening();
         ApplySettings();
         ReadWindowState();
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -185,11 +189,11 @@ internal sealed class WindowFrameHost : IFrameHost
     {
         if (!drawn)
         {
-            if (minimised) { RaylibWindowHost.FinishOpening(); WaitWhileMinimised(); return true; }
+            if (minimised) { outputOnce = true; WaitWhileMinimised(); return true; }
             // No buffer swap to wait on: sleep to the frame rate, then read the window's events.
             pacer.Wait(targetFps);
             RL.PollInputEvents();
-            RaylibWindowHost.FinishOpening();
+            outputOnce = true;
             return true;
         }
         RaylibWindowHost.RaiseAfterRender();
@@ -197,7 +201,7 @@ internal sealed class WindowFrameHost : IFrameHost
         // A picture the game asked for (the screenshot key) is this frame as drawn.
         if (Screen.TakeCapture() is ({ } path, { } done)) Screen.Answer(done, RaylibWindowHost.SaveScreenshot(path));
         RL.EndDrawing();
-        RaylibWindowHost.FinishOpening();
+        outputOnce = true;
         pacer.Restart();
         return ok;
     }
