@@ -30,7 +30,8 @@ public class Guide : Component
     /// <summary>
     /// 1: line 1 (drag on it: the glove reaches down onto the input belt and sweeps along its left part, the bubble to
     /// its right over the machine, both clear of the panel's track buttons under the belt); 2: the line panel's belt-speed upgrade; 3: the top panel's level-up;
-    /// 4: the unlock of line 2; 5: the event button.
+    /// 4: the unlock of line 2; 5: the event button (its bubble to its lower left, under the strip and over line 3's
+    /// machines: clear of the strip's items and of line 3's plate).
     /// </summary>
     public static readonly Step[] Steps =
     {
@@ -38,7 +39,7 @@ public class Guide : Component
         new(2, new Vector2(1.40f, -0.80f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.0f, 1.15f)),
         new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp", 407, new Vector2(-1.55f, -1.2f)),
         new(4, new Vector2(0.35f, -0.87f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.35f, 1.3f)),
-        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-1.7f, -1.5f)),
+        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-2.56f, -0.87f)),
     };
 
     /// <summary>Texts of the key hint shown instead of the glove while the keyboard or a controller is used.</summary>

@@ -46,6 +46,25 @@ public class TutorialPlayTests
         host.Step();
     }
 
+    /// <summary>The bubble of a step covers no button on screen, no text of the event strip, no locked line's
+    /// plate (its marker, its unlock button and its words) and not its own glove.</summary>
+    static void BubbleCoversNothing(Game.Guide.Guide guide)
+    {
+        var b = UiQuery.ScreenRect(guide.bubbleClone!) ?? throw new InvalidOperationException("the bubble is not laid out");
+        var covered = new List<GameObject>();
+        foreach (var button in GameObject.FindAll<Button>()) covered.Add(button.GameObject);
+        foreach (var label in GameObject.FindAll<Label>())
+            if (!label.Transform.IsChildOf(guide.bubbleClone!.Transform)) covered.Add(label.GameObject);
+        foreach (var unlock in GameObject.FindAll<BeltUnLockUI>()) covered.Add(unlock.GameObject);
+        if (guide.guideClone!.Transform.Find("hand") is { } hand) covered.Add(hand.GameObject);
+        foreach (var go in covered)
+        {
+            if (!go.ActiveInHierarchy || UiQuery.ScreenRect(go) is not { } r || r.Width <= 0 || r.Height <= 0) continue;
+            bool overlap = b.X < r.X + r.Width && r.X < b.X + b.Width && b.Y < r.Y + r.Height && r.Y < b.Y + b.Height;
+            Assert.False(overlap, $"the bubble {b} covers {go.Name} {r}");
+        }
+    }
+
     /// <summary>The first step's bubble shows as the game opens; a language taken after that (the system's, or the
     /// player's choice) reaches the bubble while it is up.</summary>
     [Fact]
@@ -65,14 +84,15 @@ public class TutorialPlayTests
         }
     }
 
-    [Fact]
-    public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5()
+    [Theory]
+    [InlineData(540, 960)]
+    public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5(int width, int height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "bw-tutorial-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            using var host = new HeadlessHost(folder, width: 540, height: 960);
+            using var host = new HeadlessHost(folder, width: width, height: height);
             var gm = GameTestScreens.OpenGame(host);
             var guide = TheGuide;
             var column = BeltScroll.getInst()!;
@@ -131,6 +151,8 @@ public class TutorialPlayTests
             Assert.True(host.StepUntil(() => events.havaNoUseBuff() && guide.isGuide, 120 * 60));
             Assert.Equal(5, guide.curIndex);
             Assert.Same(events.eventBtn!.Transform, guide.guideClone!.Transform.Parent);
+            host.Step(2);
+            BubbleCoversNothing(guide);
             Press(host, events.eventBtn!);
             Assert.Equal(5, gm.guideIndex);
             Assert.False(guide.isGuide);
