@@ -16,7 +16,7 @@ public class Guide : Component
 {
     /// <summary>Where the pointer of a step goes under its parent.</summary>
     public sealed record Step(int index, Vector2 localPosition, Vector3? localScale, string animation, string designEvent,
-        int textId = 0, Vector2 bubbleAt = default)
+        int textId = 0, Vector2 bubbleAt = default, Vector2? bubbleAtLandscape = null)
     {
         /// <summary>Steps on a screen control keep their world placement and take an explicit scale.</summary>
         public bool onScreen => localScale != null;
@@ -39,7 +39,7 @@ public class Guide : Component
         new(2, new Vector2(1.40f, -0.80f), null, Point1Animation, "Guide_LineLvUp", 406, new Vector2(-1.0f, 1.15f)),
         new(3, new Vector2(430, 16), new Vector3(150, 150, 1), Point1Animation, "Guide_PlayerLvUp", 407, new Vector2(-1.55f, -1.2f)),
         new(4, new Vector2(0.35f, -0.87f), null, Point1Animation, "Guide_Unlock", 408, new Vector2(-0.35f, 1.3f)),
-        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-2.56f, -0.87f)),
+        new(5, new Vector2(40, -32), new Vector3(120, 120, 1), Point1Animation, "Guide_Buff", 409, new Vector2(-2.56f, -0.87f), new Vector2(-6.07f, 0.23f)),
     };
 
     /// <summary>Texts of the key hint shown instead of the glove while the keyboard or a controller is used.</summary>
@@ -130,7 +130,9 @@ public class Guide : Component
         bubble.Name = "bubble";
         // a screen step's pointer units are its scale's reference pixels; the bubble keeps one size on screen
         float per = step.localScale is { } s ? BubbleUnitsPerWorldUnit / s.X : 1f;
-        bubble.Transform.LocalPosition = new Vector3(step.bubbleAt * per, 0);
+        // a wide window (3:2 or wider) has side bands beside the column: a bubble that finds no room on it stands there
+        var at = Screen.Width >= 1.5f * Screen.Height && step.bubbleAtLandscape is { } wide ? wide : step.bubbleAt;
+        bubble.Transform.LocalPosition = new Vector3(at * per, 0);
         var k = bubble.Transform.LocalScale;
         bubble.Transform.LocalScale = new Vector3(k.X * per, k.Y * per, 1);
         bubbleClone = bubble;

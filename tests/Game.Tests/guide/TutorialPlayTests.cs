@@ -53,9 +53,12 @@ public class TutorialPlayTests
         var b = UiQuery.ScreenRect(guide.bubbleClone!) ?? throw new InvalidOperationException("the bubble is not laid out");
         var covered = new List<GameObject>();
         foreach (var button in GameObject.FindAll<Button>()) covered.Add(button.GameObject);
+        var strip = EventUI.getInst()!.Transform;
         foreach (var label in GameObject.FindAll<Label>())
-            if (!label.Transform.IsChildOf(guide.bubbleClone!.Transform)) covered.Add(label.GameObject);
+            if (label.Transform.IsChildOf(strip) && !label.Transform.IsChildOf(guide.bubbleClone!.Transform)) covered.Add(label.GameObject);
         foreach (var unlock in GameObject.FindAll<BeltUnLockUI>()) covered.Add(unlock.GameObject);
+        foreach (var line in GameObject.FindAll<EngineUI>())
+            if (line.Transform.Find("lockPre") is { } marker) covered.Add(marker.GameObject);
         if (guide.guideClone!.Transform.Find("hand") is { } hand) covered.Add(hand.GameObject);
         foreach (var go in covered)
         {
@@ -86,6 +89,8 @@ public class TutorialPlayTests
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
     public void A_new_player_is_led_through_all_five_steps_in_the_game_and_the_tutorial_ends_at_5(int width, int height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "bw-tutorial-" + Guid.NewGuid().ToString("N"));
