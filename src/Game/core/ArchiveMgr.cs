@@ -22,7 +22,6 @@ public class ArchiveMgr : Component
     public const string TestFileName = "AAAA.test";
     /// <summary>Seconds of play between two automatic saves.</summary>
     public const float AutoSaveSeconds = 30f;
-    public const string GameScene = SceneNames.Game;
 
     static ArchiveMgr? inst { get => Single<ArchiveMgr>.Value; set => Single<ArchiveMgr>.Value = value; }
     public static ArchiveMgr? getInst() => inst;
@@ -267,7 +266,7 @@ public class ArchiveMgr : Component
     public void SaveArchive()
     {
         if (curArchive == null) return;
-        if (SceneManager.ActiveSceneName != GameScene) return;
+        if (SceneManager.ActiveSceneName != SceneNames.Game) return;
         playSinceSave = 0;
         if (writer != null)
         {
@@ -289,7 +288,7 @@ public class ArchiveMgr : Component
     public void SaveArchiveInBackground()
     {
         if (curArchive == null) return;
-        if (SceneManager.ActiveSceneName != GameScene) return;
+        if (SceneManager.ActiveSceneName != SceneNames.Game) return;
         playSinceSave = 0;
         var w = prepareWriter();
         var snapshot = w.Rent();
@@ -366,7 +365,7 @@ public class ArchiveMgr : Component
 
     protected override void Update()
     {
-        if (SceneManager.ActiveSceneName != GameScene) { playSinceSave = 0; return; }
+        if (SceneManager.ActiveSceneName != SceneNames.Game) { playSinceSave = 0; return; }
         // Frames that run while the application is paused are not play; a save then would also move the
         // offline time base to the middle of the absence.
         if (Application.IsPaused) return;
