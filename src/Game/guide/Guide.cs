@@ -210,12 +210,14 @@ public class Guide : Component
     public bool isGuiding() => isGuide;
 
     InputDevice? hintFor;
+    /// <summary>The language the key cap's words were set in (a language change sets them again).</summary>
+    int hintLanguage = -1;
 
     protected override void Update()
     {
         if (guideClone == null || guideClone.IsDestroyed) return;
         followLanguage();
-        if (hintFor != Input.LastDevice) applyHint();
+        if (hintFor != Input.LastDevice || hintLanguage != (GameDataMgr.getInst()?.languageID ?? -1)) applyHint();
         if (hintFor != InputDevice.Pointer) placeHint();
     }
 
@@ -238,6 +240,7 @@ public class Guide : Component
         if (guideClone == null) return;
         var device = Input.LastDevice;
         hintFor = device;
+        hintLanguage = GameDataMgr.getInst()?.languageID ?? -1;
         bool keys = device != InputDevice.Pointer;
         guideClone.Transform.Find("hand")?.GameObject.SetActive(!keys);
         var hint = guideClone.Transform.Find("keyHint");
@@ -246,9 +249,26 @@ public class Guide : Component
         if (!keys) return;
         int text = curIndex == 1 ? HoldHintText : device == InputDevice.Gamepad ? PadPressHintText : EnterHintText;
         if (hint.Find("cap/Text")?.GameObject.GetComponent<Label>() is { } label)
+        {
             label.Text = GameDataMgr.getInst()?.getLanguageTxt(text) ?? "";
+            fitCap(hint, label);
+        }
         placeHint();
     }
+
+    /// <summary>
+    /// The cap grows with its words (German, Dutch and French say more than "Press Enter") up to a width
+    /// the column still has beside the control; past that the words shrink to fit.
+    /// </summary>
+    static void fitCap(Transform hint, Label label)
+    {
+        if (hint is not RectTransform frame || hint.Find("cap") is not RectTransform cap) return;
+        float width = Math.Clamp(label.PreferredWidth + CapPadding, MinCapWidth, MaxCapWidth);
+        cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
+        frame.SizeDelta = new Vector2(width + CapRim, frame.SizeDelta.Y);
+    }
+
+    const float MinCapWidth = 144, MaxCapWidth = 300, CapPadding = 28, CapRim = 6;
 
     /// <summary>Shows or hides the pointer; shown again, it plays its animation from the start.</summary>
     public void showHide(bool show)

@@ -85,6 +85,18 @@ public class KeyPlayTests
         int hintText = controller ? Game.Guide.Guide.PadPressHintText : Game.Guide.Guide.EnterHintText;
         Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(hintText), hint.Text);
         Assert.NotEqual("", hint.Text);
+        // a language chosen meanwhile reaches the key cap too, and the cap grows to hold its words
+        int language = GameDataMgr.getInst()!.languageID;
+        var cap = (RectTransform)guide.guideClone.Transform.Find("keyHint/cap")!;
+        foreach (int other in new[] { 4, 5, 6 })
+        {
+            GameDataMgr.getInst()!.languageID = other;
+            host.Step();
+            Assert.Equal(GameDataMgr.getInst()!.getLanguageTxt(hintText), hint.Text);
+            Assert.True(cap.SizeDelta.X >= hint.PreferredWidth, $"language {other}: \"{hint.Text}\" is {hint.PreferredWidth} wide in a cap of {cap.SizeDelta.X}");
+        }
+        GameDataMgr.getInst()!.languageID = language;
+        host.Step();
         Assert.Same(panel.beltUI!.upBtn, UiSystem.Instance.Focused);
         int beltLv = gm.getEngineInfo(1)!.beltLv;
         hands.Press();
