@@ -40,6 +40,8 @@ public sealed class AppOptions
     public (int width, int height)? Size;
     /// <summary>Developer: the tip dialog kind to open once the main screen is up.</summary>
     public int? ShowTip;
+    /// <summary>Developer: this many timed bonuses running once the main screen is up (the strip crowded).</summary>
+    public int? Bonuses;
     /// <summary>Developer: a dialog to open as soon as the game is up ("settings", "options", "statistics", "renovation", "renovation-confirm", "workshop").</summary>
     public string? Open;
     /// <summary>Write the run's input recording to this file when the run ends.</summary>
@@ -107,6 +109,8 @@ public static class CommandLine
             (o, v) => o.Size = WindowSize("--size", v)),
         new("--show-tip", "N", "developer: open the tip dialog of kind N (0 to 6) once the main screen is up",
             (o, v) => o.ShowTip = RangedInt("--show-tip", v, 0, 6)),
+        new("--bonuses", "N", "developer: N timed bonuses running once the main screen is up (1 to 12, for screenshots of a crowded event strip)",
+            (o, v) => o.Bonuses = RangedInt("--bonuses", v, 1, 12)),
         new("--open", "settings|options|statistics|renovation|renovation-confirm|workshop", "developer: open that dialog as soon as the game is up (for screenshots)",
             (o, v) => o.Open = v is "settings" or "options" or "statistics" or "renovation" or "renovation-confirm" or "workshop" ? v
                 : throw new UsageError($"--open takes settings, options, statistics, renovation, renovation-confirm or workshop, not '{v}'")),

@@ -8,13 +8,14 @@ namespace Beltworks.App;
 
 /// <summary>
 /// Developer aids for screenshots: half a second after the scene "game" is up, the tip dialog of kind
-/// --show-tip N (kind 1, the offline earnings, with a sample absence) or the dialog of --open.
+/// --show-tip N (kind 1, the offline earnings, with a sample absence) or the dialog of --open, and the
+/// --bonuses N timed bonuses running.
 /// </summary>
 static class OpenAtStart
 {
     public static void Install(AppOptions options)
     {
-        if (options.ShowTip == null && options.Open == null) return;
+        if (options.ShowTip == null && options.Open == null && options.Bonuses == null) return;
         Action<string>? onLoaded = null;
         onLoaded = name =>
         {
@@ -24,6 +25,7 @@ static class OpenAtStart
             {
                 if (options.ShowTip is int kind) ShowTip((TipType)kind);
                 if (options.Open is { } dialog) Open(dialog);
+                if (options.Bonuses is int bonuses) AddBonuses(bonuses);
             }).SetUnscaled();
         };
         SceneManager.SceneLoaded += onLoaded;
@@ -43,6 +45,21 @@ static class OpenAtStart
         gm.offLineSecond = 30000;
         gm.offLineBuffSecond = 60000;
         ui.showOfflineEarn(false);
+    }
+
+    /// <summary>Bonuses of the three timed kinds in turn, each a little shorter than the one before.</summary>
+    static void AddBonuses(int count)
+    {
+        var events = Game.Events.EventUI.getInst();
+        if (events == null) return;
+        var gm = GameMgr.getInst();
+        var kinds = new[] { gameEventType.virusAccelerate, gameEventType.productivityAccelerate, gameEventType.mysteriousGift };
+        for (int i = 0; i < count; i++)
+        {
+            if (gm.createBuff(kinds[i % kinds.Length]) is not { } info) continue;
+            info.times = info.totalTime = 170 - 7 * i;
+            events.addEventAward(info.type, info, true);
+        }
     }
 
     static void Open(string dialog)

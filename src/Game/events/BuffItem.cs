@@ -23,8 +23,13 @@ public class BuffItem : Component
     public int h;
     public int s;
     public EventUI? eventUI;
+    /// <summary>Whether it wears its half-height face (a crowded row, <see cref="BuffRow"/>).</summary>
+    public bool compact;
+    /// <summary>False while it counts down behind another item of its kind, which shows for both.</summary>
+    public bool shown { get; private set; } = true;
     Coroutine? countdown;
     bool permanent;
+    Graphic[]? graphics;
     Action<string>? relabel;
 
     protected override void Awake()
@@ -33,6 +38,15 @@ public class BuffItem : Component
         bar ??= Transform.Find("bar")?.GameObject.GetComponent<Image>();
         icon ??= Transform.Find("timeIcon")?.GameObject.GetComponent<Image>();
         if (timeTxt != null) timeTxt.Text = "00:00";
+    }
+
+    /// <summary>Shows or hides its pictures and texts; it stays active, so its countdown goes on.</summary>
+    public void setShown(bool on)
+    {
+        if (shown == on) return;
+        shown = on;
+        graphics ??= GetComponentsInChildren<Graphic>(true);
+        foreach (var g in graphics) g.Enabled = on;
     }
 
     protected override void OnDestroy()

@@ -132,27 +132,45 @@ public partial class EventUI
     }
 
     /// <summary>
-    /// Oldest first: item i at <see cref="buffItemOrigin"/> + i × <see cref="buffItemStep"/>. When more
-    /// items run than <see cref="buffRowWidth"/> holds, the row shrinks (items and steps alike) so that every
-    /// one stays in the strip, beside the event button, instead of running under it or out of the window.
+    /// Oldest first, from <see cref="buffItemOrigin"/> in steps of <see cref="buffItemStep"/>, as
+    /// <see cref="BuffRow"/> arranges them in the room <see cref="buffRowWidth"/> gives: one row of full
+    /// items while they fit, then the timed ones in two rows of half-height items, then one cell per kind;
+    /// each item takes its face (<see cref="buffItemFace"/>) and shows or hides behind its cell's lead.
     /// </summary>
     public void setBuffItemPos()
     {
         int n = buffLstTr.Count;
-        float scale = 1;
-        if (buffRowWidth > 0 && n > 0 && buffItemStep.X > 0)
-        {
-            float itemW = buffLstTr[0].Transform is RectTransform first ? first.SizeDelta.X : buffItemStep.X;
-            float need = (n - 1) * buffItemStep.X + itemW;
-            if (need > buffRowWidth) scale = buffRowWidth / need;
-        }
+        if (n == 0) return;
+        var size = buffLstTr[0].Transform is RectTransform first ? first.SizeDelta : new Vector2(buffItemStep.X, 0);
+        if (buffItemHeight > 0) size.Y = buffItemHeight;
+        float gap = MathF.Max(0, buffItemStep.X - size.X);
+        int columns = buffRowWidth > 0 && buffItemStep.X > 0 ? Math.Max(1, (int)((buffRowWidth + gap + 0.5f) / buffItemStep.X)) : 0;
+        if (rowEntries.Length < n) { rowEntries = new BuffRow.Entry[n * 2]; rowSlots = new BuffRow.Slot[n * 2]; }
         for (int i = 0; i < n; i++)
         {
-            if (buffLstTr[i].Transform is not RectTransform rt) continue;
-            rt.AnchoredPosition = buffItemOrigin + i * scale * buffItemStep;
-            rt.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
+            var info = buffLstTr[i].info;
+            rowEntries[i] = new BuffRow.Entry(info?.type ?? gameEventType.none, info?.isPermanent ?? false, info?.times ?? 0);
+        }
+        BuffRow.arrange(rowEntries.AsSpan(0, n), rowSlots.AsSpan(0, n), columns, buffItemOrigin, size, gap, halfFace: buffItemFace != null);
+        for (int i = 0; i < n; i++)
+        {
+            var item = buffLstTr[i];
+            var slot = rowSlots[i];
+            if (item.compact != slot.compact) { item.compact = slot.compact; buffItemFace?.Invoke(item, slot.compact); }
+            item.setShown(slot.shown);
+            if (item.Transform is not RectTransform rt) continue;
+            rt.AnchoredPosition = slot.position;
+            rt.LocalScale = new Vector3(slot.scale, slot.scale, 1);
         }
     }
+
+    BuffRow.Entry[] rowEntries = [];
+    BuffRow.Slot[] rowSlots = [];
+
+    /// <summary>Lays an item out in its full face or its half-height one (set by the layout); without it items keep their face.</summary>
+    public Action<BuffItem, bool>? buffItemFace;
+    /// <summary>A full item's height in the list's units (0: the template's own).</summary>
+    public float buffItemHeight;
 
     /// <summary>The width the buff row may take (0: no limit), in the list's units.</summary>
     public float buffRowWidth;

@@ -53,6 +53,8 @@ public static class EventLayout
         panel.buffItemOrigin = Vector2.Zero;
         panel.buffItemStep = new Vector2(BuffItemSize.X + Gap, 0);
         panel.buffRowWidth = 3 * BuffItemSize.X + 2 * Gap;
+        panel.buffItemHeight = BuffItemSize.Y;
+        panel.buffItemFace = static (item, compact) => { if (item.Transform is RectTransform rt) SetBuffFace(rt, compact); };
         var daily = BuildDailyBoost(strip, Pad);
         daily.holdNote = BuildHoldNote(root, right);
         if (strip.Find(PlateLeft) is RectTransform plateLeft && strip.Find(PlateRight) is RectTransform plateRight)
@@ -102,23 +104,62 @@ public static class EventLayout
         rt.SizeDelta = BuffItemSize;
         UiKit.Image(rt, UiKit.Sprite("ui/panel_blue", 40), new Color(0.62f, 0.62f, 0.62f, 0.95f), sliced: true, catchesTouches: false);
 
-        var iconPlate = UiKit.Rect("iconPlate", rt, new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -6), new Vector2(0.5f, 1));
+        var iconPlate = UiKit.Rect("iconPlate", rt, Vector2.Zero, Vector2.One);
         UiKit.Image(iconPlate, UiKit.Sprite("ui/slot", 24), Color.White, sliced: true, catchesTouches: false);
         // "timeIcon" is a child of the item itself, centred on its plate.
-        var icon = UiKit.Rect("timeIcon", rt, new Vector2(0.5f, 1), new Vector2(52, 52), new Vector2(0, -12), new Vector2(0.5f, 1));
+        var icon = UiKit.Rect("timeIcon", rt, Vector2.Zero, Vector2.One);
         UiKit.Image(icon, null, Color.White, catchesTouches: false).PreserveAspect = true;
 
-        var time = UiKit.Rect("timeTxt", rt, new Vector2(0.5f, 0), new Vector2(BuffItemSize.X - 4, 82), new Vector2(0, 27), new Vector2(0.5f, 0));
+        var time = UiKit.Rect("timeTxt", rt, Vector2.Zero, Vector2.One);
         var label = UiKit.Label(time, "00:00", 36, Color.White);
         Fit(label, 32);
 
-        var back = UiKit.Rect("barBack", rt, new Vector2(0.5f, 0), new Vector2(130, 20), new Vector2(0, 8), new Vector2(0.5f, 0));
+        var back = UiKit.Rect("barBack", rt, Vector2.Zero, Vector2.One);
         UiKit.Image(back, UiKit.Sprite("ui/progress_back", 10), Color.White, sliced: true, catchesTouches: false);
-        var barRt = UiKit.Rect("bar", rt, new Vector2(0.5f, 0), new Vector2(122, 12), new Vector2(0, 12), new Vector2(0.5f, 0));
+        var barRt = UiKit.Rect("bar", rt, Vector2.Zero, Vector2.One);
         UiKit.FillBar(barRt, UiKit.Sprite("ui/progress_fill_green"), 1);
 
+        SetBuffFace(rt, compact: false);
         go.AddComponent<BuffItem>();
         return go;
+    }
+
+    /// <summary>A countdown item's half-height face: two of them and the gap between fill a full item's height.</summary>
+    public static readonly Vector2 CompactBuffSize = new(BuffItemSize.X, (BuffItemSize.Y - Gap) / 2);
+
+    /// <summary>
+    /// Lays a countdown item out in its full face (icon on its plate at the top, the time under it, the
+    /// bar at the bottom) or its half-height one for a crowded row (icon at the left, the time beside it,
+    /// a thin bar under both). The time keeps its size in both.
+    /// </summary>
+    public static void SetBuffFace(RectTransform item, bool compact)
+    {
+        item.SizeDelta = compact ? CompactBuffSize : BuffItemSize;
+        var top = new Vector2(0.5f, 1);
+        var bottom = new Vector2(0.5f, 0);
+        if (!compact)
+        {
+            place(item, "iconPlate", top, new Vector2(64, 64), new Vector2(0, -6));
+            place(item, "timeIcon", top, new Vector2(52, 52), new Vector2(0, -12));
+            place(item, "timeTxt", bottom, new Vector2(BuffItemSize.X - 4, 82), new Vector2(0, 27));
+            place(item, "barBack", bottom, new Vector2(130, 20), new Vector2(0, 8));
+            place(item, "bar", bottom, new Vector2(122, 12), new Vector2(0, 12));
+            return;
+        }
+        var left = Vector2.Zero;
+        // the time box is as wide as the item leaves it: "00:00" takes 96 units at the floor in the CJK faces
+        place(item, "iconPlate", left, new Vector2(50, 50), new Vector2(4, 22));
+        place(item, "timeIcon", left, new Vector2(40, 40), new Vector2(9, 27));
+        place(item, "timeTxt", left, new Vector2(CompactBuffSize.X - 58, 56), new Vector2(56, 19));
+        place(item, "barBack", bottom, new Vector2(CompactBuffSize.X - 16, 14), new Vector2(0, 4));
+        place(item, "bar", bottom, new Vector2(CompactBuffSize.X - 24, 8), new Vector2(0, 7));
+
+        static void place(RectTransform item, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+        {
+            if (item.Find(name) is not RectTransform rt) return;
+            rt.SetAnchor(anchor, size, anchor);
+            rt.AnchoredPosition = offset;
+        }
     }
 
     /// <summary>

@@ -33,8 +33,6 @@ public static class LayoutAllowList
         new(FindingKind.TextCollides, "tip/titleTxt", "the tip card's glow is a soft light laid over the title on purpose", Detail: "picture CommonTipUI/tip/glow"),
         new(FindingKind.UnderHud, "lockPre/Text", "the column scrolls under the top bar: at the start the lock marker of the line above the first shows its lower part under the strip, a sign that there is more above"),
 
-        // not redone yet
-        new(FindingKind.TextTooSmall, "buffItem/timeTxt", "with more bonuses than the row holds (four and more) the row and its items shrink: their countdowns fall under 16 px"),
     ];
 
     public static Entry? For(LayoutFinding f)

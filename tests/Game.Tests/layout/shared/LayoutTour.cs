@@ -176,19 +176,34 @@ public static class LayoutTour
         };
         if (late)
         {
-            stops.Add(new("event strip", () =>
+            // the strip with the offer up, beside the daily boost, and three, four and eight timed bonuses
+            // besides the permanent one: a row of full items, two rows of half-height ones, one cell a kind
+            foreach (int timed in new[] { 3, 4, 8 })
             {
-                var events = Ui.eventUI!;
-                foreach (var kind in new[] { gameEventType.mysteriousGift, gameEventType.productivityAccelerate, gameEventType.virusAccelerate })
+                var added = new List<EventBuffInfo>();
+                stops.Add(new(timed == 3 ? "event strip" : $"event strip, {timed + 1} bonuses", () =>
                 {
-                    if (gm.createBuff(kind) is not { } info) continue;
-                    info.times = info.totalTime = 100_000;
-                    events.addEventAward(kind, info, true);
-                }
-                events.createEvent(gameEventType.virusAccelerate);
-                events.showEventBar(gameEventType.virusAccelerate);
-                return true;
-            }, MainPanels));
+                    var events = Ui.eventUI!;
+                    var kinds = new[] { gameEventType.mysteriousGift, gameEventType.productivityAccelerate, gameEventType.virusAccelerate };
+                    for (int i = 0; i < timed; i++)
+                    {
+                        var kind = kinds[i % kinds.Length];
+                        if (gm.createBuff(kind) is not { } info) continue;
+                        info.times = info.totalTime = 175 - 9 * i;
+                        events.addEventAward(kind, info, true);
+                        added.Add(info);
+                    }
+                    events.createEvent(gameEventType.virusAccelerate);
+                    events.showEventBar(gameEventType.virusAccelerate);
+                    return true;
+                }, MainPanels, () =>
+                {
+                    var events = Ui.eventUI!;
+                    foreach (var item in events.buffLstTr.ToArray())
+                        if (item.info != null && added.Contains(item.info)) events.removeBuffItem(item);
+                    added.Clear();
+                }));
+            }
             // the game shows one offer at a time (on the track bought last); each line here shows the offer
             // of another track, so the three tracks' offers are all seen without two side by side
             stops.Add(new("multi-level offer", () =>
