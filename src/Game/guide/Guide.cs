@@ -132,10 +132,12 @@ public class Guide : Component
         float per = step.localScale is { } s ? BubbleUnitsPerWorldUnit / s.X : 1f;
         // a wide window (3:2 or wider) has side bands beside the column: a bubble that finds no room on it stands there
         var at = Screen.Width >= 1.5f * Screen.Height && step.bubbleAtLandscape is { } wide ? wide : step.bubbleAt;
-        bubble.Transform.LocalPosition = new Vector3(at * per, 0);
+        bubbleAt = new Vector3(at * per, 0);
+        bubble.Transform.LocalPosition = bubbleAt;
         var k = bubble.Transform.LocalScale;
         bubble.Transform.LocalScale = new Vector3(k.X * per, k.Y * per, 1);
         bubbleClone = bubble;
+        keepBubbleInWindow();
         say(step.textId);
     }
 
@@ -213,10 +215,33 @@ public class Guide : Component
     /// <summary>The language the key cap's words were set in (a language change sets them again).</summary>
     int hintLanguage = -1;
 
+    /// <summary>Where the step puts the bubble beside its pointer, before it is kept inside the window.</summary>
+    Vector3 bubbleAt;
+    const float BubbleMargin = 6;
+
+    /// <summary>
+    /// A bubble that would reach past the window's left or right edge (a narrow window, a long sentence) moves
+    /// sideways until it is whole on screen; it keeps its height, and its place beside the pointer otherwise.
+    /// </summary>
+    void keepBubbleInWindow()
+    {
+        if (bubbleClone is not { IsDestroyed: false } bubble || bubble.RectTransform is not { } rt) return;
+        var at = bubbleAt;
+        bubble.Transform.LocalPosition = at;
+        if (UiQuery.ScreenRect(bubble) is not { Width: > 0 } r) return;
+        float dx = r.X < BubbleMargin ? BubbleMargin - r.X
+            : r.XMax > Screen.Width - BubbleMargin ? Screen.Width - BubbleMargin - r.XMax : 0;
+        // no room for a whole bubble: its start stays in view (the reading side)
+        if (r.Width > Screen.Width - 2 * BubbleMargin) dx = BubbleMargin - r.X;
+        if (dx != 0) at.X += dx * rt.SizeDelta.X * bubble.Transform.LocalScale.X / r.Width;
+        bubble.Transform.LocalPosition = at;
+    }
+
     protected override void Update()
     {
         if (guideClone == null || guideClone.IsDestroyed) return;
         followLanguage();
+        keepBubbleInWindow();
         if (hintFor != Input.LastDevice || hintLanguage != (GameDataMgr.getInst()?.languageID ?? -1)) applyHint();
         if (hintFor != InputDevice.Pointer) placeHint();
     }

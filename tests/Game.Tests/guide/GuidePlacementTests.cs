@@ -50,6 +50,46 @@ public class GuidePlacementTests
         finally { Directory.Delete(folder, true); }
     }
 
+    /// <summary>The bubbles of the steps on the screen's own controls (the top bar's level-up, the event button) stand
+    /// whole inside the window in every language, portrait and landscape: a long sentence or a narrow window once
+    /// pushed the event button's bubble past the window's left edge.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(420, 960)]
+    public void The_screen_steps_bubbles_stand_whole_inside_the_window_in_every_language(int width, int height)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "bw-guidebubble-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new HeadlessHost(folder, width: width, height: height);
+            GameTestScreens.OpenGame(host);
+            var guide = Game.Guide.Guide.ins!;
+            var top = GameTestScreens.TopPanel();
+            var events = EventUI.getInst()!;
+            // each step under the parent its owner puts it under (the top bar; the event button)
+            var anchors = new (int step, Transform parent, Button button)[] { (3, top.Transform, top.upBtn!), (5, events.eventBtn!.Transform, events.eventBtn!) };
+            for (int language = 0; language < 10; language++)
+            {
+                GameDataMgr.getInst()!.languageID = language;
+                foreach (var (step, parent, button) in anchors)
+                {
+                    guide.createGuide(step, parent, button);
+                    // an offered event's button breathes up to 1.08 of its size, and the pointer with it
+                    if (step == 5) button.Transform.LocalScale = new Vector3(1.08f, 1.08f, 1);
+                    host.Step(2);
+                    var r = UiQuery.ScreenRect(guide.bubbleClone!)!.Value;
+                    Assert.True(r.X >= 4 && r.XMax <= width - 4 && r.Y >= 0 && r.YMax <= height, // its rim in view too
+                        $"step {step}, language {language}, {width}x{height}: the bubble {r} reaches out of the window");
+                }
+            }
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
     static bool overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
