@@ -513,16 +513,19 @@ public partial class GameMgr : Component
 
     /// <summary>
     /// After line <paramref name="curbeltID"/> started: the first level row (in table order) that
-    /// reveals a higher line at a level the player has reached is passed to the column.
+    /// reveals a higher line at a level the player has reached is passed to the column. In a renovated
+    /// factory the level holds no line back (each asks its price), so the next line's row is passed
+    /// whatever the level: the level may be below it, for a save from an earlier table or a line 40
+    /// opened early with videos.
     /// </summary>
     public void checkNextEngineCanUnlock(int curbeltID)
     {
         foreach (var row in levelData.allData)
         {
             if (row.unlockBeltID <= curbeltID) continue;
-            if (row.level > level) continue;
-            // after a renovation the level has passed every line already: the next line gets its record
-            // here (its unlock panel then asks its price), as a level-up would have made it
+            if (row.level > level && !renovation.hasRenovated) continue;
+            // after a renovation the next line gets its record here (its unlock panel then asks its
+            // price), as a level-up would have made it
             if (renovation.hasRenovated && !engineDic.ContainsKey(row.unlockBeltID)) createEngineInfo(row.unlockBeltID);
             lineRevealed?.Invoke(row.unlockBeltID, row.level);
             return;

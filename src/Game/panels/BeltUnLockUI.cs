@@ -148,7 +148,7 @@ public class BeltUnLockUI : Component
     {
         if (!GameMgr.hasInst) return;
         var gm = GameMgr.getInst();
-        if (gm.level >= openLv)
+        if (opensNow(gm))
         {
             // the tutorial's step on line 2 belongs to the first factory, not to a renovated one
             if (beltId == GuideLine && !gm.renovation.hasRenovated && Guide.Guide.ins is { isGuide: false } guide && ancestor(2) is { } anchor)
@@ -183,6 +183,12 @@ public class BeltUnLockUI : Component
     int adsTextWatched, adsTextNeed;
     string? priceTextKept;
     Gold priceKept;
+
+    /// <summary>
+    /// Whether the unlock button opens the line: at its level in the first factory; after a renovation at
+    /// any level, for its price (the level may be below the line's for a save from an earlier table).
+    /// </summary>
+    bool opensNow(GameMgr gm) => gm.level >= openLv || gm.renovation.hasRenovated;
 
     /// <summary>After a renovation the unlock button shows the line's price instead of its level.</summary>
     void showPrice(GameMgr gm, Gold cost)
@@ -231,7 +237,7 @@ public class BeltUnLockUI : Component
     {
         if (info == null || !GameMgr.hasInst) return;
         var gm = GameMgr.getInst();
-        if (gm.level < openLv) return;
+        if (!opensNow(gm)) return;
         PanelServices.click();
         if (!open(gm)) return;
         // Completing step 4 (the guide's stepCompleted) starts the first event countdown, wired above.

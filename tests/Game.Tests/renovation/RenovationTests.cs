@@ -62,7 +62,7 @@ public sealed class RenovationTests : IDisposable
         // line 2 is offered at its price, which the gold must cover
         var unlock = ((EngineUI)BeltScroll.getInst()!.GetEngine(2)!.engineUI!).canlockTr!.GetComponent<BeltUnLockUI>()!;
         var price = now.lineCost(2);
-        // the line after it shows its price on its lock too (the level, 232 and up, no longer holds it)
+        // the line after it shows its price on its lock too (the level no longer holds it)
         var lockLabel = ((EngineUI)BeltScroll.getInst()!.GetEngine(3)!.engineUI!).lockTr!.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
         Assert.Equal("$" + now.getUnitOnePointString(now.lineCost(3)), lockLabel.Text);
         Assert.Equal(Economy.lineUnlockPrice(2), price);
@@ -78,6 +78,42 @@ public sealed class RenovationTests : IDisposable
         Assert.Equal(Gold.Zero, now.gold);
         run.host.Step(3);
         Assert.Equal(0, now.getEngineInfo(3)!.state); // and line 3 is offered next
+    }
+
+    [Fact]
+    public void A_renovated_factory_offers_every_line_at_its_price_at_a_level_below_the_lines_levels()
+    {
+        // A save from an earlier level table (or a line 40 opened early with videos) renovates at a level
+        // below some lines' rows: in a renovated factory the level holds no line back.
+        Player(40);
+        var saver = new BinarySaver();
+        var archive = saver.DeserializeObject(ArchivePath)!;
+        var levels = FactoryScene.Tables().levels;
+        int line6 = levels.allData.Single(r => r.unlockBeltID == 6).level;
+        archive.level = line6 - 5;
+        archive.needExp = "1000000000000000000000";
+        saver.SerializeObject(archive, ArchivePath);
+        using var run = new GameRun(folder);
+        var gm = run.gm;
+        Assert.True(gm.renovation.renovate());
+        AwaitNewRun(run, gm);
+
+        var now = run.gm;
+        Assert.Equal(line6 - 5, now.level);
+        for (int id = 2; id <= 6; id++)
+        {
+            run.host.Step(3);
+            var info = now.getEngineInfo(id);
+            Assert.True(info is { state: 0 }, $"line {id} is not offered after line {id - 1} started");
+            var unlock = ((EngineUI)BeltScroll.getInst()!.GetEngine(id)!.engineUI!).canlockTr!.GetComponent<BeltUnLockUI>()!;
+            now.addGold(now.lineCost(id), false);
+            run.host.Step(40);
+            Assert.True(unlock.moneyLockBtn!.Interactable, $"line {id}'s unlock button");
+            Assert.Equal("$" + now.getUnitOnePointString(now.lineCost(id)), unlock.moneyLockBtn.Transform.Find("Text")!.GameObject.GetComponent<Label>()!.Text);
+            unlock.moneyLockBtn.OnClick.Invoke();
+            Assert.Equal(2, now.getEngineInfo(id)!.state);
+        }
+        Assert.Equal(line6 - 5, now.level);
     }
 
     [Fact]
