@@ -64,6 +64,12 @@ public sealed class PacingPlay
     /// <summary>Called just before each level-up with the level about to be reached (the table maker sets its row here).</summary>
     public Action<int, PacingPlay>? beforeLevelUp;
 
+    /// <summary>Lines opened in the sitting now being played (the table maker reads it).</summary>
+    public int linesOpenedThisSitting { get; private set; }
+
+    /// <summary>The table maker has put line <paramref name="line"/> at <paramref name="level"/> while playing.</summary>
+    public void SetOpenLevel(int line, int level) => openLevel[line] = level;
+
     public double wall, play;
     double nextShop, nextVideo;
     bool started;
@@ -160,6 +166,7 @@ public sealed class PacingPlay
         nextShop = wall;
         if (profile.watchesVideos) nextVideo = Math.Min(nextVideo, play);
         sittingBought = false;
+        linesOpenedThisSitting = 0;
         Act();
         double end = at + seconds;
         while (wall < end && !finished) Tick();
@@ -253,7 +260,8 @@ public sealed class PacingPlay
         {
             var info = mgr.getEngineInfo(id);
             if (info == null || info.state == 2 || !mgr.isCanUnlockEngine(id)) break;
-            if (mgr.level < openLevel.GetValueOrDefault(id, int.MaxValue)) break;
+            // the level opens the lines of the first factory; a renovated one asks their price instead
+            if (!mgr.renovation.hasRenovated && mgr.level < openLevel.GetValueOrDefault(id, int.MaxValue)) break;
             // a renovated factory: the line's price, paid as soon as the gold covers it
             var cost = mgr.lineCost(id);
             if (!cost.IsZero)
@@ -274,6 +282,7 @@ public sealed class PacingPlay
         // the column starts the line and asks for the next one (in a renovated factory that makes its record)
         mgr.checkNextEngineCanUnlock(id);
         Mark("line " + id);
+        linesOpenedThisSitting++;
         if (id == 40 && run.line40Wall < 0) (run.line40Wall, run.line40Play) = (wall, play);
         if (id == 2)
         {

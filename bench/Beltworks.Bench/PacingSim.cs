@@ -18,6 +18,7 @@ namespace Bench;
 ///   --renovations N           each profile also renovates, N times at least (and to day 120); --days then defaults to 720
 ///   --calibrate-seconds S     how long each calibration case runs in view and out of view (30)
 ///   --curve K11,G,KMAX,A,P,P2,C  the table maker's curve; --levels N its number of levels (see <see cref="Pacing"/>)
+///   --lines curve|floor|sitting  how the table maker places lines 11..40 (see <see cref="Pacing.LineRule"/>; sitting)
 /// </summary>
 public static class PacingSim
 {
@@ -41,6 +42,7 @@ public static class PacingSim
             else if (args[i] == "--calibrate-seconds" && i + 1 < args.Length) calibrateSeconds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--curve" && i + 1 < args.Length) Pacing.SetCurve(args[++i]);
             else if (args[i] == "--levels" && i + 1 < args.Length) Pacing.MaxLevel = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--lines" && i + 1 < args.Length) Pacing.Lines = Enum.Parse<Pacing.LineRule>(args[++i], ignoreCase: true);
             else
             {
                 Console.Error.WriteLine($"pacing: unknown argument {args[i]}");
@@ -155,7 +157,7 @@ public static class Pacing
 
     /// <summary>Seconds of plain income that level L asks for (L ≥ 11).</summary>
     public static double K(int level) => Math.Min(KMax, K11 * Math.Pow(Growth, level - 11));
-    public static double K11 = 100, Growth = 1.07, KMax = 6000;
+    public static double K11 = 100, Growth = 1.07, KMax = 1500;
 
     /// <summary>Sum of K over the levels before line n is revealed (n ≥ 6): a power of n − 5, flatter from line 20 on.</summary>
     public static double S(int line) => line <= 20
@@ -176,40 +178,67 @@ public static class Pacing
         (K11, Growth, KMax, RevealScale, RevealPower, LatePower, OfflineCap) = (v[0], v[1], v[2], v[3], v[4], v[5], v[6]);
     }
 
-    public static Dictionary<int, int> RevealLevels()
+    /// <summary>Sum of K over the levels 11 .. <paramref name="level"/> − 1.</summary>
+    static double SumK(int level)
     {
-        var reveal = new Dictionary<int, int>();
-        for (int lv = 1; lv <= First.Length; lv++)
-            if (First[lv - 1].line > 0) reveal[lv] = First[lv - 1].line;
         double sum = 0;
-        int line = 6, last = 9;
-        for (int lv = 11; lv <= MaxLevel && line <= 40; lv++)
-        {
-            if (sum >= S(line) && lv >= last + 2)
-            {
-                reveal[lv] = line++;
-                last = lv;
-            }
-            sum += K(lv);
-        }
-        return reveal;
+        for (int lv = 11; lv < level; lv++) sum += K(lv);
+        return sum;
     }
 
+    /// <summary>How the table maker places lines 11..40 (lines 6..10 always by the curve).</summary>
+    public enum LineRule
+    {
+        /// <summary>By the curve S(n) alone (the table of before the workshop).</summary>
+        Curve,
+        /// <summary>By the curve, and also at the first level-up of every sitting that would otherwise open none.</summary>
+        Floor,
+        /// <summary>One in every sitting of the active player: at its first level-up, unless a line is still waiting.</summary>
+        Sitting,
+    }
+
+    /// <summary>
+    /// Sitting: a line is fully upgraded within minutes of opening (one offline collection pays about 30
+    /// times its tracks), so a sitting that opens no line has nothing to buy.
+    /// </summary>
+    public static LineRule Lines = LineRule.Sitting;
+
+    /// <summary>
+    /// Plays the active player and writes the rows as it reaches them: each level's experience (K(L)
+    /// seconds of plain income, at most <see cref="OfflineCap"/> seconds of the offline rate) and the
+    /// lines. A level-up reveals a line standing up to two levels ahead, so as the player levels up to L
+    /// the maker decides whether L + 2 holds the next line: lines 6..10 when the sum of K before it has
+    /// passed S(n), later ones as <see cref="Lines"/> says; always two levels or more after the line before.
+    /// </summary>
     public static LevelData Generate(UnitData units, int days)
     {
         var levels = new LevelData();
-        var reveal = RevealLevels();
         for (int lv = 1; lv <= MaxLevel; lv++)
         {
-            var row = new LevelInfo { level = lv, exp = 999, expUnit = 30, unlockBeltID = reveal.GetValueOrDefault(lv) };
-            if (lv <= First.Length) (row.exp, row.expUnit) = (First[lv - 1].exp, First[lv - 1].unit);
+            var row = new LevelInfo { level = lv, exp = 999, expUnit = 30 };
+            if (lv <= First.Length) (row.exp, row.expUnit, row.unlockBeltID) = First[lv - 1];
             levels.allData.Add(row);
         }
-        int lastSet = First.Length;
+        int lastSet = First.Length, next = 6, last = 9;
         var player = new PacingPlay(PacingProfile.Active, levels, units)
         {
             beforeLevelUp = (lv, p) =>
             {
+                int at = lv + 2;
+                if (next <= 40 && at > First.Length && at <= MaxLevel && at >= last + 2)
+                {
+                    bool fresh = p.linesOpenedThisSitting == 0 && p.state.getEngineInfo(next - 1) is not { state: not 2 };
+                    bool place = next <= 10 || Lines == LineRule.Curve ? SumK(at) >= S(next)
+                        : Lines == LineRule.Floor ? SumK(at) >= S(next) || fresh
+                        : fresh;
+                    if (place)
+                    {
+                        levels.getConfigByLv(at)!.unlockBeltID = next;
+                        p.SetOpenLevel(next, at);
+                        last = at;
+                        next++;
+                    }
+                }
                 if (lv <= First.Length) return;
                 var row = levels.getConfigByLv(lv)!;
                 var ask = new BigInteger(K(lv) * p.PlainRate());
