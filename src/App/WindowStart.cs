@@ -7,8 +7,9 @@ namespace Beltworks.App;
 
 /// <summary>
 /// A run in a window: the drawing backend, the work that needs no window done while it opens (the
-/// scenes' registration, the loading screen's pictures, the fonts, the pictures' sizes), the first scene
-/// once the window is there, and the code warm-up once the first frame is up.
+/// scenes' registration, the fonts, the pictures' sizes, and for the loading screen its pictures and the
+/// screen itself), any other first scene once the window is there, and the code warm-up once the first
+/// frame is up.
 /// </summary>
 static class WindowStart
 {
@@ -39,11 +40,17 @@ static class WindowStart
         // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
         // first scene is built once it is done.
         var prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
-        string first = "";
-        RaylibWindowHost.Opened += () =>
+        void WaitPrepared()
         {
             try { prepared.Wait(); }
             catch (AggregateException e) { Log.Warn($"preparing the start: {e.InnerException?.Message}"); }
+        }
+        string first = "";
+        bool built = false;
+        RaylibWindowHost.Opened += () =>
+        {
+            if (built) return;
+            WaitPrepared();
             SceneManager.LoadScene(first);
         };
         var window = new WindowOptions
@@ -55,12 +62,18 @@ static class WindowStart
         };
         if (options.Size is var (width, height)) (window.Width, window.Height, window.SizeGiven) = (width, height, true);
         var (w, h) = RaylibWindowHost.SizeToOpen(window);
-        // The scenes are registered and the first screen's pictures start decoding while the window opens.
+        // The scenes are registered while the window opens; for the loading screen, its pictures start
+        // decoding and the screen is built, at the size the window opens at (the first frame lays it out
+        // again at the size the window got, as any later resize does). Building touches no window.
         window.WhileOpening = () =>
         {
             first = scenes();
-            if (first == GameScenes.Loading)
-                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+            if (first != GameScenes.Loading) return;
+            drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+            WaitPrepared();
+            Screen.SetSize(w, h);
+            SceneManager.LoadScene(first);
+            built = true;
         };
         return RaylibWindowHost.Run(window);
     }

@@ -23,6 +23,11 @@ public static class LoadingLayout
     public static void Build()
     {
         InstallSpriteGroups();
+        // The two groups are read as the screen is built (in a window run, while the window opens), so
+        // the first frame does not wait on them; the screen's own load finds them there.
+        var textures = PPTextureManage.getInstance();
+        textures.LoadAtlasSprite(LoadingScene.BallImageGroup);
+        textures.LoadAtlasSprite(LoadingScene.UITextureGroups);
         var canvas = UiKit.ScreenCanvas("LoadingScene", 0);
         var root = (RectTransform)canvas.Transform;
         UiKit.Cover("background", root, UiKit.Sprite(Pictures[0]));
