@@ -12,6 +12,9 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0) WindowsConsole.AttachToParent();
+        // While the command line is read and the data folder made, a worker pays the first uses of the
+        // start's first log line and of its last (the console, the local time, when the process started).
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { Log.Prepare(); _ = FrameLoop.ProcessStart; }, null);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {

@@ -61,6 +61,22 @@ public static class Log
     public static event Action<string>? Logged { add => S._logged += value; remove => S._logged -= value; }
 
     public static void Info(string message) => Write("INFO", message);
+
+    /// <summary>
+    /// Does what the process's first line costs once, ahead, from any thread: the console's writer, the
+    /// local time zone and the stamp's format. Writes nothing.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            _ = Console.Out;
+            _ = DateTime.Now.ToString(StampFormat);
+        }
+        catch (Exception) { }
+    }
+
+    const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
     public static void Warn(string message) => Write("WARN", message);
     public static void Error(string message) => Write("ERROR", message);
 
@@ -185,7 +201,7 @@ public static class Log
     {
         if (ToConsole && !ConsoleLine(text, isInfo)) DroppedConsoleLines++;
         if (file == null) return;
-        string stamp = time.ToString("yyyy-MM-dd HH:mm:ss.fff");
+        string stamp = time.ToString(StampFormat);
         if (droppedStreak > 0)
         {
             if (!FileLine($"{stamp} [WARN] {droppedStreak} log lines could not be written and were dropped"))

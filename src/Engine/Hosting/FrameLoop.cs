@@ -77,7 +77,8 @@ public sealed class FrameLoop
 
     void NoteScene(string name) => sceneToTell = name;
 
-    static readonly DateTime ProcessStart = ReadProcessStart();
+    /// <summary>When this process started (read once, on first use; the time of that use where it cannot be read).</summary>
+    public static DateTime ProcessStart { get; } = ReadProcessStart();
 
     static DateTime ReadProcessStart()
     {
