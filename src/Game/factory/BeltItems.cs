@@ -23,6 +23,8 @@ public class BeltItemBase : Mechanism
     public int goods = 1;
     /// <summary>The crate and its count, shown while the item carries more than one good (template child "crate").</summary>
     CrateLook? crateLook;
+    /// <summary>A dropped crate shows its count once it lands on the belt.</summary>
+    bool countOnLanding;
     public Vector2 dir;
     public float velocityOffsetXY = 2f;
     /// <summary>Belt segments touched now; an item between two segments still touches one.</summary>
@@ -69,6 +71,25 @@ public class BeltItemBase : Mechanism
     {
         goods = Math.Max(1, count);
         crateLook?.show(goods);
+        if (countOnLanding) landed();
+    }
+
+    /// <summary>
+    /// Sets the goods of an item just dropped inside the material machine: a crate's count shows once the
+    /// crate lands on the belt (inside the machine the badge would reach out past the machine's sides).
+    /// </summary>
+    public void setDroppedGoods(int count)
+    {
+        setGoods(count);
+        if (goods <= 1) return;
+        crateLook?.showCount(false);
+        countOnLanding = true;
+    }
+
+    void landed()
+    {
+        countOnLanding = false;
+        crateLook?.showCount(true);
     }
 
     public override void setEngine(Engine line)
@@ -129,6 +150,7 @@ public class BeltItemBase : Mechanism
     {
         var other = collision.GameObject;
         if (other.Layer != BeltLayer) return;
+        if (countOnLanding) landed();
         beltContacts++;
         isStay = true;
         var part = other.GetComponent<Mechanism>();

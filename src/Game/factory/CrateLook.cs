@@ -10,6 +10,8 @@ public class CrateLook : Component
 {
     public SpriteRenderer? crate;
     public TextMesh? count;
+    /// <summary>The badge under the count (a child of the crate).</summary>
+    public GameObject? badge;
     int shown = 1;
 
     static readonly string[] counts = makeCounts();
@@ -32,5 +34,11 @@ public class CrateLook : Component
         bool crated = goods > 1;
         if (GameObject.ActiveSelf != crated) GameObject.SetActive(crated);
         if (crated && count != null) count.Text = countText(goods);
+    }
+
+    /// <summary>Shows or hides the count's badge (the crate stays): a crate still inside the material machine hides it, as the badge reaches out past the machine's sides.</summary>
+    public void showCount(bool on)
+    {
+        if (badge != null && badge.ActiveSelf != on) badge.SetActive(on);
     }
 }

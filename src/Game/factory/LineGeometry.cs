@@ -24,6 +24,14 @@ public static class LineGeometry
     public const float SaleX = 3.07f;
     /// <summary>Where the material machine drops its items.</summary>
     public const float DropX = -2.5f;
+    /// <summary>The radius of an item's body: it rests this high above the top of the input belt (line y 0).</summary>
+    public const float ItemRadius = 0.165f;
+    /// <summary>An item's gravity scale: a gentle fall, and little slowing on the rising belt between pushes.</summary>
+    public const float ItemGravityScale = 0.3f;
+    /// <summary>The drawn size of an item's picture (64 pixels at 180 a unit).</summary>
+    public const float ItemSize = 64f / 180f;
+    /// <summary>The drawn size of a crate (96 pixels at 200 a unit).</summary>
+    public const float CrateSize = 96f / 200f;
 
     /// <summary>The part of a ride that no belt speed shortens: the fall from the machine's mouth, and the
     /// items' position checks at the processing machine, the joint and the stand (0.1 to 0.12 s apart).</summary>

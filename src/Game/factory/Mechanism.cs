@@ -152,8 +152,10 @@ public class Huosai : Mechanism
 /// Drops raw items onto the input belt at the line's production rate. The rate is kept as goods owed,
 /// counted in game time frame by frame, so a drop interval that is not a whole number of frames loses
 /// nothing. Where the belt cannot carry one item per good (drops closer than <see cref="MinDropSpacing"/>
-/// on the belt, or more than one every <see cref="MinDropInterval"/> seconds), one item carries several
-/// goods: a crate with its count, sold for that many.
+/// on the belt, more than one every <see cref="MinDropInterval"/> seconds, or so soon that the next item
+/// would fall into the one before it), one item carries several goods: a crate with its count, sold for
+/// that many. An item appears hidden inside the machine's body and falls out of its mouth; the next one
+/// drops only once the belt has carried this one out of its way, and carries what was owed meanwhile.
 /// </summary>
 public class MaterialMachine : Mechanism
 {
@@ -164,11 +166,12 @@ public class MaterialMachine : Mechanism
     /// <summary>The most goods one crate carries.</summary>
     public const int MaxGoodsPerItem = 99;
     /// <summary>
-    /// How fast a dropped item leaves the machine's mouth, downwards: it clears the mouth before the next
-    /// drop (with the items' gentle gravity alone it would take half a second, and the next item would be
-    /// placed inside it).
+    /// How fast a dropped item leaves the machine, downwards: it falls from the body to the belt in about
+    /// 0.19 s (with the items' gentle gravity alone it would take 0.66 s, and the items behind it would wait).
     /// </summary>
-    public const float DropSpeed = 1.5f;
+    public const float DropSpeed = 3f;
+    /// <summary>How far under the machine's centre an item appears: inside the body, hidden by it (a crate's top under the funnel).</summary>
+    public const float SpawnDepth = 0.02f;
 
     int createCount = 60;
     public float oneTime = 0.2f;
@@ -182,6 +185,8 @@ public class MaterialMachine : Mechanism
     bool spawning;
     /// <summary>Goods produced and not yet dropped.</summary>
     double owed;
+    /// <summary>The item dropped last: the next one waits until the belt has carried it out of the way.</summary>
+    BeltItemBase? lastDrop;
 
     /// <summary>Raw items per minute; setting it also sets <see cref="oneTime"/>.</summary>
     public int createCountMinute
@@ -208,6 +213,7 @@ public class MaterialMachine : Mechanism
     {
         spawning = false;
         owed = 0;
+        lastDrop = null;
         moreItemClone = null;
         parkedIndicator = null;
     }
@@ -227,15 +233,25 @@ public class MaterialMachine : Mechanism
         owed += Time.DeltaTime * (double)createCount / 60.0;
         int goods = goodsPerDrop();
         if (owed + 1e-6 < goods) return;
-        if (drop(goods)) owed -= goods;
+        // a drop held back at the mouth left more than a crate's worth owed: the next crate carries all of it
+        int carry = owed + 1e-6 >= 2 * goods ? Math.Min(MaxGoodsPerItem, (int)(owed + 1e-6)) : goods;
+        var line = engine ?? getEngine();
+        if (line != null && line.canCreateItem() && !mouthClear(line, carry, out bool standing))
+        {
+            // the item under the mouth still moves: keep what is owed; a standing one stores no production
+            owed = Math.Min(owed, standing ? goods : MaxGoodsPerItem);
+            return;
+        }
+        if (drop(carry)) owed -= carry;
         // a full or standing line stores no production: it drops again once there is room
         else owed = Math.Min(owed, goods);
     }
 
     /// <summary>
     /// How many goods the next drop carries: one, unless drops one good apart would come closer than
-    /// <see cref="MinDropSpacing"/> on the belt at its current speed (the base speed when it stands) or
-    /// more often than every <see cref="MinDropInterval"/> seconds.
+    /// <see cref="MinDropSpacing"/> on the belt at its current speed (the base speed when it stands), more
+    /// often than every <see cref="MinDropInterval"/> seconds, or before the belt has carried the item
+    /// before out of the falling one's way (<see cref="clearSeconds"/>).
     /// </summary>
     public int goodsPerDrop()
     {
@@ -246,11 +262,74 @@ public class MaterialMachine : Mechanism
         if (belt < 0.1f) belt = 0.1f;
         float interval = MathF.Max(MinDropInterval, MinDropSpacing / belt);
         float perSecond = createCount / 60f;
-        return Math.Clamp((int)MathF.Ceiling(perSecond * interval - 1e-4f), 1, MaxGoodsPerItem);
+        if (perSecond * MathF.Max(interval, clearSeconds(LineGeometry.ItemSize, belt)) <= 1 + 1e-4f) return 1;
+        interval = MathF.Max(interval, clearSeconds(LineGeometry.CrateSize, belt));
+        return Math.Clamp((int)MathF.Ceiling(perSecond * interval - 1e-4f), 2, MaxGoodsPerItem);
     }
 
-    /// <summary>One extra drop (lifting the finger after a drag): one drop's worth of goods; shows the full-line indicator when the line is over its cap.</summary>
-    public void createItem() => drop(goodsPerDrop());
+    /// <summary>How far a dropped item falls: from where it appears to where it rests on the input belt (line y 0).</summary>
+    float fallHeight => Transform.LocalPosition.Y - SpawnDepth - LineGeometry.ItemRadius;
+
+    /// <summary>Seconds a dropped item takes to fall <paramref name="height"/> from where it appears.</summary>
+    static float fallSeconds(float height)
+    {
+        if (height <= 0) return 0;
+        float g = MathF.Abs(Physics2D.Gravity.Y) * LineGeometry.ItemGravityScale;
+        if (g < 1e-4f) return height / DropSpeed;
+        return (MathF.Sqrt(DropSpeed * DropSpeed + 2 * g * height) - DropSpeed) / g;
+    }
+
+    /// <summary>
+    /// Seconds a falling item of <paramref name="size"/> spends less than its size above its resting place,
+    /// where it would overlap an item resting beside the mouth, until the belt pushes it: the push comes
+    /// with the contact, reported after the physics step in which it landed.
+    /// </summary>
+    float lowSeconds(float size)
+    {
+        float h = fallHeight;
+        return fallSeconds(h) - fallSeconds(h - size) + Time.FixedDeltaTime;
+    }
+
+    /// <summary>
+    /// The shortest time between two drops of items <paramref name="size"/> across on a belt moving at
+    /// <paramref name="belt"/> units a second, so that the falling one never overlaps the one before it:
+    /// by the time the falling one comes within its size above the belt, the one before is a size along.
+    /// </summary>
+    float clearSeconds(float size, float belt) => lowSeconds(size) + size / belt;
+
+    /// <summary>
+    /// Whether an item carrying <paramref name="goods"/> may drop now: the item dropped last has left the
+    /// belt, or lies far enough along that the belt carries it out of the falling one's way in time.
+    /// <paramref name="standing"/> tells that it lies in the way and does not move.
+    /// </summary>
+    bool mouthClear(Engine line, int goods, out bool standing)
+    {
+        standing = false;
+        var last = lastDrop;
+        if (last == null || !last.isRun || last.engine != line || last.postype != beltPosType.beltOne || !last.GameObject.ActiveInHierarchy)
+            return true;
+        float size = goods > 1 || last.goods > 1 ? LineGeometry.CrateSize : LineGeometry.ItemSize;
+        float along = last.Transform.Position.X - Transform.Position.X;
+        if (along >= size) return true;
+        if (!last.isStay) return false; // still falling
+        float belt = MathF.Abs(line.beltIn?.velocity ?? 0);
+        standing = belt < 0.01f;
+        // by the time the new one falls within its size above the belt, this one must be a size along
+        return along + belt * fallSeconds(fallHeight - size) >= size;
+    }
+
+    /// <summary>
+    /// One extra drop (lifting the finger after a drag): one drop's worth of goods; shows the full-line
+    /// indicator when the line is over its cap. With an item still under the mouth, the goods join the
+    /// next drop instead.
+    /// </summary>
+    public void createItem()
+    {
+        int goods = goodsPerDrop();
+        var line = engine ?? getEngine();
+        if (spawning && line != null && line.canCreateItem() && !mouthClear(line, goods, out _)) owed += goods;
+        else drop(goods);
+    }
 
     /// <summary>One spawn attempt of an item carrying <paramref name="goods"/>; false when the line had no room (or the machine is stopped).</summary>
     bool drop(int goods)
@@ -263,11 +342,12 @@ public class MaterialMachine : Mechanism
             if (isRun)
             {
                 var p = Transform.Position;
-                var item = line.createInItemToBeltIn(new Vector3(p.X, p.Y - 0.25f, 0));
+                var item = line.createInItemToBeltIn(new Vector3(p.X, p.Y - SpawnDepth, 0));
                 if (item is BeltItemBase crate)
                 {
-                    crate.setGoods(goods);
+                    crate.setDroppedGoods(goods);
                     if (crate.body != null) crate.body.Velocity = new Vector2(0, -DropSpeed);
+                    lastDrop = crate;
                 }
                 placed = item != null;
                 ani?.Play(aniName, 0, 0f);

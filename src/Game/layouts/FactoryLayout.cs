@@ -74,10 +74,10 @@ public static class FactoryLayout
         var body = go.AddComponent<Rigidbody2D>();
         body.FreezeRotation = true;
         body.Mass = 0.2f;
-        body.GravityScale = 0.3f; // a gentle drop, and little slowing on the rising belt between pushes
+        body.GravityScale = LineGeometry.ItemGravityScale;
         body.Simulated = false;
         var circle = go.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.165f;
+        circle.Radius = LineGeometry.ItemRadius;
         circle.Friction = 0f;
         var item = go.AddComponent<T>();
         item.body = body;
@@ -104,6 +104,7 @@ public static class FactoryLayout
         count.SortingOrder = order + 2;
         var look = crateGo.AddComponent<CrateLook>();
         look.crate = crate;
+        look.badge = badgeGo;
         look.count = count;
         crateGo.SetActive(false);
     }
@@ -163,7 +164,13 @@ public static class FactoryLayout
             float len = outLength / 2;
             var c = new Vector2(outStart, outLift) + OutDir * (len * i + len / 2) - normalDir * 0.15f;
             var seg = FactoryArt.Child(outGo.Transform, "beltOut" + i, c.X, c.Y, OutAngle);
-            beltOut.mechanisms.Add(Segment(seg, len, "machines/belt_out", outNormal, outFast));
+            var belt = Segment(seg, len, "machines/belt_out", outNormal, outFast);
+            beltOut.mechanisms.Add(belt);
+            // one collider under the whole slope: a good crossing the seam between two boxes would catch
+            // on the next box's corner, bump up and sink back (the first segment's box spans both)
+            var box = seg.GetComponent<BoxCollider2D>()!;
+            if (i == 0) { box.Size = new Vector2(outLength, 0.3f); box.Offset = new Vector2(len / 2, 0); }
+            else box.Enabled = false;
         }
         var top = new Vector2(outStart, outLift) + OutDir * outLength;
         beltOut.mechanisms.Add(AddGear<Gear>(outGo.Transform, "gearTop", top.X - 0.05f, top.Y - 0.17f, 0.16f, true));

@@ -93,7 +93,7 @@ public class SaleRateTests
     [InlineData(1, 1, 0, 1)]
     [InlineData(40, 40, 0, 2)]     // 4.2 a second at 2.1 units a second
     [InlineData(100, 100, 0, 3)]   // 10.2 a second: four crates a second at most
-    [InlineData(1, 1, 620, 9)]     // 10.3 a second on the slowest belt, 0.55 apart
+    [InlineData(1, 1, 620, 10)]    // 10.3 a second on the slowest belt: a crate is a crate along before the next falls by it
     [InlineData(100, 100, 800, 4)] // super acceleration: 13.3 a second
     public void Crates_carry_as_many_goods_as_the_belt_needs(int productivityLv, int beltLv, int boost, int goods)
     {
