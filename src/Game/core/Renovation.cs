@@ -51,6 +51,24 @@ public sealed class Renovation
         return true;
     }
 
+    /// <summary>
+    /// Keeps the running super acceleration's <paramref name="seconds"/> left for the factory of the new
+    /// run (the renovation opens the scene again, which would end it); the next event panel takes them.
+    /// </summary>
+    public void carrySuperAcceleration(float seconds)
+    {
+        if (seconds > 0) record.superSecondsLeft = seconds;
+    }
+
+    /// <summary>True once, in the scene opened for the new run, with the super acceleration's seconds left.</summary>
+    public bool takeSuperAcceleration(out float seconds)
+    {
+        seconds = record.superSecondsLeft ?? 0;
+        if (record.superSecondsLeft == null) return false;
+        record.superSecondsLeft = null;
+        return true;
+    }
+
     public IReadOnlyList<RenovationShop.ShopItem> items
     {
         get

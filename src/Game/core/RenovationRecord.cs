@@ -22,6 +22,12 @@ public sealed class RenovationRecord
     /// <summary>The blueprints of the last renovation, until the screen of the new run has celebrated them (not saved).</summary>
     public long? celebration;
 
+    /// <summary>
+    /// Game seconds the super acceleration still had to run when the renovation opened the scene again,
+    /// until the new scene's event panel runs them on (not saved).
+    /// </summary>
+    public float? superSecondsLeft;
+
     public int levelOf(string id) => levels.TryGetValue(id, out var lv) ? lv : 0;
 
     public void setLevel(string id, int level)

@@ -12,6 +12,8 @@ public partial class EventUI
     int superBoost;
     float superEnd = -1;
     Coroutine? superRun;
+    /// <summary>The renovation whose reopening of the scene this panel hands its super acceleration to.</summary>
+    Renovation? renovationSeen;
 
     /// <summary>Game time at which the running super acceleration ends; below 0 while none runs.</summary>
     public float superAccelerateEnd => isSupperAccelerate ? superEnd : -1;
@@ -35,7 +37,8 @@ public partial class EventUI
                 else openNotice(noticeOf(type), _ => startBuff(info), 0);
                 break;
             case gameEventType.superAccelerate:
-                if (!isStart) openNotice(TipType.superAccelerate, _ => setSuperAccelerate(Config.superAccelerate_time), 0);
+                // the workshop's boosts item lengthens it as it does the timed bonuses (not the daily free boost)
+                if (!isStart) openNotice(TipType.superAccelerate, _ => setSuperAccelerate(gm.renovation.boostSeconds(Config.superAccelerate_time)), 0);
                 break;
             case gameEventType.mysteriousStatue:
                 // The dialog pays the reward itself.
@@ -216,7 +219,7 @@ public partial class EventUI
     /// camera, productivity 800, belt speed 7, sales × 4. A second one while it runs lengthens it to the
     /// later end instead of stacking.
     /// </summary>
-    public void setSuperAccelerate(int seconds)
+    public void setSuperAccelerate(float seconds)
     {
         float end = Time.GameTime + seconds;
         if (isSupperAccelerate)
@@ -229,6 +232,12 @@ public partial class EventUI
         isSupperAccelerate = true;
         superBoost = boosts.start(new BoostLedger.Boost(Config.superAccelerate_speedScale, Config.superAccelerate_productScale, (int)Config.superAccelerate_priceScale, false));
         superRun = StartCoroutine(superAccelerateRun());
+    }
+
+    /// <summary>A renovation opens the scene again: the super acceleration's seconds left go on in the new run.</summary>
+    void carrySuperAcceleration(long _)
+    {
+        if (isSupperAccelerate) renovationSeen?.carrySuperAcceleration(superEnd - Time.GameTime);
     }
 
     IEnumerator superAccelerateRun()

@@ -77,6 +77,7 @@ public partial class EventUI : Component
     {
         offerTween.Kill();
         pulseTween.Kill();
+        if (renovationSeen != null) renovationSeen.renovated -= carrySuperAcceleration;
         if (inst == this) inst = null;
     }
 
@@ -100,6 +101,9 @@ public partial class EventUI : Component
 
         restoreBuffs(gm);
         ensurePermanentBuff();
+        renovationSeen = gm.renovation;
+        renovationSeen.renovated += carrySuperAcceleration;
+        if (renovationSeen.takeSuperAcceleration(out float superLeft)) setSuperAccelerate(superLeft);
     }
 
     // ---- the countdown --------------------------------------------------------------------------

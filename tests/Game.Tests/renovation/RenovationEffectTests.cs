@@ -88,8 +88,20 @@ public sealed class RenovationEffectTests
                 host.Step(2);
                 Assert.Equal(gm.getOffLineGold(540) * 3 / 2, GameTestScreens.Tip().goldNum);
                 break;
-            case RenovationShop.Boosts: // 40 % longer
+            case RenovationShop.Boosts: // 40 % longer: the timed bonuses and the super acceleration event (28 s), not the daily free boost
                 Assert.Equal(84, gm.createBuff(gameEventType.virusAccelerate)!.times);
+                var events = EventUI.getInst()!;
+                events.addEventAward(gameEventType.superAccelerate, null, false);
+                host.StepSeconds(CommonTipUI.OpenSeconds + 0.1f);
+                var yes = UiQuery.ScreenCenter(GameTestScreens.Tip().btnEarn!.GameObject)!.Value;
+                host.Click(yes.X, yes.Y);
+                host.Step();
+                Assert.True(events.isSupperAccelerate);
+                Assert.Equal(28, events.superAccelerateEnd - Time.GameTime, 0.2);
+                host.StepSeconds(28.5f);
+                Assert.False(events.isSupperAccelerate);
+                events.dailyBoostUI!.onClick();
+                Assert.Equal(DailyBoostUI.Seconds, events.superAccelerateEnd - Time.GameTime, 0.2);
                 break;
             case RenovationShop.HeadStart: // three lines running after the next renovation, the fourth offered
             case RenovationShop.Belts: // new lines' belts start 10 levels up

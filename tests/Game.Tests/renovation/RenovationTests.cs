@@ -117,6 +117,32 @@ public sealed class RenovationTests : IDisposable
     }
 
     [Fact]
+    public void A_super_acceleration_running_at_the_renovation_runs_on_in_the_new_factory_for_its_seconds_left()
+    {
+        Player(40);
+        using var run = new GameRun(folder);
+        var gm = run.gm;
+        EventUI.getInst()!.setSuperAccelerate(60);
+        run.host.StepSeconds(10);
+        float left = EventUI.getInst()!.superAccelerateEnd - Time.GameTime;
+        Assert.Equal(50, left, 0.5);
+        Assert.True(gm.renovation.renovate());
+        AwaitNewRun(run, gm);
+
+        var events = EventUI.getInst()!;
+        Assert.True(events.isSupperAccelerate);
+        Assert.Equal(Config.superAccelerate_productScale, events.boosts.Productivity);
+        // the scene's opening took a few frames of the seconds left, never more
+        float now = events.superAccelerateEnd - Time.GameTime;
+        Assert.InRange(now, left - 1, left);
+        run.host.StepSeconds(now + 0.5f);
+        Assert.False(events.isSupperAccelerate);
+        Assert.Equal(0, events.boosts.Productivity);
+        // taken once: a restart does not bring it back
+        Assert.False(run.gm.renovation.takeSuperAcceleration(out _));
+    }
+
+    [Fact]
     public void Nothing_is_offered_before_line_40_and_nothing_is_written_beside_the_archive()
     {
         Player(39);
