@@ -439,7 +439,7 @@ public sealed class PacingPlay
         {
             case gameEventType.productivityAccelerate: prodUntil = wall + mgr.renovation.boostSeconds(Config.productivityAccelerate_time); break;
             case gameEventType.mysteriousGift: giftUntil = wall + mgr.renovation.boostSeconds(Config.mysteriousGift_time); break;
-            case gameEventType.superAccelerate: superUntil = wall + Config.superAccelerate_time; break;
+            case gameEventType.superAccelerate: superUntil = wall + mgr.renovation.boostSeconds(Config.superAccelerate_time); break;
             case gameEventType.mysteriousStatue:
                 var pay = mgr.getRewardGold(Config.mysteriousStatue_awardTime) * (Gold)2;
                 mgr.addGold(pay, false);
