@@ -24,9 +24,11 @@ public sealed class ColumnZoom : Component
     public float designSize = FactoryLayout.CameraSize;
     /// <summary>The column's drag, whose lower limit follows the camera's size (none: the limit stays).</summary>
     public ScrollMove? move;
+    /// <summary>Screen pixels the main screen covers at the column's foot (a band of buttons), or none.</summary>
+    public Func<float>? bottomCover;
     ScreenSizeWatch watch;
     float? baseMin;
-    float lowered;
+    float lowered, zoomLowered, dockLowered;
 
     protected override void Awake() => apply();
 
@@ -41,32 +43,46 @@ public sealed class ColumnZoom : Component
 
     protected override void LateUpdate() => keepFoot();
 
-    /// <summary>Keeps the drag's lower limit below the column's own by what the closer camera gave up.</summary>
+    /// <summary>
+    /// Keeps the drag's lower limit below the column's own by what the closer camera gave up and by what a
+    /// band at the foot covers, so the lowest view still shows the floor whole above the band.
+    /// </summary>
     void keepFoot()
     {
         if (move == null || main == null) return;
         // the column sets its limit when it builds: take it from there, then keep it lowered
         bool fresh = baseMin == null || move.dragMinY != baseMin.Value - lowered;
         if (fresh) baseMin = move.dragMinY;
-        float now = MathF.Max(0, designSize - main.OrthographicSize);
-        if (!fresh && now == lowered) return;
-        float before = lowered;
-        lowered = now;
-        move.dragMinY = baseMin!.Value - now;
+        float size = main.OrthographicSize;
+        float zoomNow = MathF.Max(0, designSize - size);
+        float covered = bottomCover?.Invoke() ?? 0;
+        float dockNow = covered > 0 && Screen.Height > 0 ? covered / Screen.Height * 2 * size : 0;
+        if (!fresh && zoomNow == zoomLowered && dockNow == dockLowered) return;
         var p = main.Transform.Position;
+        bool atFoot = !fresh && p.Y <= move.dragMinY + 1e-3f;
+        float zoomBefore = zoomLowered, dockBefore = dockLowered;
+        (zoomLowered, dockLowered, lowered) = (zoomNow, dockNow, zoomNow + dockNow);
+        move.dragMinY = baseMin!.Value - lowered;
         // The view keeps its top edge where the design's camera has it (what stands under the bar stays): a
         // column that opened above its foot (a player with more lines) and a resized view go up by what the
         // camera gave up. A new player's column opens at its lowered foot: line 1 in the middle, the floor's
-        // sign whole under it and line 2's lock just under the strip.
-        if (!fresh) p.Y += now - before;
-        else if (p.Y > baseMin!.Value + 1e-3f) p.Y += now;
-        else p.Y = baseMin.Value - now;
+        // sign whole under it and line 2's lock just under the strip. A view at the foot stays at the foot
+        // when the band comes or goes.
+        if (!fresh)
+        {
+            p.Y += zoomNow - zoomBefore;
+            if (atFoot && dockNow != dockBefore) p.Y = move.dragMinY;
+        }
+        else if (p.Y > baseMin!.Value + 1e-3f) p.Y += zoomNow;
+        else p.Y = move.dragMinY;
         // a view now past the limit comes back inside
         main.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, move.dragMinY), p.Z);
     }
 
     /// <summary>How far the lowest view lies below the column's own lower limit now.</summary>
     public float footLowered => lowered;
+    /// <summary>The part of <see cref="footLowered"/> that the band at the foot takes.</summary>
+    public float footLoweredByBand => dockLowered;
 
     public void apply()
     {

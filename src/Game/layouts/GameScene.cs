@@ -29,11 +29,15 @@ public static class GameScene
         GameWiring.Game(gm, column, guide, screen.ui.createNewBeltEffect);
         var clearance = GameWiring.TopBar(screen, column);
         OptionsWiring.Game(gm, column);
-        OptionsWiring.KeyPlay(column, () => clearance.canvas is { } c ? MainScreenLayout.HudHeight * c.ScaleFactor : 0);
+        var keys = OptionsWiring.KeyPlay(column, () => clearance.canvas is { } c ? MainScreenLayout.HudHeight * c.ScaleFactor : 0);
         GameWiring.MainScreen(gm, column, screen);
         if (column.scrollMove?.mainCamera is { } camera) EventLayout.AddSuperAccelerateLook(camera);
         GameWiring.Events(gm, screen.events, screen.daily, column);
-        RenovationLayout.Build(screen);
+        var renovation = RenovationLayout.Build(screen);
+        // the band under the corner buttons: the column's lowest view ends above it, the focus keeps clear of it
+        if (column.scrollMove?.mainCamera?.GetComponent<ColumnZoom>() is { } zoom)
+            zoom.bottomCover = () => clearance.canvas is { } c ? renovation.coveredHeight * c.ScaleFactor : 0;
+        keys.coveredBottom = () => clearance.canvas is { } c ? renovation.coveredHeight * c.ScaleFactor : 0;
 
         stateGo.SetActive(true);
         screen.ui.GameObject.SetActive(true);

@@ -9,7 +9,7 @@ namespace Game.Layouts;
 
 /// <summary>
 /// The renovation's screen objects in the scene "game": the "Renovate" and "Workshop" buttons at the bottom
-/// corners of the main screen's column (under the line column's last panel row, clear of the top bar), the
+/// corners of the main screen's column, on a dark band across its foot (the lines scroll under it), the
 /// renovation card, the workshop card and the celebration, on a canvas of their own above the main screen.
 /// Sizes are pixels of the 1080×1920 reference canvas; in a right-to-left language each row is mirrored.
 /// </summary>
@@ -21,6 +21,12 @@ public static class RenovationLayout
     public static readonly Vector2 WorkshopCardWide = new(1880, 1100);
     const int WideRows = 4;
     public static readonly Vector2 CornerButton = new(400, 120);
+    /// <summary>
+    /// Height of the dark band across the column's foot that holds the corner buttons while one shows: the
+    /// lines scroll under it as under the top bar, so a button never stands over a line's controls.
+    /// </summary>
+    public const float DockHeight = 152;
+    const float DockPad = (DockHeight - 120) / 2;
     const float Margin = 32, RowHeight = 160, RowStep = 170, BuyWidth = 200;
     const int Body = 44, Small = 40, Least = 38;
     static readonly Vector2 Top = new(0.5f, 1), Center = new(0.5f, 0.5f);
@@ -37,12 +43,21 @@ public static class RenovationLayout
         var hud = screen.ui.Transform.Find(MainScreenLayout.HudName) ?? screen.ui.Transform;
         var dock = UiKit.Fill("renovationDock", hud);
         dock.GameObject.SetActive(false);
+        var band = UiKit.Rect("dockBand", dock, new Vector2(0.5f, 0), new Vector2(0, DockHeight), Vector2.Zero, new Vector2(0.5f, 0));
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1, 0);
+        band.SizeDelta = new Vector2(0, DockHeight);
+        // opaque, and it takes the presses landing on it: what scrolls under it is out of play, as under the top bar
+        UiKit.Image(band, null, UiKit.Ink);
+        band.GameObject.SetActive(false);
         var renovate = CornerPill(dock, "renovateBtn", "orange", "icons/renovate", RenovateUI.ButtonText, right: true);
         renovate.GameObject.AddComponent<ReadyPulse>().button = renovate;
         var workshop = CornerPill(dock, "workshopBtn", "blue", "icons/workshop", WorkshopUI.TitleText, right: false);
         var buttons = dock.GameObject.AddComponent<RenovationButtons>();
         buttons.renovateBtn = renovate;
         buttons.workshopBtn = workshop;
+        buttons.band = band.GameObject;
+        buttons.bandHeight = DockHeight;
         renovate.GameObject.SetActive(false);
         workshop.GameObject.SetActive(false);
         buttons.relabel = rtl =>
@@ -61,7 +76,7 @@ public static class RenovationLayout
     static Button CornerPill(RectTransform parent, string name, string colour, string icon, int textId, bool right)
     {
         var corner = new Vector2(right ? 1 : 0, 0);
-        var rt = UiKit.Rect(name, parent, corner, CornerButton, new Vector2(right ? -Margin : Margin, Margin), corner);
+        var rt = UiKit.Rect(name, parent, corner, CornerButton, new Vector2(right ? -Margin : Margin, DockPad), corner);
         var button = UiKit.Button(rt, colour, Text(textId), Body);
         var image = UiKit.Rect("Image", rt, new Vector2(0, 0.5f), new Vector2(72, 72), new Vector2(20, 4), new Vector2(0, 0.5f));
         UiKit.Image(image, UiKit.Sprite(icon), Color.White, catchesTouches: false).PreserveAspect = true;
@@ -78,7 +93,7 @@ public static class RenovationLayout
         bool atRight = right != rtl;
         var corner = new Vector2(atRight ? 1 : 0, 0);
         rt.SetAnchor(corner, CornerButton, corner);
-        rt.AnchoredPosition = new Vector2(atRight ? -Margin : Margin, Margin);
+        rt.AnchoredPosition = new Vector2(atRight ? -Margin : Margin, DockPad);
         if (rt.Find("Image") is RectTransform image)
         {
             var side = new Vector2(rtl ? 1 : 0, 0.5f);

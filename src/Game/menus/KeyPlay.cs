@@ -18,6 +18,8 @@ public class KeyPlay : Component
     public ScrollMove? scroll;
     /// <summary>Screen pixels the top bar and the event strip cover now.</summary>
     public Func<float>? coveredTop;
+    /// <summary>Screen pixels the main screen covers at the window's foot (the corner buttons' band), or none.</summary>
+    public Func<float>? coveredBottom;
 
     /// <summary>Room kept below a followed control, pixels at the design size.</summary>
     public const float BottomRoom = 24f;
@@ -70,7 +72,7 @@ public class KeyPlay : Component
         if (move == null || UiQuery.ScreenRect(s.GameObject) is not { } r) return;
         float k = MathF.Max(1f, MathF.Min(Screen.Width / 540f, Screen.Height / 960f));
         float top = (coveredTop?.Invoke() ?? 0) + 16f * k;
-        move.keepInView(r, top, BottomRoom * k);
+        move.keepInView(r, top, BottomRoom * k + (coveredBottom?.Invoke() ?? 0));
     }
 
     GameObject? pointerFocused;

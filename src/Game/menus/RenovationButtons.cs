@@ -14,6 +14,10 @@ namespace Game.Menus;
 public class RenovationButtons : Component
 {
     public Button? renovateBtn, workshopBtn;
+    /// <summary>The dark band under the buttons, up while one of them is; what it covers is out of play.</summary>
+    public GameObject? band;
+    /// <summary>The band's height on the screen canvas (set by the layouts).</summary>
+    public float bandHeight;
     /// <summary>Lays the buttons' captions out again for the language (true: right to left); set by the layouts.</summary>
     public Action<bool>? relabel;
     /// <summary>Shows the celebration for a gain and calls the action when it is over (set by the layouts).</summary>
@@ -87,5 +91,9 @@ public class RenovationButtons : Component
         bool workshop = renovation.blueprints > 0 || renovation.renovations > 0;
         if (renovateBtn != null && renovateBtn.GameObject.ActiveSelf != renovate) renovateBtn.GameObject.SetActive(renovate);
         if (workshopBtn != null && workshopBtn.GameObject.ActiveSelf != workshop) workshopBtn.GameObject.SetActive(workshop);
+        if (band != null && band.ActiveSelf != (renovate || workshop)) band.SetActive(renovate || workshop);
     }
+
+    /// <summary>How much of the column's foot the band covers now, on the screen canvas (0 while it is down).</summary>
+    public float coveredHeight => band != null && band.ActiveInHierarchy ? bandHeight : 0;
 }

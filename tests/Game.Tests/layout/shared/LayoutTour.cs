@@ -84,6 +84,8 @@ public static class LayoutTour
                         {
                             place.Hud = column ? HudRect() : null;
                             place.Scrolls = column;
+                            // the column's view ends at the band of the corner buttons, as at the window's edge
+                            place.Window = column ? ColumnView(w, h) : new Rect(0, 0, w, h);
                             result.Checking.Start();
                             check.Check(root, place, result.Findings);
                             result.Checking.Stop();
@@ -135,6 +137,14 @@ public static class LayoutTour
             r = new Rect(x, y, MathF.Max(r.XMax, b.XMax) - x, MathF.Max(r.YMax, b.YMax) - y);
         }
         return r;
+    }
+
+    /// <summary>The window above the band of the corner buttons (all of it while the band is down).</summary>
+    static Rect ColumnView(int w, int h)
+    {
+        var band = Ui.Transform.Find(MainScreenLayout.HudName + "/renovationDock/dockBand");
+        if (band == null || !band.GameObject.ActiveInHierarchy || UiQuery.ScreenRect(band.GameObject) is not { } b) return new Rect(0, 0, w, h);
+        return new Rect(0, 0, w, MathF.Min(h, b.Y));
     }
 
     /// <summary>The main screen's panels: the top bar and strip, and the line panels in view.</summary>
@@ -211,7 +221,12 @@ public static class LayoutTour
                 foreach (var up in GameObject.FindAll<OneUpUI>())
                     if (up.GameObject.ActiveInHierarchy) up.showMoreUpBtn((int)up.type == up.id % 3);
                 return true;
-            }, MainPanels));
+            }, MainPanels, () =>
+            {
+                // taken away again: the game never shows more than one, and a focused one low in the view
+                // would have the column follow it (the later stops see the column where it opened)
+                foreach (var up in GameObject.FindAll<OneUpUI>()) up.showMoreUpBtn(false);
+            }));
         }
         if (!late)
         {
