@@ -59,30 +59,23 @@ public sealed class ColumnZoom : Component
         float dockNow = covered > 0 && Screen.Height > 0 ? covered / Screen.Height * 2 * size : 0;
         if (!fresh && zoomNow == zoomLowered && dockNow == dockLowered) return;
         var p = main.Transform.Position;
-        bool atFoot = !fresh && p.Y <= move.dragMinY + 1e-3f;
-        float zoomBefore = zoomLowered, dockBefore = dockLowered;
+        float zoomBefore = zoomLowered;
         (zoomLowered, dockLowered, lowered) = (zoomNow, dockNow, zoomNow + dockNow);
         move.dragMinY = baseMin!.Value - lowered;
         // The view keeps its top edge where the design's camera has it (what stands under the bar stays): a
         // column that opened above its foot (a player with more lines) and a resized view go up by what the
         // camera gave up. A new player's column opens at its lowered foot: line 1 in the middle, the floor's
-        // sign whole under it and line 2's lock just under the strip. A view at the foot stays at the foot
-        // when the band comes or goes.
-        if (!fresh)
-        {
-            p.Y += zoomNow - zoomBefore;
-            if (atFoot && dockNow != dockBefore) p.Y = move.dragMinY;
-        }
+        // sign whole under it and line 2's lock just under the strip. The band only lowers the limit: the
+        // view does not jump when it comes or goes, and a drag brings the floor up above it.
+        if (!fresh) p.Y += zoomNow - zoomBefore;
         else if (p.Y > baseMin!.Value + 1e-3f) p.Y += zoomNow;
-        else p.Y = move.dragMinY;
+        else p.Y = baseMin.Value - zoomNow;
         // a view now past the limit comes back inside
         main.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, move.dragMinY), p.Z);
     }
 
     /// <summary>How far the lowest view lies below the column's own lower limit now.</summary>
     public float footLowered => lowered;
-    /// <summary>The part of <see cref="footLowered"/> that the band at the foot takes.</summary>
-    public float footLoweredByBand => dockLowered;
 
     public void apply()
     {
