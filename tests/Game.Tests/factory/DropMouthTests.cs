@@ -1,6 +1,7 @@
 using System.Numerics;
 using Beltworks.Engine;
 using Game.Events;
+using LayoutChecks;
 
 namespace GameTests;
 
@@ -16,8 +17,6 @@ public class DropMouthTests
     static readonly BoostLedger.Boost Super = new(Config.superAccelerate_speedScale, Config.superAccelerate_productScale, (int)Config.superAccelerate_priceScale, false);
     static readonly BoostLedger.Boost Productivity = new(0, Config.productivityAccelerate_speedScale, (int)Config.productivityAccelerate_priceScale, false);
 
-    /// <summary>How far right of the mouth items are watched: the first belt segment and a crate beyond.</summary>
-    const float Watched = 1.6f;
     /// <summary>The material machine's body reaches this far under its centre; the spout hangs below it.</summary>
     const float BodyHalfHeight = 0.26f;
 
@@ -117,7 +116,7 @@ public class DropMouthTests
             var machine = line.beltIn!.materialMachine!;
             float mouthX = machine.Transform.Position.X;
             float bodyBottom = machine.Transform.Position.Y - BodyHalfHeight;
-            var near = new List<(BeltItemBase item, long order, Box box)>();
+            var near = new List<(BeltItemBase item, long order, MouthCheck.Box box)>();
             foreach (var m in line.beltIn.itemMachines)
             {
                 if (m is not BeltItem item || !item.isRun) continue;
@@ -126,8 +125,8 @@ public class DropMouthTests
                     dropped[item] = next++;
                     drops++;
                 }
-                if (item.Transform.Position.X > mouthX + Watched) continue;
-                near.Add((item, dropped[item], Box.Of(item)));
+                if (item.Transform.Position.X > mouthX + MouthCheck.Reach) continue;
+                near.Add((item, dropped[item], MouthCheck.Box.Of(item)));
                 if (item.goods > 1 && item.Transform.Position.Y > bodyBottom)
                     Assert.False(item.GetComponentInChildren<CrateLook>(true)!.badge!.ActiveSelf,
                         $"line {line.id} {when}: a crate inside the machine at y {item.Transform.Position.Y - line.Transform.Position.Y:F2} shows its count");
@@ -140,32 +139,12 @@ public class DropMouthTests
                 for (int b = a + 1; b < near.Count; b++)
                 {
                     var (first, second) = near[a].order < near[b].order ? (near[a], near[b]) : (near[b], near[a]);
-                    Assert.False(first.box.Overlaps(second.box, out var depth),
-                        $"line {line.id} {when}: items at ({first.box.c.X:F2}, {first.box.c.Y:F2}) ×{first.item.goods} and ({second.box.c.X:F2}, {second.box.c.Y:F2}) ×{second.item.goods} overlap by {depth:F3}");
-                    Assert.True(second.box.c.X <= first.box.c.X + 0.01f,
-                        $"line {line.id} {when}: an item dropped later is ahead of an earlier one ({second.box.c.X:F2} > {first.box.c.X:F2})");
+                    var (p, q) = (first.box.Centre, second.box.Centre);
+                    float depth = first.box.Overlap(second.box);
+                    Assert.True(depth <= MouthCheck.Slack,
+                        $"line {line.id} {when}: items at ({p.X:F2}, {p.Y:F2}) ×{first.item.goods} and ({q.X:F2}, {q.Y:F2}) ×{second.item.goods} overlap by {depth:F3}");
+                    Assert.True(q.X <= p.X + 0.01f, $"line {line.id} {when}: an item dropped later is ahead of an earlier one ({q.X:F2} > {p.X:F2})");
                 }
-        }
-    }
-
-    /// <summary>The drawn box of an item: its crate's sprite while it carries several goods, its picture's otherwise.</summary>
-    readonly record struct Box(Vector2 c, Vector2 half)
-    {
-        public static Box Of(BeltItemBase item)
-        {
-            var crate = item.GetComponentInChildren<CrateLook>(true);
-            var r = item.goods > 1 && crate is { crate: not null } && crate.GameObject.ActiveSelf ? crate.crate : item.GetComponent<SpriteRenderer>()!;
-            var p = r.Transform.Position;
-            return new Box(new Vector2(p.X, p.Y), r.LocalSize / 2);
-        }
-
-        /// <summary>Whether the boxes overlap by more than rounding (1 % of a unit); <paramref name="depth"/> is by how much.</summary>
-        public bool Overlaps(Box o, out float depth)
-        {
-            float dx = half.X + o.half.X - MathF.Abs(c.X - o.c.X);
-            float dy = half.Y + o.half.Y - MathF.Abs(c.Y - o.c.Y);
-            depth = MathF.Min(dx, dy);
-            return depth > 0.01f;
         }
     }
 }

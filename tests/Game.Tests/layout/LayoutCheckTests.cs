@@ -55,4 +55,22 @@ public class LayoutCheckTests
         else Assert.Contains(found, f => f.Kind == expected);
         Assert.All(found, f => Assert.True(f.Kind == expected || (fault == "outside" && f.Kind == FindingKind.OutsideWindow), f.ToString()));
     }
+
+    [Theory]
+    // where the second item lies right of the first (world units); whether the mouth check reports them
+    [InlineData(0.2f, true)]
+    [InlineData(0.5f, false)] // crates 0.48 across, side by side
+    public void The_mouth_check_reports_items_overlapping_at_a_material_machine(float apart, bool reported)
+    {
+        using var f = FactoryHost.Lines(2, width: 540, height: 960);
+        f.host.StepSeconds(0.5f);
+        var line = f.line(2);
+        foreach (var m in line.beltIn!.itemMachines.ToList()) m.GameObject.SetActive(false);
+        float x = line.beltIn.materialMachine!.Transform.Position.X, y = line.Transform.Position.Y + LineGeometry.ItemRadius;
+        foreach (float dx in new[] { 0f, apart })
+            ((BeltItemBase)line.createInItemToBeltIn(new Vector3(x + dx, y, 0))!).setGoods(3);
+        var found = new List<LayoutFinding>();
+        MouthCheck.Check(f.column, new LayoutCheck.Place { Screen = "main", Window = new Rect(0, 0, 540, 960) }, found);
+        Assert.Equal(reported, found.Any(r => r.Kind == FindingKind.ItemsOverlap && r.Control == "line 2/materialMachine"));
+    }
 }

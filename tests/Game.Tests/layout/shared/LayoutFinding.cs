@@ -19,6 +19,8 @@ public enum FindingKind
     OutsideWindow,
     /// <summary>A text or control of the column lies under the top bar or the event strip.</summary>
     UnderHud,
+    /// <summary>Two items at a line's material machine overlap (their drawn boxes): a pile at the mouth.</summary>
+    ItemsOverlap,
 }
 
 /// <summary>One finding: where (screen, language, size), which control (its path under the panel), and the figures.</summary>

@@ -20,7 +20,8 @@ namespace LayoutChecks;
 /// card (and its confirm step) and the workshop — in each of
 /// the ten languages at each window size, and checks each as laid out (<see cref="LayoutCheck"/>).
 /// Nothing is drawn: one game per archive, the language switched as the language list does, each screen
-/// opened fresh in each language at each window size.
+/// opened fresh in each language at each window size. On the main screen the items at the material
+/// machines' mouths of the lines in view are checked too (<see cref="MouthCheck"/>).
 /// </summary>
 public static class LayoutTour
 {
@@ -90,6 +91,12 @@ public static class LayoutTour
                             check.Check(root, place, result.Findings);
                             result.Checking.Stop();
                             result.Checks++;
+                        }
+                        if (stop.Name == "main" && BeltScroll.getInst() is { } beltScroll)
+                        {
+                            result.Checking.Start();
+                            MouthCheck.Check(beltScroll, place, result.Findings);
+                            result.Checking.Stop();
                         }
                         result.Screens.Add(place.Screen);
                         Close(host, stop);
