@@ -126,4 +126,23 @@ public class EventFlowTests
         t.host.Step();
         Assert.False(note.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_note_first_shows_once_the_tutorials_event_came()
+    {
+        using var t = EventsHost.Start(edit: a => { a.dailyBoostDay = ""; a.guideIndex = 4; });
+        var note = t.daily.holdNote!;
+        t.host.Step();
+        Assert.False(note.ActiveInHierarchy); // no event has come yet: there is nothing to hold back
+        // the tutorial's event is offered even with the daily boost unused, and taken
+        t.panel.createEvent(gameEventType.superAccelerate);
+        t.panel.showEventBar(gameEventType.superAccelerate);
+        Assert.True(t.offerShown);
+        t.panel.onEventBtnClick();
+        Assert.True(t.until(() => t.gm.guideIndex >= 5, 2));
+        t.host.Step();
+        Assert.True(note.ActiveInHierarchy);
+        // a bonus event has just come, so its text (row 400) speaks of the next ones, not of a start
+        Assert.True(t.panel.isSupperAccelerate);
+    }
 }
