@@ -14,7 +14,7 @@ public static class Program
         if (args.Length > 0) WindowsConsole.AttachToParent();
         // While the command line is read and the data folder made, a worker pays the first uses of the
         // start's first log line and of its last (the console, the local time, when the process started).
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => { Log.Prepare(); _ = FrameLoop.ProcessStart; }, null);
+        new Thread(static () => { Log.Prepare(); _ = FrameLoop.ProcessStart; }) { IsBackground = true, Name = "start warm-up" }.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {

@@ -176,9 +176,12 @@ public sealed unsafe partial class RaylibBackend
             var places = new (int x, int y)[cps.Length];
             var (aw, ah) = GlyphAtlasPacker.Pack(sizes, GlyphPadding, places, out int unplaced);
             if (unplaced > 0) Log.Warn($"font {face.Name} at {baked.Size} px: {unplaced} glyphs do not fit a {aw}×{ah} atlas and are not drawn");
-            // White with the glyph's coverage as alpha, like raylib's own font atlases.
-            var pixels = new byte[aw * ah * 2];
-            for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+            // White with the glyph's coverage as alpha, as raylib's own font atlases, but in the pictures'
+            // format (8-bit RGBA) and, below, with their clamped edges: the software rasteriser compiles a
+            // fragment program for each format and sampling state it meets, and one that matches the
+            // pictures' needs none of its own (about 9 ms of the first frame that shows text).
+            var pixels = new byte[aw * ah * 4];
+            for (int p = 0; p < pixels.Length; p += 4) pixels[p] = pixels[p + 1] = pixels[p + 2] = 255;
             baked.Glyphs.Clear();
             for (int i = 0; i < cps.Length; i++)
             {
@@ -190,7 +193,7 @@ public sealed unsafe partial class RaylibBackend
                     var src = (byte*)info[i].Image.Data;
                     for (int row = 0; row < h; row++)
                         for (int col = 0; col < w; col++)
-                            pixels[((y + row) * aw + x + col) * 2 + 1] = src[row * w + col];
+                            pixels[((y + row) * aw + x + col) * 4 + 3] = src[row * w + col];
                 }
                 var rec = placed ? new Rectangle(x, y, w, h) : default;
                 baked.Glyphs.TryAdd(cps[i], new AtlasGlyph(rec, info[i].OffsetX, info[i].OffsetY));
@@ -199,11 +202,12 @@ public sealed unsafe partial class RaylibBackend
             if (baked.Loaded) retired.Add(baked.Texture);
             fixed (byte* px = pixels)
             {
-                var img = new Raylib_cs.Image { Data = px, Width = aw, Height = ah, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var img = new Raylib_cs.Image { Data = px, Width = aw, Height = ah, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 baked.Texture = RL.LoadTextureFromImage(img);
             }
             baked.Loaded = true;
             RL.SetTextureFilter(baked.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(baked.Texture, TextureWrap.Clamp);
         }
         finally { RL.UnloadFontData(info, cps.Length); }
     }
