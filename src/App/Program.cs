@@ -48,7 +48,9 @@ public static class Program
             Console.Error.WriteLine($"Beltworks: cannot use the data folder: {e.Message}");
             return 1;
         }
-        StartJitProfile();
+        // The usual start in a window begins the profile on the worker that prepares it while the window opens.
+        bool usual = !options.Headless && options.Scene == null;
+        if (!usual) StartJitProfile();
         var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
         var trimProblem = KeepLogSmall(logPath);
         Log.OpenFile(logPath);
@@ -68,11 +70,11 @@ public static class Program
         }
 
         int code;
-        if (!options.Headless && options.Scene == null)
+        if (usual)
         {
             // The usual start, in a window: the recording begins and the scenes are registered while the
             // window opens (before its first scene), and the start scene is always one of them.
-            code = WindowStart.Run(options, () => { Prepare(); return StartScene(options); });
+            code = WindowStart.Run(options, () => { StartJitProfile(); Prepare(); return StartScene(options); });
         }
         else
         {

@@ -34,25 +34,14 @@ static class WindowStart
                              typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly);
         };
         RaylibWindowHost.BeforeFrame += warmUp;
-        var drawing = new RaylibBackend();
-        RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
-        RaylibWindowHost.Closing += drawing.Dispose;
-        // Work that needs no window is done while it opens (the fonts and the pictures' sizes); the
-        // first scene is built once it is done.
-        var prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
+        Task? prepared = null;
         void WaitPrepared()
         {
-            try { prepared.Wait(); }
+            try { prepared?.Wait(); }
             catch (AggregateException e) { Log.Warn($"preparing the start: {e.InnerException?.Message}"); }
         }
         string first = "";
         bool built = false;
-        RaylibWindowHost.Opened += () =>
-        {
-            if (built) return;
-            WaitPrepared();
-            SceneManager.LoadScene(first);
-        };
         var window = new WindowOptions
         {
             Frames = options.Frames,
@@ -67,9 +56,24 @@ static class WindowStart
         // again at the size the window got, as any later resize does). Building touches no window.
         window.WhileOpening = () =>
         {
+            var drawing = new RaylibBackend();
+            // The usual start opens the loading screen: its pictures decode from the start, beside the rest
+            // (the first frame waits for them otherwise).
+            if (options.Scene == null)
+                drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
+            // Work that needs no window is done while it opens (the fonts and the pictures' sizes, beside
+            // the rest); the first scene is built once it is done.
+            prepared = Task.Run(() => { _ = Font.Default; Texture2D.Preload("sprites"); });
+            RaylibWindowHost.Opened += () => Renderer.Backend = drawing;
+            RaylibWindowHost.Closing += drawing.Dispose;
+            RaylibWindowHost.Opened += () =>
+            {
+                if (built) return;
+                WaitPrepared();
+                SceneManager.LoadScene(first);
+            };
             first = scenes();
             if (first != GameScenes.Loading) return;
-            drawing.Prefetch(LoadingLayout.Pictures.Select(p => Resources.TryLoad<Sprite>(p)?.Texture).OfType<Texture2D>(), w, h);
             WaitPrepared();
             Screen.SetSize(w, h);
             SceneManager.LoadScene(first);

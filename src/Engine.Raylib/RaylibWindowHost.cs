@@ -112,7 +112,8 @@ public static class RaylibWindowHost
                 Log.Error($"the window could not be opened: {why}");
                 return false;
             }
-            var work = options.WhileOpening is { } w ? Task.Run(w) : null;
+            // on a thread of its own: the thread pool starts there, not here
+            var work = options.WhileOpening is { } w ? Task.Factory.StartNew(w, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : null;
             X11Compose.WithoutTable(() => RL.InitWindow(options.Width, options.Height, options.Title));
             if (work != null && !Finished(work))
             {
