@@ -89,8 +89,9 @@ public class OptionsUI : BaseUI
         wire("effectsUp", () => stepEffects(1));
         wire("copyBtn", copySave);
         wire("pasteBtn", pasteSave);
-        wire("statsBtn", () => { close(); StatsUI.openDialog(); });
-        wire("keysBtn", () => { close(); KeysUI.openDialog(); });
+        // over this card: closing them comes back here
+        wire("statsBtn", StatsUI.openDialog);
+        wire("keysBtn", KeysUI.openDialog);
     }
 
     void wire(string name, Action action)

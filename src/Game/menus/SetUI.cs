@@ -8,8 +8,10 @@ namespace Game.Menus;
 
 /// <summary>
 /// The settings panel: the sound switch and the buttons "secretBtn" (privacy), "languageBtn",
-/// "dianzhanBtn" (the rate dialog) and "closeBtn". Unlike other dialogs it leaves the tutorial pointer and
-/// the column's drag as they are while open; closing it gives both back as every dialog does.
+/// "dianzhanBtn" (the rate dialog), "optionsBtn" and "closeBtn". Unlike other dialogs it leaves the tutorial
+/// pointer and the column's drag as they are while open; closing it gives both back as every dialog does.
+/// What its buttons open lies over it, and closing that (its button, Esc) comes back to it, as closing a
+/// dialog opened from another does everywhere.
 /// </summary>
 public class SetUI : BaseUI
 {
@@ -75,20 +77,17 @@ public class SetUI : BaseUI
         {
             request(openLanguageUI, "openLanguageUI");
             click();
-            GameObject.Destroy(GameObject);
         });
         dianzhanBtn?.OnClick.AddListener(() =>
         {
             click();
             if (openRating == null) { Device.OpenUrl(Config.URL_evaluate); return; }
-            GameObject.Destroy(GameObject);
             openRating();
         });
         // The desktop's own options (notation, motion, sizes, volumes, save as text, statistics, keys).
         optionsBtn?.OnClick.AddListener(() =>
         {
             click();
-            GameObject.Destroy(GameObject);
             OptionsUI.openDialog();
         });
         closeBtn?.OnClick.AddListener(close);

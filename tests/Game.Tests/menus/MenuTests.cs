@@ -111,13 +111,13 @@ public class MenuTests
         again.toggl.IsOn = true;
         Assert.True(music.bgm.IsPlaying);
 
-        // "languageBtn" closes the settings and asks the coordinator for the language panel
+        // "languageBtn" asks the coordinator for the language panel, which lies over the settings
         bool? asked = null;
         again.openLanguageUI = start => asked = start;
         Btn(again, "languageBtn").OnClick.Invoke();
         host.Step();
         Assert.Equal(false, asked);
-        Assert.True(again.IsDestroyed);
+        Assert.False(again.IsDestroyed);
     }
 
     [Theory]

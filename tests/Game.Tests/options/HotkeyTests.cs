@@ -81,7 +81,7 @@ public sealed class HotkeyTests : IDisposable
         host.Step(2);
         Assert.Empty(GameObject.FindAll<SetUI>());
 
-        // the settings lead to the options, which Esc closes again
+        // the settings lead to the options and on to the statistics: each Esc goes one step back
         host.PressBack();
         host.Step();
         settings = Assert.Single(GameObject.FindAll<SetUI>());
@@ -89,10 +89,28 @@ public sealed class HotkeyTests : IDisposable
         host.Step(2);
         Assert.True(options.GameObject.ActiveSelf);
         Assert.Same(options, BaseUI.topDialog);
-        Assert.Empty(GameObject.FindAll<SetUI>());
+        Assert.True(host.Click(OptionsUI.descendant(options.Transform, "statsBtn")!.GameObject));
+        host.Step(2);
+        Assert.Same(StatsUI.getInst(), BaseUI.topDialog);
+        host.PressBack();
+        host.Step();
+        Assert.False(StatsUI.getInst()!.GameObject.ActiveSelf);
+        Assert.Same(options, BaseUI.topDialog);
         host.PressBack();
         host.Step();
         Assert.False(options.GameObject.ActiveSelf);
+        Assert.Same(settings, Assert.Single(GameObject.FindAll<SetUI>())); // back at the settings
+        Assert.False(settings.IsDestroyed);
+        // ... and the options' own close button does the same
+        Assert.True(host.Click(settings.Transform.Find("card/optionsBtn")!.GameObject));
+        host.Step(2);
+        Assert.True(host.Click(OptionsUI.descendant(options.Transform, "closeBtn")!.GameObject));
+        host.Step(2);
+        Assert.False(options.GameObject.ActiveSelf);
+        Assert.Single(GameObject.FindAll<SetUI>());
+        host.PressBack();
+        host.Step(2);
+        Assert.Empty(GameObject.FindAll<SetUI>());
 
         // From the options to the statistics: Esc closes the statistics and leaves nothing open.
         options.open();
@@ -108,6 +126,33 @@ public sealed class HotkeyTests : IDisposable
         host.PressBack();
         host.Step();
         Assert.Null(BaseUI.topDialog);
+    }
+
+    [Fact]
+    public void A_language_chosen_from_the_settings_comes_back_to_them_in_that_language()
+    {
+        var ui = GameUIMgr.getInst()!;
+        GameDataMgr.getInst()!.languageID = 1;
+        run.gm.sendLanguageEvent("");
+        ui.openSetUI();
+        host.Step(2);
+        var settings = Assert.Single(GameObject.FindAll<SetUI>());
+        Assert.True(host.Click(settings.Transform.Find("card/languageBtn")!.GameObject));
+        host.Step(2);
+        var list = Assert.Single(GameObject.FindAll<MyLanguageUI>(), l => !l.IsDestroyed && l.GameObject.ActiveInHierarchy);
+        Assert.Same(list, BaseUI.topDialog);
+        Assert.True(host.Click(list.Transform.Find("card/Button4")!.GameObject)); // German
+        host.Step(2);
+        host.PressBack();
+        host.Step(2);
+        Assert.True(list.IsDestroyed);
+        Assert.False(settings.IsDestroyed);
+        // the settings speak the language just chosen, and the next Esc closes them
+        var texts = settings.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains(GameDataMgr.getInst()!.getLanguageTxt(OptionsUI.TitleText), texts);
+        host.PressBack();
+        host.Step(2);
+        Assert.Empty(GameObject.FindAll<SetUI>());
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class OptionsDialogTests : IDisposable
         Click(o, "statsBtn");
         var s = StatsUI.getInst()!;
         Assert.True(s.GameObject.ActiveSelf);
-        Assert.False(o.GameObject.ActiveSelf);
+        Assert.True(o.GameObject.ActiveSelf); // under the statistics, which come back to it
         StatsKeeper.getInst()!.countSold(1234);
         StatsKeeper.getInst()!.countGold(Gold.Parse("5600000"));
         run.host.StepSeconds(1.1f);
@@ -114,5 +114,6 @@ public sealed class OptionsDialogTests : IDisposable
         Click(s, "closeBtn");
         run.host.Step();
         Assert.False(s.GameObject.ActiveSelf);
+        Assert.Same(o, BaseUI.topDialog);
     }
 }

@@ -94,7 +94,8 @@ public class CoordinatorTests
             Assert.True(host.Click(rate));
             host.Step();
             Assert.NotNull(GameObject.FindAll<UIEvaluatePanel>().SingleOrDefault());
-            Assert.DoesNotContain(GameObject.FindAll<SetUI>(), s => !s.IsDestroyed);
+            // over the settings, which its closing comes back to
+            Assert.Contains(GameObject.FindAll<SetUI>(), s => !s.IsDestroyed);
         }
         finally { Device.Override(); }
     }
