@@ -348,7 +348,7 @@ public class Engine : Component
 
     /// <summary>
     /// Where a new label flies: at the usual place unless a label in the air covers it, else left of the
-    /// labels there; null when that would be further than <see cref="FlyGold.MaxLaneShift"/>. A label takes
+    /// labels there; null when its left edge would lie further than <see cref="FlyGold.MaxLaneShift"/>. A label takes
     /// the span [lane - width, lane] left of the sale stand (with room for a count), the new one
     /// <paramref name="want"/> wide.
     /// </summary>
@@ -368,7 +368,8 @@ public class Engine : Component
                 lane = other.laneOffset - w - FlyGold.LaneGap;
                 moved = true;
             }
-            if (lane < -FlyGold.MaxLaneShift) return null;
+            // the whole label, not only its right edge, stays within the furthest lane
+            if (lane - want < -FlyGold.MaxLaneShift) return null;
         }
         return lane;
     }

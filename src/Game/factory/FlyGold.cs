@@ -49,8 +49,8 @@ public class FlyGold : Component
     public float laneOffset;
     /// <summary>Space between two labels side by side, in the line panel's units.</summary>
     public const float LaneGap = 12;
-    /// <summary>The furthest a lane goes left of the usual place.</summary>
-    public const float MaxLaneShift = 560;
+    /// <summary>The furthest a label's left edge (its count's room included) goes left of the usual place: just inside the line panel's left edge.</summary>
+    public const float MaxLaneShift = 640;
     /// <summary>Room a label keeps at its left for the count its merged sales add (" ×9").</summary>
     public const float MergeRoom = 60;
 

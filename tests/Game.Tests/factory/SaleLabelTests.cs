@@ -101,11 +101,35 @@ public class SaleLabelTests
                 Assert.False(plates[a].Y < plates[b].YMax && plates[b].Y < plates[a].YMax && plates[a].X < plates[b].XMax && plates[b].X < plates[a].XMax,
                     $"labels overlap: {plates[a]} and {plates[b]}");
 
+        f.host.StepSeconds(1.1f); // the lanes free again (two labels and a count fill most of the panel's width)
         line.setSellScale(3);
         line.sellItem(1);
         var boosted = line.engineUI!.GetComponentsInChildren<FlyGold>(true).Last(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l));
         Assert.Equal(FlyGold.BoostedColour, boosted.txt!.Color);
         line.setSellScale(1);
+    }
+
+    /// <summary>
+    /// A burst of sales at many prices (crates of one to eight goods, as under a super acceleration) fills the
+    /// lanes leftwards; a label that would not fit whole inside the window shows none rather than hang off its edge.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_burst_of_sales_at_many_prices_keeps_every_label_whole_inside_the_window(int width, int height)
+    {
+        using var f = FactoryHost.Lines(3, width: width, height: height);
+        var line = f.line(3);
+        f.host.StepUntil(() => line.sellCount > 0, 60 * 60);
+        for (int goods = 1; goods <= 8; goods++) line.sellItem(1, goods * 7);
+        f.host.Step();
+        var plates = line.engineUI!.GetComponentsInChildren<FlyGold>(true)
+            .Where(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l))
+            .Select(l => UiQuery.ScreenRect(l.plate!.GameObject)!.Value).ToList();
+        Assert.True(plates.Count >= 2, $"{plates.Count} labels in the air");
+        foreach (var p in plates)
+            Assert.True(p.X >= 0 && p.XMax <= width, $"a label at {p} reaches out of the {width}-wide window");
     }
 
     // the text of the label that flew last
