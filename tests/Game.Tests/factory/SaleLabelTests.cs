@@ -132,6 +132,36 @@ public class SaleLabelTests
             Assert.True(p.X >= 0 && p.XMax <= width, $"a label at {p} reaches out of the {width}-wide window");
     }
 
+    /// <summary>
+    /// A burst of sales at eight prices (no two join) in a wide window: the labels take lanes further and
+    /// further left, and none reaches past the line panel's left edge onto the side band; a sale with no
+    /// lane left shows no label.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void A_burst_of_labels_stays_on_the_line_panel(int width, int height)
+    {
+        using var f = FactoryHost.Lines(3, width: width, height: height);
+        var line = f.line(3);
+        f.host.StepUntil(() => line.sellCount > 0, 60 * 60);
+        f.host.StepSeconds(1.2f);
+        for (int scale = 11; scale <= 18; scale++)
+        {
+            line.setSellScale(scale);
+            line.sellItem(6);
+        }
+        line.setSellScale(1);
+        f.host.Step(2);
+        var panel = UiQuery.ScreenRect(line.engineUI!.GameObject)!.Value;
+        var plates = line.engineUI.GetComponentsInChildren<FlyGold>(true)
+            .Where(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l))
+            .Select(l => UiQuery.ScreenRect(l.plate!.GameObject)!.Value).ToList();
+        Assert.True(plates.Count >= 2, $"only {plates.Count} labels flew");
+        foreach (var p in plates)
+            Assert.True(p.X >= panel.X - 0.5f && p.XMax <= panel.XMax + 0.5f, $"a label {p} leaves the line panel {panel}");
+    }
+
     // the text of the label that flew last
     static string Shown(Engine line) =>
         line.engineUI!.GetComponentsInChildren<FlyGold>(true).Where(l => l.GameObject.ActiveSelf).Select(l => l.txt!.Text).Last();

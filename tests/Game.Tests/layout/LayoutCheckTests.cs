@@ -17,6 +17,7 @@ public class LayoutCheckTests
         { "overlap", FindingKind.TargetsOverlap },
         { "contrast", FindingKind.LowContrast },
         { "outside", FindingKind.OutsideWindow },
+        { "outside column", FindingKind.OutsideColumn },
         { "text into icon", FindingKind.TextCollides },
     };
 
@@ -50,7 +51,9 @@ public class LayoutCheckTests
         }
         host.Step();
         var found = new List<LayoutFinding>();
-        new LayoutCheck().Check(card.GameObject, new LayoutCheck.Place { Screen = fault, Window = new Rect(0, 0, 540, 960) }, found);
+        // a column narrower than the card (as a landscape window frames it): the card's parts leave it
+        var column = fault == "outside column" ? new Rect(120, 0, 300, 960) : (Rect?)null;
+        new LayoutCheck().Check(card.GameObject, new LayoutCheck.Place { Screen = fault, Window = new Rect(0, 0, 540, 960), Column = column }, found);
         if (expected == null) Assert.Empty(found);
         else Assert.Contains(found, f => f.Kind == expected);
         Assert.All(found, f => Assert.True(f.Kind == expected || (fault == "outside" && f.Kind == FindingKind.OutsideWindow), f.ToString()));
@@ -72,5 +75,27 @@ public class LayoutCheckTests
         var found = new List<LayoutFinding>();
         MouthCheck.Check(f.column, new LayoutCheck.Place { Screen = "main", Window = new Rect(0, 0, 540, 960) }, found);
         Assert.Equal(reported, found.Any(r => r.Kind == FindingKind.ItemsOverlap && r.Control == "line 2/materialMachine"));
+    }
+
+    [Theory]
+    // where the item lies, in world units right of the column's right side (less: inside it); whether it is reported
+    [InlineData(-1.5f, false)]
+    [InlineData(0.6f, true)]
+    public void The_column_check_reports_an_item_outside_the_column(float pastRight, bool reported)
+    {
+        using var f = FactoryHost.Lines(2, width: 1280, height: 720);
+        f.host.StepSeconds(0.5f);
+        var line = f.line(2);
+        foreach (var m in line.beltIn!.itemMachines.ToList()) m.GameObject.SetActive(false);
+        foreach (var m in line.beltOut!.itemMachines.ToList()) m.GameObject.SetActive(false);
+        var cam = Camera.Main!;
+        float half = SideBands.ColumnHalfWidth * f.column.screenScale;
+        float y = line.Transform.Position.Y + LineGeometry.ItemRadius;
+        ((BeltItemBase)line.createInItemToBeltIn(new Vector3(half + pastRight, y, 0))!).setGoods(1);
+        var left = cam.WorldToScreenPoint(new Vector3(-half, y, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(half, y, 0));
+        var found = new List<LayoutFinding>();
+        ColumnBounds.Check(f.column, new LayoutCheck.Place { Screen = "main", Window = new Rect(0, 0, 1280, 720), Column = new Rect(left.X, 0, right.X - left.X, 720) }, found);
+        Assert.Equal(reported, found.Any(r => r.Kind == FindingKind.OutsideColumn && r.Control.StartsWith("line 2/")));
     }
 }

@@ -37,6 +37,8 @@ public sealed class LayoutCheck
         public Color Base = Color.FromBytes(0xFF, 0xF4, 0xDE);
         /// <summary>Whether parts of the panel may leave the window (the column scrolls past its edges).</summary>
         public bool Scrolls;
+        /// <summary>The main screen's column in pixels (what a landscape window frames with side bands), or null: nothing of the panel may lie left or right of it.</summary>
+        public Rect? Column;
     }
 
     sealed class Node
@@ -99,6 +101,8 @@ public sealed class LayoutCheck
                 add(FindingKind.TextTooSmall, n, $"\"{text}\" at {px:0.0} px");
             if (!place.Scrolls && Outside(shown, place.Window, out by))
                 add(FindingKind.OutsideWindow, n, $"\"{text}\" ({by})");
+            if (place.Column is { } col && OutsideSides(shown, col, out by))
+                add(FindingKind.OutsideColumn, n, $"\"{text}\" ({by})");
             if (place.Hud is { } hud && !Floats(n) && Overlap(shown, hud, out var ov))
                 add(FindingKind.UnderHud, n, $"\"{text}\" {ov}");
             // runs into another text of the panel (a floating label only into another floating label)
@@ -134,6 +138,8 @@ public sealed class LayoutCheck
                 add(FindingKind.TargetTooSmall, n, $"{n.Screen.Width:0.0}x{n.Screen.Height:0.0} px");
             if (!place.Scrolls && Outside(r, place.Window, out var by))
                 add(FindingKind.OutsideWindow, n, by);
+            if (place.Column is { } col && OutsideSides(place.Scrolls ? Intersect(r, place.Window) : r, col, out by))
+                add(FindingKind.OutsideColumn, n, by);
             if (place.Hud is { } hud && Overlap(r, hud, out var ov))
                 add(FindingKind.UnderHud, n, ov);
             foreach (var (m, _) in targets)
@@ -299,6 +305,17 @@ public sealed class LayoutCheck
         if (b > Slack) parts.Add($"bottom {b:0}");
         by = parts.Count == 0 ? "" : "past " + string.Join(", ", parts) + " px";
         return parts.Count > 0;
+    }
+
+    /// <summary>True when <paramref name="inner"/> (not empty) reaches past the left or right side of <paramref name="column"/>; says how far.</summary>
+    public static bool OutsideSides(Rect inner, Rect column, out string by)
+    {
+        by = "";
+        if (inner.Width <= 0 || inner.Height <= 0) return false;
+        float l = column.X - inner.X, r = inner.XMax - column.XMax;
+        if (l > Slack) by = $"past the column's left side by {l:0} px";
+        else if (r > Slack) by = $"past the column's right side by {r:0} px";
+        return by.Length > 0;
     }
 
     /// <summary>True when the two rects share more than the slack both ways; says how much.</summary>

@@ -17,6 +17,8 @@ public enum FindingKind
     LowContrast,
     /// <summary>A text or control lies (partly) outside the window.</summary>
     OutsideWindow,
+    /// <summary>A text, control or item of the main screen lies (partly) left or right of its column.</summary>
+    OutsideColumn,
     /// <summary>A text or control of the column lies under the top bar or the event strip.</summary>
     UnderHud,
     /// <summary>Two items at a line's material machine overlap (their drawn boxes): a pile at the mouth.</summary>

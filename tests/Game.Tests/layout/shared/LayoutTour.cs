@@ -87,6 +87,8 @@ public static class LayoutTour
                             place.Scrolls = column;
                             // the column's view ends at the band of the corner buttons, as at the window's edge
                             place.Window = column ? ColumnView(w, h) : new Rect(0, 0, w, h);
+                            // the main screen (its top bar, strip and lines) keeps inside its column; a card may be wider
+                            place.Column = column || IsHud(root) ? ColumnRect() : null;
                             result.Checking.Start();
                             check.Check(root, place, result.Findings);
                             result.Checking.Stop();
@@ -96,6 +98,9 @@ public static class LayoutTour
                         {
                             result.Checking.Start();
                             MouthCheck.Check(beltScroll, place, result.Findings);
+                            place.Window = new Rect(0, 0, w, h);
+                            place.Column = ColumnRect();
+                            ColumnBounds.Check(beltScroll, place, result.Findings);
                             result.Checking.Stop();
                         }
                         result.Screens.Add(place.Screen);
@@ -145,6 +150,12 @@ public static class LayoutTour
         }
         return r;
     }
+
+    static bool IsHud(GameObject root) => Ui.Transform.Find(MainScreenLayout.HudName)?.GameObject == root;
+
+    /// <summary>The main screen's column on screen: the HUD column's sides (the whole window in a portrait one).</summary>
+    static Rect? ColumnRect() =>
+        Ui.Transform.Find(MainScreenLayout.HudName) is { } hud && UiQuery.ScreenRect(hud.GameObject) is { } r ? r : null;
 
     /// <summary>The window above the band of the corner buttons (all of it while the band is down).</summary>
     static Rect ColumnView(int w, int h)
