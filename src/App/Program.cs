@@ -12,9 +12,6 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0) WindowsConsole.AttachToParent();
-        // While the command line is read and the data folder made, a worker pays the first uses of the
-        // start's first log line and of its last (the console, the local time, when the process started).
-        new Thread(static () => { Log.Prepare(); _ = FrameLoop.ProcessStart; }) { IsBackground = true, Name = "start warm-up" }.Start();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -53,8 +50,11 @@ public static class Program
         if (!usual) StartJitProfile();
         var logPath = Path.Combine(AppPaths.DataFolder, "game.log");
         var trimProblem = KeepLogSmall(logPath);
-        Log.OpenFile(logPath);
-        Log.Info($"{GameVersion.title} starting; data folder {AppPaths.DataFolder}");
+        // The usual start writes its first line on the worker that prepares it while the window opens: the
+        // process's first line pays for the console and the local time. Any line before it writes it first.
+        var folder = AppPaths.DataFolder;
+        Log.OpenFile(logPath, () => $"{GameVersion.title} starting; data folder {folder}");
+        if (!usual) Log.WriteFirstLine();
         CrashHandling.Install();
         if (options.Crash != null) CrashHandling.ForceWorkerCrash();
         if (trimProblem != null) Log.Warn($"cannot trim the log: {trimProblem}");
@@ -74,7 +74,7 @@ public static class Program
         {
             // The usual start, in a window: the recording begins and the scenes are registered while the
             // window opens (before its first scene), and the start scene is always one of them.
-            code = WindowStart.Run(options, () => { StartJitProfile(); Prepare(); return StartScene(options); });
+            code = WindowStart.Run(options, () => { Log.WriteFirstLine(); StartJitProfile(); Prepare(); return StartScene(options); });
         }
         else
         {

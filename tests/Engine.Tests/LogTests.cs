@@ -144,4 +144,39 @@ public sealed class LogTests : IDisposable
         }
         finally { File.Delete(path); }
     }
+
+    [Theory]
+    [InlineData("write", "first|a")]        // written when asked for, before anything else
+    [InlineData("line", "first|a")]         // the next line logged writes it first
+    [InlineData("close", "first")]          // closing writes it
+    public void A_first_line_given_at_opening_comes_before_every_other_line_and_only_once(string how, string written)
+    {
+        var target = new Target();
+        Log.ToConsole = false;
+        int made = 0;
+        Log.OpenStream(target, firstLine: () => { made++; return "first"; });
+        Assert.Empty(target.Lines());
+        if (how == "write") { Log.WriteFirstLine(); Log.WriteFirstLine(); }
+        if (how != "close") Log.Info("a");
+        Log.CloseFile();
+        Log.WriteFirstLine();   // nothing left to write, and no file
+        Assert.Equal(written.Split('|'), target.Lines());
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void A_first_line_is_first_whichever_thread_logs_first()
+    {
+        var target = new Target();
+        Log.ToConsole = false;
+        Log.OpenStream(target, firstLine: () => "first");
+        var workers = Enumerable.Range(0, 4).Select(i => Task.Run(() => Log.Info($"worker {i}"))).ToArray();
+        Log.WriteFirstLine();
+        Task.WaitAll(workers);
+        Log.Flush();
+        var lines = target.Lines();
+        Assert.Equal("first", lines[0]);
+        Assert.Equal(5, lines.Length);
+        Assert.Single(Log.Recent, l => l == "first");
+    }
 }

@@ -27,6 +27,7 @@ public static class Log
         public bool lastIsInfo;
         public int runLength;
         public DateTime lastTime;
+        public Func<string>? firstLine;
         public Action<string>? _logged;
     }
 
@@ -62,32 +63,24 @@ public static class Log
 
     public static void Info(string message) => Write("INFO", message);
 
-    /// <summary>
-    /// Does what the process's first line costs once, ahead, from any thread: the console's writer, the
-    /// local time zone and the stamp's format. Writes nothing.
-    /// </summary>
-    public static void Prepare()
-    {
-        try
-        {
-            _ = Console.Out;
-            _ = DateTime.Now.ToString(StampFormat);
-        }
-        catch (Exception) { }
-    }
-
     const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
     public static void Warn(string message) => Write("WARN", message);
     public static void Error(string message) => Write("ERROR", message);
 
-    /// <summary>Opens (appending) the log file; later lines go there too.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens (appending) the log file; later lines go there too. <paramref name="firstLine"/>, when given, is
+    /// the information line that comes before any other: it is written by <see cref="WriteFirstLine"/>, or
+    /// by the next line logged from any thread, or when the file closes, whichever comes first (so the
+    /// thread that opens the log need not pay for the process's first line: the console, the local time).
+    /// </summary>
+    public static void OpenFile(string path, Func<string>? firstLine = null)
     {
         lock (Gate)
         {
             try
             {
                 CloseLocked();
+                S.firstLine = firstLine;
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 // Unbuffered: every line is one write, so a failed write leaves nothing half pending.
                 file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
@@ -101,13 +94,14 @@ public static class Log
         }
     }
 
-    /// <summary>Sends later lines to <paramref name="stream"/> as the log file (which it then owns).</summary>
-    public static void OpenStream(Stream stream, string name = "log stream")
+    /// <summary>Sends later lines to <paramref name="stream"/> as the log file (which it then owns); <paramref name="firstLine"/> as with <see cref="OpenFile"/>.</summary>
+    public static void OpenStream(Stream stream, string name = "log stream", Func<string>? firstLine = null)
     {
         ArgumentNullException.ThrowIfNull(stream);
         lock (Gate)
         {
             CloseLocked();
+            S.firstLine = firstLine;
             file = stream;
             fileName = name;
         }
@@ -146,39 +140,75 @@ public static class Log
         }
     }
 
+    /// <summary>Writes the first line given to <see cref="OpenFile"/> now, if it is still to be written.</summary>
+    public static void WriteFirstLine()
+    {
+        string? first;
+        lock (Gate) first = WriteFirstLocked();
+        Tell(first);
+    }
+
+    /// <summary>The first line, written (inside the lock) if it was still to be; null when there was none.</summary>
+    static string? WriteFirstLocked()
+    {
+        var make = S.firstLine;
+        if (make == null) return null;
+        S.firstLine = null;
+        string first;
+        try { first = make(); }
+        catch (Exception) { return null; }
+        Append("INFO", first);
+        return first;
+    }
+
+    /// <summary>Tells the listeners of a line (after the lock is released); a listener that fails must not stop the caller.</summary>
+    static void Tell(string? line)
+    {
+        if (line == null) return;
+        try { S._logged?.Invoke(line); }
+        catch (Exception) { }
+    }
+
     static void Write(string level, string message)
     {
         var line = level == "INFO" ? message : $"[{level}] {message}";
+        string? first;
         lock (Gate)
         {
-            try
+            first = WriteFirstLocked();
+            Append(level, line);
+        }
+        Tell(first);
+        Tell(line);
+    }
+
+    /// <summary>Keeps and writes one line (inside the lock): folded into a run of repeats, or emitted.</summary>
+    static void Append(string level, string line)
+    {
+        try
+        {
+            if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
+            Recent.Add(line);
+            var now = DateTime.Now;
+            if (runLength > 0 && line == lastLine)
             {
-                if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
-                Recent.Add(line);
-                var now = DateTime.Now;
-                if (runLength > 0 && line == lastLine)
-                {
-                    runLength++;
-                    lastTime = now;
-                }
-                else
-                {
-                    EndRun();
-                    lastLine = line;
-                    lastIsInfo = level == "INFO";
-                    runLength = 1;
-                    lastTime = now;
-                    Emit(line, lastIsInfo, now);
-                }
+                runLength++;
+                lastTime = now;
             }
-            catch (Exception)
+            else
             {
-                // Out of memory or worse: the line is lost, the caller goes on.
+                EndRun();
+                lastLine = line;
+                lastIsInfo = level == "INFO";
+                runLength = 1;
+                lastTime = now;
+                Emit(line, lastIsInfo, now);
             }
         }
-        // A listener that fails must not stop the caller either.
-        try { S._logged?.Invoke(line); }
-        catch (Exception) { }
+        catch (Exception)
+        {
+            // Out of memory or worse: the line is lost, the caller goes on.
+        }
     }
 
     /// <summary>Writes the count of the run that is ending, if it had repeats, and starts afresh.</summary>
@@ -191,6 +221,8 @@ public static class Log
 
     static void CloseLocked()
     {
+        // a first line still to be written goes to the file it belongs to (its listeners are not told)
+        try { WriteFirstLocked(); } catch (Exception) { }
         try { EndRun(); } catch (Exception) { }
         try { file?.Dispose(); } catch (Exception) { /* the last bytes could not be flushed */ }
         file = null;

@@ -77,8 +77,7 @@ public sealed class FrameLoop
 
     void NoteScene(string name) => sceneToTell = name;
 
-    /// <summary>When this process started (read once, on first use; the time of that use where it cannot be read).</summary>
-    public static DateTime ProcessStart { get; } = ReadProcessStart();
+    static readonly DateTime ProcessStart = ReadProcessStart();
 
     static DateTime ReadProcessStart()
     {
