@@ -61,7 +61,10 @@ public class BeltItemBase : Mechanism
     // The loop is a timer on the item itself rather than a routine, so placing an item allocates nothing.
     protected override void Update()
     {
-        if (!checking || Time.GameTime < nextCheck) return;
+        if (!checking) return;
+        // Past the point of sale an item on the output belt is sold in this frame rather than at its next
+        // check: a fast belt (a super acceleration) carried it up to 0.8 units further, out of the column.
+        if (Time.GameTime < nextCheck && !(postype == beltPosType.beltTwo && Transform.Position.X > SaleX)) return;
         nextCheck = Time.GameTime + checkInterval;
         checkOut();
     }

@@ -33,7 +33,8 @@ public class ItemPathTests
         }
         Assert.InRange(convertedAt!.Value, -0.2f, -0.05f);
         Assert.InRange(transferredAt!.Value, 1.22f, 1.45f);
-        Assert.InRange(soldAt!.Value, 3.07f, 3.4f);
+        // sold in the first frame past the point of sale (3.07): the position read is the frame's before
+        Assert.InRange(soldAt!.Value, 3.0f, 3.1f);
         Assert.Equal(start + 100, f.gm.gold);
     }
 
