@@ -25,6 +25,17 @@ public sealed class PlayStats
     public long linesUnlocked;
     public long boostsTaken;
 
+    /// <summary>Makes these counters equal to <paramref name="other"/>'s (allocates nothing).</summary>
+    public void CopyFrom(PlayStats other)
+    {
+        playSeconds = other.playSeconds;
+        goldEarned.CopyFrom(other.goldEarned);
+        itemsSold = other.itemsSold;
+        levelsGained = other.levelsGained;
+        linesUnlocked = other.linesUnlocked;
+        boostsTaken = other.boostsTaken;
+    }
+
     public static string PathFor(bool testArchive) =>
         System.IO.Path.Combine(AppPaths.DataFolder, testArchive ? TestFileName : FileName);
 

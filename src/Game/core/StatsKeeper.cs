@@ -6,6 +6,9 @@ namespace Game.Core;
 /// Owns the statistics of the running game (<see cref="PlayStats"/>): counts what it is told (wired in
 /// the layouts to the game state's and the column's events), adds play time while the application runs,
 /// and writes the side file whenever the archive is written: on pause, on quit and every 30 s of play.
+/// The periodic write is made off the frame: the counters are copied on it and a pool thread encodes and
+/// writes the copy, so the frame allocates nothing; the pause and quit writes wait for it and are made there
+/// and then.
 /// </summary>
 public class StatsKeeper : Component
 {
@@ -16,18 +19,42 @@ public class StatsKeeper : Component
     /// <summary>The side file; set before the object starts (the test archive has a file of its own).</summary>
     public string path = PlayStats.PathFor(false);
     float sinceSave;
+    /// <summary>What is written: a copy of <see cref="stats"/> taken for each write (its failed saves are the keeper's).</summary>
+    readonly PlayStats written = new();
+    /// <summary>Held while <see cref="written"/> is copied into for a write made there and then, or written.</summary>
+    readonly object writing = new();
+    /// <summary>1 while a periodic write is queued or running.</summary>
+    int queued;
+    PeriodicWrite? periodic;
+
+    /// <summary>Periodic writes handed to the pool thread so far.</summary>
+    public int periodicSaves { get; private set; }
+
+    /// <summary>The periodic write on a pool thread, in the keeper's engine context (its log lines).</summary>
+    sealed class PeriodicWrite(StatsKeeper keeper, EngineContext context) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            using (context.Enter())
+            {
+                try { lock (keeper.writing) keeper.written.Save(keeper.path); }
+                finally { Volatile.Write(ref keeper.queued, 0); }
+            }
+        }
+    }
 
     protected override void Awake()
     {
         inst = this;
         stats = PlayStats.Load(path);
+        periodic = new PeriodicWrite(this, EngineContext.Current);
     }
 
     protected override void OnDestroy()
     {
         if (inst == this)
         {
-            stats.Save(path);
+            saveNow();
             inst = null;
         }
     }
@@ -58,13 +85,32 @@ public class StatsKeeper : Component
         if (Application.IsPaused) return;
         stats.playSeconds += Time.UnscaledDeltaTime;
         sinceSave += Time.UnscaledDeltaTime;
-        if (sinceSave >= ArchiveMgr.AutoSaveSeconds) saveNow();
+        if (sinceSave >= ArchiveMgr.AutoSaveSeconds) saveInBackground();
     }
 
+    /// <summary>The periodic write: the counters copied here, written on a pool thread; one still running puts it off to the next frame.</summary>
+    void saveInBackground()
+    {
+        if (periodic == null || Interlocked.CompareExchange(ref queued, 1, 0) != 0) return;
+        sinceSave = 0;
+        // no write is running (the flag was clear), so the copy needs no lock
+        written.CopyFrom(stats);
+        ThreadPool.UnsafeQueueUserWorkItem(periodic, preferLocal: false);
+        periodicSaves++;
+    }
+
+    /// <summary>Waits until the periodic write handed to the pool thread, if any, is on disk.</summary>
+    public void waitForWrite() => SpinWait.SpinUntil(() => Volatile.Read(ref queued) == 0);
+
+    /// <summary>Writes the counters now, after a periodic write still running.</summary>
     public void saveNow()
     {
         sinceSave = 0;
-        stats.Save(path);
+        lock (writing)
+        {
+            written.CopyFrom(stats);
+            written.Save(path);
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -61,6 +61,23 @@ public sealed class StatsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_30_s_of_play_a_pool_thread_writes_the_counters_as_they_were_on_that_frame()
+    {
+        using var run = new GameRun(folder);
+        var keeper = StatsKeeper.getInst()!;
+        int before = keeper.periodicSaves;
+        keeper.stats.itemsSold = 4242;
+        keeper.stats.boostsTaken = 7;
+        Assert.True(run.host.StepUntil(() => keeper.periodicSaves > before, 60 * 40), "no periodic write in 40 s of play");
+        keeper.stats.boostsTaken = 8;   // after the copy: the file has the value of the frame that wrote it
+        keeper.waitForWrite();
+        var onDisk = PlayStats.Load(StatsPath);
+        Assert.True(onDisk.itemsSold >= 4242);
+        Assert.Equal(7, onDisk.boostsTaken);
+        Assert.False(File.Exists(StatsPath + SafeFile.TempSuffix));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{ \"itemsSold\": -4 }")]
