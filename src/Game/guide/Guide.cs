@@ -109,7 +109,8 @@ public class Guide : Component
         clone.Name = "guide";
         if (step.localScale is { } scale) clone.Transform.LocalScale = scale;
         guideClone = clone;
-        clone.GetComponent<ControlAnimation>()?.play(aniName);
+        heldStill = null;
+        playPointer();
         clone.Transform.LocalPosition = new Vector3(step.localPosition, 0);
         // the drag on the belt: the glove reaches down onto it from above, so its hand does not lie over the
         // line's panel under the belt
@@ -237,10 +238,36 @@ public class Guide : Component
         bubble.Transform.LocalPosition = at;
     }
 
+    /// <summary>Where in its clip the pointer rests with reduced motion: the glove touching, the ring shown (the drag's
+    /// press at 0.25 of 1.6 s, the tap's at 0.3 of 1 s).</summary>
+    public const float PointRest = 0.25f / 1.6f, Point1Rest = 0.3f;
+    /// <summary>Whether the pointer was last played held still (reduced motion), or null before it is played.</summary>
+    bool? heldStill;
+
+    /// <summary>
+    /// Plays the pointer's animation from its start, or, with reduced motion on, holds it where the glove touches:
+    /// no tap, no sweep, no pulsing ring. Played again when the option changes while a pointer is up.
+    /// </summary>
+    void playPointer()
+    {
+        if (guideClone == null || aniName.Length == 0) return;
+        bool still = GameMgr.hasInst && GameMgr.getInst().options.reducedMotionOn;
+        if (heldStill == still) return;
+        heldStill = still;
+        if (guideClone.GetComponent<Animator>() is { } ani)
+        {
+            ani.Speed = still ? 0 : 1;
+            ani.Play(aniName, 0, still ? (aniName == PointAnimation ? PointRest : Point1Rest) : 0);
+            ani.Update(0);
+        }
+        else guideClone.GetComponent<ControlAnimation>()?.play(aniName);
+    }
+
     protected override void Update()
     {
         if (guideClone == null || guideClone.IsDestroyed) return;
         followLanguage();
+        playPointer();
         keepBubbleInWindow();
         if (hintFor != Input.LastDevice || hintLanguage != (GameDataMgr.getInst()?.languageID ?? -1)) applyHint();
         if (hintFor != InputDevice.Pointer) placeHint();
@@ -300,6 +327,6 @@ public class Guide : Component
     {
         if (guideClone == null || guideClone.IsDestroyed) return;
         guideClone.SetActive(show);
-        if (show && aniName.Length > 0) guideClone.GetComponent<ControlAnimation>()?.play(aniName);
+        if (show) { heldStill = null; playPointer(); }
     }
 }

@@ -52,6 +52,34 @@ public sealed class ReducedMotionTests
         Assert.Equal(f.column.dragMinY, f.cameraY, 4);
     }
 
+    /// <summary>The tutorial's pointer rests where the glove touches, its ring shown and still; turning the option
+    /// off while it is up plays the gesture again, and turning it on mid-gesture stops it.</summary>
+    [Fact]
+    public void The_tutorials_pointer_holds_still_with_the_glove_touching()
+    {
+        using var f = FactoryHost.NewPlayer();
+        GameOptions.ofGame.reducedMotionOn = true;
+        f.host.Step(2);
+        var pointer = Game.Guide.Guide.ins!.guideClone!;
+        var hand = pointer.Transform.Find("hand")!;
+        var ring = pointer.Transform.Find("ring")!;
+        var poses = new HashSet<(Vector3, Vector3)>();
+        for (int i = 0; i < 120; i++) { f.host.Step(); poses.Add((hand.LocalPosition, ring.LocalScale)); }
+        Assert.Single(poses);
+        Assert.Equal(Vector3.Zero, hand.LocalPosition); // touching the belt
+
+        GameOptions.ofGame.reducedMotionOn = false;
+        for (int i = 0; i < 60; i++) { f.host.Step(); poses.Add((hand.LocalPosition, ring.LocalScale)); }
+        Assert.True(poses.Count > 10, $"{poses.Count} poses in a second with the option off");
+
+        GameOptions.ofGame.reducedMotionOn = true;
+        f.host.Step();
+        var held = (hand.LocalPosition, ring.LocalScale);
+        f.host.Step(30);
+        Assert.Equal(held, (hand.LocalPosition, ring.LocalScale));
+        GameOptions.ofGame.reducedMotionOn = false;
+    }
+
     [Fact]
     public void The_ready_buttons_shine_holds_still()
     {
