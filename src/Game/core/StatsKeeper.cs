@@ -6,9 +6,9 @@ namespace Game.Core;
 /// Owns the statistics of the running game (<see cref="PlayStats"/>): counts what it is told (wired in
 /// the layouts to the game state's and the column's events), adds play time while the application runs,
 /// and writes the side file whenever the archive is written: on pause, on quit and every 30 s of play.
-/// The periodic write is made off the frame: the counters are copied on it and a pool thread encodes and
-/// writes the copy, so the frame allocates nothing; the pause and quit writes wait for it and are made there
-/// and then.
+/// The periodic write is made off the frame: the counters are copied on it and the keeper's writer thread
+/// (made with the keeper) encodes and writes the copy, so the frame allocates nothing; the pause and quit
+/// writes wait for it and are made there and then.
 /// </summary>
 public class StatsKeeper : Component
 {
@@ -23,31 +23,40 @@ public class StatsKeeper : Component
     readonly PlayStats written = new();
     /// <summary>Held while <see cref="written"/> is copied into for a write made there and then, or written.</summary>
     readonly object writing = new();
-    /// <summary>1 while a periodic write is queued or running.</summary>
+    /// <summary>1 while a periodic write is handed over or running.</summary>
     int queued;
-    PeriodicWrite? periodic;
+    /// <summary>Guards <see cref="pending"/> and <see cref="stopping"/>, which the writer thread waits on.</summary>
+    readonly object gate = new();
+    bool pending, stopping;
+    Thread? writer;
 
-    /// <summary>Periodic writes handed to the pool thread so far.</summary>
+    /// <summary>Periodic writes handed to the writer thread so far.</summary>
     public int periodicSaves { get; private set; }
-
-    /// <summary>The periodic write on a pool thread, in the keeper's engine context (its log lines).</summary>
-    sealed class PeriodicWrite(StatsKeeper keeper, EngineContext context) : IThreadPoolWorkItem
-    {
-        public void Execute()
-        {
-            using (context.Enter())
-            {
-                try { lock (keeper.writing) keeper.written.Save(keeper.path); }
-                finally { Volatile.Write(ref keeper.queued, 0); }
-            }
-        }
-    }
 
     protected override void Awake()
     {
         inst = this;
         stats = PlayStats.Load(path);
-        periodic = new PeriodicWrite(this, EngineContext.Current);
+        var context = EngineContext.Current;
+        writer = new Thread(() => WriteLoop(context)) { IsBackground = true, Name = "statistics writer" };
+        writer.Start();
+    }
+
+    /// <summary>The writer thread: each periodic write, in the keeper's engine context (its log lines), until the keeper goes.</summary>
+    void WriteLoop(EngineContext context)
+    {
+        using var entered = context.Enter();
+        while (true)
+        {
+            lock (gate)
+            {
+                while (!pending && !stopping) Monitor.Wait(gate);
+                if (!pending) return;
+                pending = false;
+            }
+            try { lock (writing) written.Save(path); }
+            finally { Volatile.Write(ref queued, 0); }
+        }
     }
 
     protected override void OnDestroy()
@@ -56,6 +65,11 @@ public class StatsKeeper : Component
         {
             saveNow();
             inst = null;
+        }
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.Pulse(gate);
         }
     }
 
@@ -88,18 +102,23 @@ public class StatsKeeper : Component
         if (sinceSave >= ArchiveMgr.AutoSaveSeconds) saveInBackground();
     }
 
-    /// <summary>The periodic write: the counters copied here, written on a pool thread; one still running puts it off to the next frame.</summary>
+    /// <summary>The periodic write: the counters copied here, written on the writer thread; one still running puts it off to the next frame.</summary>
     void saveInBackground()
     {
-        if (periodic == null || Interlocked.CompareExchange(ref queued, 1, 0) != 0) return;
+        if (writer == null || Volatile.Read(ref queued) != 0) return;
         sinceSave = 0;
-        // no write is running (the flag was clear), so the copy needs no lock
+        // no write is running (the flag is clear, and only this thread sets it), so the copy needs no lock
         written.CopyFrom(stats);
-        ThreadPool.UnsafeQueueUserWorkItem(periodic, preferLocal: false);
+        Volatile.Write(ref queued, 1);
+        lock (gate)
+        {
+            pending = true;
+            Monitor.Pulse(gate);
+        }
         periodicSaves++;
     }
 
-    /// <summary>Waits until the periodic write handed to the pool thread, if any, is on disk.</summary>
+    /// <summary>Waits until the periodic write handed to the writer thread, if any, is on disk.</summary>
     public void waitForWrite() => SpinWait.SpinUntil(() => Volatile.Read(ref queued) == 0);
 
     /// <summary>Writes the counters now, after a periodic write still running.</summary>

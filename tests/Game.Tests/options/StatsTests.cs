@@ -62,7 +62,7 @@ public sealed class StatsTests : IDisposable
     }
 
     [Fact]
-    public void Every_30_s_of_play_a_pool_thread_writes_the_counters_as_they_were_on_that_frame()
+    public void Every_30_s_of_play_the_writer_thread_writes_the_counters_as_they_were_on_that_frame()
     {
         using var run = new GameRun(folder);
         var keeper = StatsKeeper.getInst()!;
