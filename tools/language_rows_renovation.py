@@ -91,7 +91,9 @@ RENOVATION_ROWS = [
       "Чем больше заработала фабрика, тем больше чертежей даст перестройка.",
       "工厂赚得越多，翻新时得到的蓝图就越多。"]),
     (603, "workshop: an effect's value now and after the next level, \"{0}\" and \"{1}\"",
-     ["{0} → {1}"] * 7 + ["{0} ← {1}"] + ["{0} → {1}"] * 2),  # in Arabic the arrow points the way it reads
+     # one arrow for every language: the two values and the arrow between them form one left-to-right run inside
+     # Arabic text too (the text layout keeps numbers and the neutrals between them together), so "←" pointed back
+     ["{0} → {1}"] * 10),
 
     # the workshop's items: a name, and the effect at the level shown ("{0}" is the value)
     (604, "workshop item: sale price, name",
