@@ -19,10 +19,21 @@ namespace Game.Events;
 public static class BuffRow
 {
     /// <summary>One item's place: its position in the row, its face, whether it shows, the row's scale.</summary>
-    public readonly record struct Slot(Vector2 position, bool compact, bool shown, float scale);
+    public readonly struct Slot(Vector2 position, bool compact, bool shown, float scale)
+    {
+        public Vector2 position { get; init; } = position;
+        public bool compact { get; init; } = compact;
+        public bool shown { get; init; } = shown;
+        public float scale { get; init; } = scale;
+    }
 
     /// <summary>What the arrangement needs of an item.</summary>
-    public readonly record struct Entry(gameEventType type, bool permanent, int times);
+    public readonly struct BuffEntry(gameEventType type, bool permanent, int times)
+    {
+        public gameEventType type { get; } = type;
+        public bool permanent { get; } = permanent;
+        public int times { get; } = times;
+    }
 
     /// <summary>
     /// Fills <paramref name="slots"/> (as long as <paramref name="items"/>) for a row of
@@ -30,7 +41,7 @@ public static class BuffRow
     /// with <paramref name="gap"/> between them, the first at <paramref name="origin"/>. Without a
     /// half-height face (<paramref name="halfFace"/> false) a row too long is shrunk as a whole.
     /// </summary>
-    public static void arrange(ReadOnlySpan<Entry> items, Span<Slot> slots, int columns, Vector2 origin, Vector2 size, float gap, bool halfFace = true)
+    public static void arrange(ReadOnlySpan<BuffEntry> items, Span<Slot> slots, int columns, Vector2 origin, Vector2 size, float gap, bool halfFace = true)
     {
         int n = items.Length;
         float stepX = size.X + gap;
@@ -76,10 +87,10 @@ public static class BuffRow
             if (lead[i] != i) slots[i] = slots[lead[i]] with { shown = false };
     }
 
-    static bool sameCell(in Entry a, in Entry b) => a.type == b.type && a.permanent == b.permanent;
+    static bool sameCell(in BuffEntry a, in BuffEntry b) => a.type == b.type && a.permanent == b.permanent;
 
     /// <summary>Columns the cells take in the two-row grid: one per permanent cell, one per two timed cells.</summary>
-    static int columnsNeeded(ReadOnlySpan<Entry> items, ReadOnlySpan<int> lead)
+    static int columnsNeeded(ReadOnlySpan<BuffEntry> items, ReadOnlySpan<int> lead)
     {
         int full = 0, half = 0;
         for (int i = 0; i < items.Length; i++)

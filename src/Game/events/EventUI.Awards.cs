@@ -148,11 +148,11 @@ public partial class EventUI
         if (buffItemHeight > 0) size.Y = buffItemHeight;
         float gap = MathF.Max(0, buffItemStep.X - size.X);
         int columns = buffRowWidth > 0 && buffItemStep.X > 0 ? Math.Max(1, (int)((buffRowWidth + gap + 0.5f) / buffItemStep.X)) : 0;
-        if (rowEntries.Length < n) { rowEntries = new BuffRow.Entry[n * 2]; rowSlots = new BuffRow.Slot[n * 2]; }
+        if (rowEntries.Length < n) { rowEntries = new BuffRow.BuffEntry[n * 2]; rowSlots = new BuffRow.Slot[n * 2]; }
         for (int i = 0; i < n; i++)
         {
             var info = buffLstTr[i].info;
-            rowEntries[i] = new BuffRow.Entry(info?.type ?? gameEventType.none, info?.isPermanent ?? false, info?.times ?? 0);
+            rowEntries[i] = new BuffRow.BuffEntry(info?.type ?? gameEventType.none, info?.isPermanent ?? false, info?.times ?? 0);
         }
         BuffRow.arrange(rowEntries.AsSpan(0, n), rowSlots.AsSpan(0, n), columns, buffItemOrigin, size, gap, halfFace: buffItemFace != null);
         for (int i = 0; i < n; i++)
@@ -167,7 +167,7 @@ public partial class EventUI
         }
     }
 
-    BuffRow.Entry[] rowEntries = [];
+    BuffRow.BuffEntry[] rowEntries = [];
     BuffRow.Slot[] rowSlots = [];
 
     /// <summary>Lays an item out in its full face or its half-height one (set by the layout); without it items keep their face.</summary>
