@@ -227,15 +227,19 @@ public class Guide : Component
     void keepBubbleInWindow()
     {
         if (bubbleClone is not { IsDestroyed: false } bubble || bubble.RectTransform is not { } rt) return;
-        var at = bubbleAt;
-        bubble.Transform.LocalPosition = at;
         if (UiQuery.ScreenRect(bubble) is not { Width: > 0 } r) return;
-        float dx = r.X < BubbleMargin ? BubbleMargin - r.X
-            : r.XMax > Screen.Width - BubbleMargin ? Screen.Width - BubbleMargin - r.XMax : 0;
+        // the rect where the step puts it: the rect now, less the sideways move made so far
+        float pixelsPerUnit = r.Width / (rt.SizeDelta.X * bubble.Transform.LocalScale.X);
+        var now = bubble.Transform.LocalPosition;
+        float x = r.X - (now.X - bubbleAt.X) * pixelsPerUnit;
+        float dx = x < BubbleMargin ? BubbleMargin - x
+            : x + r.Width > Screen.Width - BubbleMargin ? Screen.Width - BubbleMargin - x - r.Width : 0;
         // no room for a whole bubble: its start stays in view (the reading side)
-        if (r.Width > Screen.Width - 2 * BubbleMargin) dx = BubbleMargin - r.X;
-        if (dx != 0) at.X += dx * rt.SizeDelta.X * bubble.Transform.LocalScale.X / r.Width;
-        bubble.Transform.LocalPosition = at;
+        if (r.Width > Screen.Width - 2 * BubbleMargin) dx = BubbleMargin - x;
+        var at = bubbleAt;
+        at.X += dx / pixelsPerUnit;
+        // written only when it moves: a still bubble leaves its transform untouched
+        if (MathF.Abs(at.X - now.X) * pixelsPerUnit > 0.01f || at.Y != now.Y) bubble.Transform.LocalPosition = at;
     }
 
     /// <summary>Where in its clip the pointer rests with reduced motion: the glove touching, the ring shown (the drag's
