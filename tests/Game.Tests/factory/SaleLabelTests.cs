@@ -110,36 +110,14 @@ public class SaleLabelTests
     }
 
     /// <summary>
-    /// A burst of sales at many prices (crates of one to eight goods, as under a super acceleration) fills the
-    /// lanes leftwards; a label that would not fit whole inside the window shows none rather than hang off its edge.
+    /// A burst of sales at eight prices (no two join) in a wide window: the labels take lanes further and
+    /// further left, and none reaches past the line panel's left edge onto the side band or out of the window;
+    /// a sale with no lane left shows no label.
     /// </summary>
     [Theory]
+    [InlineData(1280, 720)]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    [InlineData(1280, 720)]
-    public void A_burst_of_sales_at_many_prices_keeps_every_label_whole_inside_the_window(int width, int height)
-    {
-        using var f = FactoryHost.Lines(3, width: width, height: height);
-        var line = f.line(3);
-        f.host.StepUntil(() => line.sellCount > 0, 60 * 60);
-        for (int goods = 1; goods <= 8; goods++) line.sellItem(1, goods * 7);
-        f.host.Step();
-        var plates = line.engineUI!.GetComponentsInChildren<FlyGold>(true)
-            .Where(l => l.GameObject.ActiveSelf && !line.poolFlyGold.Contains(l))
-            .Select(l => UiQuery.ScreenRect(l.plate!.GameObject)!.Value).ToList();
-        Assert.True(plates.Count >= 2, $"{plates.Count} labels in the air");
-        foreach (var p in plates)
-            Assert.True(p.X >= 0 && p.XMax <= width, $"a label at {p} reaches out of the {width}-wide window");
-    }
-
-    /// <summary>
-    /// A burst of sales at eight prices (no two join) in a wide window: the labels take lanes further and
-    /// further left, and none reaches past the line panel's left edge onto the side band; a sale with no
-    /// lane left shows no label.
-    /// </summary>
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(540, 960)]
     public void A_burst_of_labels_stays_on_the_line_panel(int width, int height)
     {
         using var f = FactoryHost.Lines(3, width: width, height: height);
@@ -159,7 +137,10 @@ public class SaleLabelTests
             .Select(l => UiQuery.ScreenRect(l.plate!.GameObject)!.Value).ToList();
         Assert.True(plates.Count >= 2, $"only {plates.Count} labels flew");
         foreach (var p in plates)
+        {
             Assert.True(p.X >= panel.X - 0.5f && p.XMax <= panel.XMax + 0.5f, $"a label {p} leaves the line panel {panel}");
+            Assert.True(p.X >= 0 && p.XMax <= width, $"a label at {p} reaches out of the {width}-wide window");
+        }
     }
 
     // the text of the label that flew last
